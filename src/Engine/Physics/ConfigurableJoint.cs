@@ -193,8 +193,9 @@ public sealed class ConfigurableJoint : Joint
         {
             float ly = SwingLimit(angY, limitY), lz = SwingLimit(angZ, limitZ);
             // Turning about Z tilts X toward Y (the reference); turning about Y tilts it toward Z.
-            var alongRef = AngularLimit.FromDegree(-lz, lz);
-            var alongPerp = AngularLimit.FromDegree(-ly, ly);
+            // Jitter2 takes each as the largest tilt that way, from 0.
+            var alongRef = AngularLimit.FromDegree(0f, lz);
+            var alongPerp = AngularLimit.FromDegree(0f, ly);
             if (cone == null)
             {
                 cone = Create<EllipticalConeLimit>(world);

@@ -96,11 +96,11 @@ internal sealed class ContactTracker(PhysicsWorld world)
 
     static void Fill(ref Pair p, ref ContactData cd, Collider c1)
     {
-        // Jitter2's normal pushes body 1 away from body 2; make it point toward A.
+        // Jitter2's normal points from body 1 toward body 2; make it point toward A.
         bool aIsBody1 = c1 == p.A;
         ref var b1 = ref cd.Body1.Data;
         ref var b2 = ref cd.Body2.Data;
-        float sign = aIsBody1 ? 1f : -1f;
+        float sign = aIsBody1 ? -1f : 1f;
         p.Count = 0;
         uint mask = cd.UsageMask;
         if ((mask & ContactData.MaskContact0) != 0) Add(ref p, in cd.Contact0, ref b1, ref b2, sign);
@@ -117,7 +117,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
         Vector3 p1 = b1.Position + c.RelativePosition1;
         Vector3 p2 = b2.Position + c.RelativePosition2;
         Vector3 n = c.Normal;
-        float separation = Vector3.Dot(p1 - p2, n);
+        float separation = Vector3.Dot(p2 - p1, n);
         var cp = new ContactPoint((p1 + p2) * 0.5f, n * sign, separation);
         switch (p.Count++)
         {

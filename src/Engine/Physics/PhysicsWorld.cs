@@ -330,7 +330,16 @@ internal sealed class PhysicsWorld
         {
             var j = pendingJoints[i];
             if (j.IsDestroyed || j.Connected) { j.Pending = false; continue; }
-            if (!j.TryConnect(this)) { j.Pending = true; pendingJoints[keep++] = j; }
+            bool done;
+            try { done = j.TryConnect(this); }
+            catch (Exception ex)
+            {
+                // A joint Jitter2 refuses is dropped with one line, not retried every step.
+                Log.Error(j.Name, $"{j.GetType().Name} could not connect: {ex.Message}");
+                j.Disconnect();
+                done = true;
+            }
+            if (!done) { j.Pending = true; pendingJoints[keep++] = j; }
         }
         pendingJoints.RemoveRange(keep, pendingJoints.Count - keep);
     }

@@ -12,7 +12,7 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class WheelCollider : Behaviour
 {
-    float radius = 0.4f, suspensionDistance = 0.3f, spring = 35000f, damper = 4500f, targetPosition = 0.5f;
+    float radius = 0.4f, suspensionDistance = 0.3f, spring = 35000f, damper = 4500f;
     float motorTorque, brakeTorque, steerAngle, forwardFriction = 1f, sidewaysFriction = 1f, wheelMass = 20f;
     int layerMask = PhysicsLayers.AllLayers;
 
@@ -32,9 +32,6 @@ public sealed class WheelCollider : Behaviour
 
     /// <summary>Suspension damper in N·s/m.</summary>
     public float SuspensionDamper { get => damper; set => damper = Collider.Sanitize(value, 0f, 1e9f, damper); }
-
-    /// <summary>Rest point of the suspension along its travel, 0 (fully out) to 1 (fully in).</summary>
-    public float TargetPosition { get => targetPosition; set => targetPosition = Collider.Sanitize(value, 0f, 1f, 0.5f); }
 
     /// <summary>Drive torque in N·m (positive drives forward).</summary>
     public float MotorTorque { get => motorTorque; set => motorTorque = float.IsFinite(value) ? value : 0f; }
@@ -132,13 +129,12 @@ public sealed class WheelCollider : Behaviour
             return;
         }
 
-        // Compression measured from the rest point, so the spring carries the load there.
+        // Compression from fully out: the spring carries the load where compression·spring equals it.
         float travel = groundHit.Distance - radius;               // 0 = fully in, suspensionDistance = fully out
         compression = suspensionDistance - travel;
         float compressionSpeed = (compression - lastCompression) / dt;
         lastCompression = compression;
-        float restOffset = suspensionDistance * (1f - targetPosition);
-        float load = MathF.Max(0f, spring * (compression - restOffset + suspensionDistance * (1f - targetPosition)) + damper * compressionSpeed);
+        float load = MathF.Max(0f, spring * compression + damper * compressionSpeed);
         SuspensionForce = load;
         var contact = groundHit.Point;
         body.AddForceAtPosition(groundHit.Normal * load, contact, ForceMode.Force);
@@ -160,7 +156,9 @@ public sealed class WheelCollider : Behaviour
         float longitudinal = drive + Math.Clamp(stopImpulse, -brake, brake);
         longitudinal = Math.Clamp(longitudinal, -forwardFriction * maxGrip, forwardFriction * maxGrip);
         float lateral = Math.Clamp(-vs * massShare, -sidewaysFriction * maxGrip, sidewaysFriction * maxGrip);
-        body.AddForceAtPosition(forward * longitudinal + side * lateral, contact, ForceMode.Impulse);
+        // Grip acts at the height of the centre of mass: it steers and drives without tipping the machine over.
+        var gripPoint = contact + up * Vector3.Dot(body.WorldCenterOfMass - contact, up);
+        body.AddForceAtPosition(forward * longitudinal + side * lateral, gripPoint, ForceMode.Impulse);
         _ = j;
 
         angularVelocity = vf / radius;
