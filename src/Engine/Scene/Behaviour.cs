@@ -19,6 +19,16 @@ public abstract class Behaviour : Component
     internal BehaviourMoments Moments;
     internal List<Routine>? Routines;
 
+    /// <summary>Raised when a behaviour that overrides a contact or trigger moment joins an object (the physics re-reads its listeners).</summary>
+    internal static event Action<Behaviour>? ContactListenerAttached;
+
+    internal override void OnAttached()
+    {
+        base.OnAttached();
+        if (ContactListenerAttached != null && (BehaviourMomentTable.Of(GetType()) & (BehaviourMoments.Contacts | BehaviourMoments.Triggers)) != 0)
+            ContactListenerAttached(this);
+    }
+
     internal override Component CloneForCopy()
     {
         var copy = (Behaviour)base.CloneForCopy();
