@@ -26,9 +26,8 @@ public abstract class Collider : Behaviour
     internal int Group;
     internal int IgnoreCount;
     internal ListenerFlags Listeners;
-    internal int ListenerScanFrame = -1;
     internal int LiveSlot = -1;
-    internal int ComponentCountSeen = -1, BodyComponentCountSeen = -1;
+
     SceneObject? layerSource;
 
     /// <summary>A number for this collider that stays the same while it lives (never 0).</summary>
@@ -43,8 +42,7 @@ public abstract class Collider : Behaviour
         copy.InWorld = copy.PendingHome = false;
         copy.IgnoreCount = 0;
         copy.Listeners = default;
-        copy.ListenerScanFrame = -1;
-        copy.LiveSlot = copy.ComponentCountSeen = copy.BodyComponentCountSeen = -1;
+        copy.LiveSlot = -1;
         copy.layerSource = null;
         return copy;
     }

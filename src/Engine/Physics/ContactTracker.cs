@@ -30,27 +30,22 @@ internal sealed class ContactTracker(PhysicsWorld world)
 
     public int ListenerCount { get; private set; }
 
-    /// <summary>Re-reads which colliders listen, for the objects whose components changed.</summary>
-    public void RefreshListeners(List<Collider> colliders)
+    /// <summary>Re-reads which moments the behaviours on a collider's object and its rigidbody's object listen to.</summary>
+    public void RefreshListeners(Collider c)
     {
-        int n = 0;
-        foreach (var c in colliders)
-        {
-            var o = c.Object;
-            var rbObject = c.Body?.Rigidbody?.Object;
-            int count = o.Components.Count;
-            int bodyCount = rbObject != null && rbObject != o ? rbObject.Components.Count : -2;
-            if (count != c.ComponentCountSeen || bodyCount != c.BodyComponentCountSeen)
-            {
-                c.ComponentCountSeen = count;
-                c.BodyComponentCountSeen = bodyCount;
-                var f = ListenerTable.OfObject(o);
-                if (rbObject != null && rbObject != o) f |= ListenerTable.OfObject(rbObject);
-                c.Listeners = f;
-            }
-            if ((c.Listeners & ListenerFlags.Contacts) != 0) n++;
-        }
-        ListenerCount = n;
+        var o = c.Object;
+        var f = ListenerTable.OfObject(o);
+        var rbObject = c.Body?.Rigidbody?.Object;
+        if (rbObject != null && rbObject != o) f |= ListenerTable.OfObject(rbObject);
+        SetListeners(c, f);
+    }
+
+    /// <summary>Sets a collider's listener flags, keeping the count of contact listeners.</summary>
+    public void SetListeners(Collider c, ListenerFlags f)
+    {
+        bool was = (c.Listeners & ListenerFlags.Contacts) != 0, now = (f & ListenerFlags.Contacts) != 0;
+        if (was != now) ListenerCount += now ? 1 : -1;
+        c.Listeners = f;
     }
 
     static long Key(Collider a, Collider b)

@@ -51,10 +51,13 @@ public abstract class Joint : Behaviour
     public Vector3 Axis { get => axis; set { value = Collider.Finite(value); if (axis == value) return; axis = value; Reconnect(); } }
 
     /// <summary>Force in newtons that breaks the joint (infinity: unbreakable).</summary>
-    public float BreakForce { get => breakForce; set => breakForce = float.IsNaN(value) || value < 0 ? float.PositiveInfinity : value; }
+    public float BreakForce { get => breakForce; set { breakForce = float.IsNaN(value) || value < 0 ? float.PositiveInfinity : value; PhysicsWorld.Current?.BreakableChanged(this); } }
 
     /// <summary>Torque in N·m that breaks the joint (infinity: unbreakable).</summary>
-    public float BreakTorque { get => breakTorque; set => breakTorque = float.IsNaN(value) || value < 0 ? float.PositiveInfinity : value; }
+    public float BreakTorque { get => breakTorque; set { breakTorque = float.IsNaN(value) || value < 0 ? float.PositiveInfinity : value; PhysicsWorld.Current?.BreakableChanged(this); } }
+
+    /// <summary>True when a break force or torque is set.</summary>
+    public bool IsBreakable => !float.IsPositiveInfinity(breakForce) || !float.IsPositiveInfinity(breakTorque);
 
     /// <summary>True while the joint's constraints are in the world.</summary>
     public bool IsConnected => Connected;
@@ -92,6 +95,7 @@ public abstract class Joint : Behaviour
         Build(world.J);
         Connected = true;
         world.Joints.Add(this);
+        world.BreakableChanged(this);
         return true;
     }
 
@@ -112,6 +116,7 @@ public abstract class Joint : Behaviour
         {
             foreach (var c in Constraints) if (c.IsValid) world.J.Remove(c);
             world.Joints.Remove(this);
+            world.Breakable.Remove(this);
         }
         Constraints.Clear();
         Connected = false;

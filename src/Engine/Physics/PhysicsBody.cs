@@ -23,5 +23,11 @@ internal sealed class PhysicsBody
     public bool InWorld;
     public int WriteSlot = -1;            // index in the world's write-back array
 
+    // Hot data of the write-back pass, kept here so the pass touches few objects.
+    public Transform Transform = null!;
+    public Jitter2.Unmanaged.JHandle<RigidBodyData> Handle;
+    public bool Kinematic, Interpolate;
+    public float MaxAngularVelocity = 50f;
+
     public bool IsStatic => Rigidbody == null;
 }

@@ -34,18 +34,23 @@ internal sealed class PhysicsWorld
     readonly HashSet<long> ignored = [];
     public readonly List<Collider> LiveColliders = [];
     public readonly List<Joint> Joints = [];
+    public readonly List<Joint> Breakable = [];
+    int[] deferred = new int[256];
+    static int deferredCount;
     public readonly List<WheelCollider> Wheels = [];
     public readonly Dictionary<ulong, Collider> ShapeOwners = [];
     readonly ContactTracker contacts;
     readonly TriggerTracker triggers;
     readonly int mainThread = Environment.CurrentManagedThreadId;
     float lastDriveDt = -1f;
-    long lastScanFrame = -1;
     bool drawPoseWritten;
 
     /// <summary>Stopwatch ticks of the last whole step (from the step-begin system to the end of delivery).</summary>
     public long LastStepTicks;
     long stepStart;
+
+    /// <summary>Stopwatch ticks spent per section since the world started: begin, before the step, Jitter2, write-back, after.</summary>
+    public readonly long[] SectionTicks = new long[5];
 
     public PhysicsWorld()
     {
@@ -57,11 +62,28 @@ internal sealed class PhysicsWorld
         triggers = new TriggerTracker(this);
         ApplySettings();
         PhysicsLayers.Changed += OnLayersChanged;
+        Behaviour.ContactListenerAttached += OnListenerAttached;
+    }
+
+    void OnListenerAttached(Behaviour b)
+    {
+        foreach (var c in b.Object.Components) if (c is Collider col && col.InWorld) contacts.RefreshListeners(col);
+        if (b.Object.GetComponent<Rigidbody>()?.Body is { } body)
+            foreach (var c in body.Colliders) contacts.RefreshListeners(c);
+    }
+
+    public void BreakableChanged(Joint j)
+    {
+        bool want = j.Connected && j.IsBreakable;
+        bool has = Breakable.Contains(j);
+        if (want && !has) Breakable.Add(j);
+        else if (!want && has) Breakable.Remove(j);
     }
 
     public void Dispose()
     {
         PhysicsLayers.Changed -= OnLayersChanged;
+        Behaviour.ContactListenerAttached -= OnListenerAttached;
         J.Dispose();
     }
 
@@ -99,7 +121,6 @@ internal sealed class PhysicsWorld
         c.InWorld = true;
         c.LiveSlot = LiveColliders.Count;
         LiveColliders.Add(c);
-        c.ListenerScanFrame = -1;
         QueueHome(c);
     }
 
@@ -123,6 +144,7 @@ internal sealed class PhysicsWorld
             LiveColliders.RemoveAt(LiveColliders.Count - 1);
         }
         c.LiveSlot = -1;
+        contacts.SetListeners(c, ListenerFlags.None);
         Unhome(c);
     }
 
@@ -149,6 +171,11 @@ internal sealed class PhysicsWorld
         var j = J.CreateRigidBody();
         body.J = j;
         body.InWorld = true;
+        body.Transform = rb.Transform;
+        body.Handle = j.Handle;
+        body.Kinematic = rb.IsKinematic;
+        body.Interpolate = rb.Interpolation != RigidbodyInterpolation.None;
+        body.MaxAngularVelocity = rb.MaxAngularVelocity;
         body.Com = rb.HasCustomCom ? rb.CenterOfMassRaw : Vector3.Zero;
         rb.SetComRaw(body.Com);
         var pos = rb.Transform.Position;
@@ -224,6 +251,7 @@ internal sealed class PhysicsWorld
     {
         if (rb.J is not { } j) return;
         j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.Body!.Kinematic = rb.IsKinematic;
         if (rb.IsKinematic)
         {
             rb.LastKinematicPosition = rb.Transform.Position;
@@ -237,6 +265,7 @@ internal sealed class PhysicsWorld
     public void InterpolationChanged(Rigidbody rb)
     {
         if (rb.Body is not { InWorld: true }) return;
+        rb.Body.Interpolate = rb.Interpolation != RigidbodyInterpolation.None;
         if (rb.Interpolation != RigidbodyInterpolation.None) AddSlot(interpolated, rb, ref rb.InterpolationSlot);
         else RemoveSlot(interpolated, ref rb.InterpolationSlot);
     }
@@ -375,7 +404,7 @@ internal sealed class PhysicsWorld
             }
             target = c.StaticHolder;
         }
-        if (c.Body == target) { MarkDirty(target); return; }
+        if (c.Body == target) { contacts.RefreshListeners(c); MarkDirty(target); return; }
         if (c.Body != null) Unhome(c);
         if (c.StaticHolder != null && c.StaticHolder != target)
         {
@@ -384,6 +413,7 @@ internal sealed class PhysicsWorld
         }
         c.Body = target;
         target.Colliders.Add(c);
+        contacts.RefreshListeners(c);
         MarkDirty(target);
     }
 
@@ -479,15 +509,12 @@ internal sealed class PhysicsWorld
     {
         stepStart = Stopwatch.GetTimestamp();
         Sync();
-        if (GameTime.FrameCount != lastScanFrame)
-        {
-            lastScanFrame = GameTime.FrameCount;
-            contacts.RefreshListeners(LiveColliders);
-        }
+        SectionTicks[0] += Stopwatch.GetTimestamp() - stepStart;
     }
 
     public void Simulate()
     {
+        long simulateStart = Stopwatch.GetTimestamp();
         float dt = GameTime.FixedDelta;
         if (dt <= 0) return;
         if (drawPoseWritten) RestoreStepPoses();
@@ -507,17 +534,24 @@ internal sealed class PhysicsWorld
         if (contacts.ListenerCount > 0)
             for (int i = 0; i < movingCount; i++) moving[i].Rigidbody!.PreStepVelocity = moving[i].J.Velocity;
 
+        long t1 = Stopwatch.GetTimestamp();
         JobSystem.WorldStepping = true;
         try { J.Step(dt, Physics.MultiThreaded); }
         finally { JobSystem.WorldStepping = false; }
-
+        long t2 = Stopwatch.GetTimestamp();
         WriteBack();
+        long t3 = Stopwatch.GetTimestamp();
         for (int i = 0; i < Wheels.Count; i++) Wheels[i].AfterStep();
-        for (int i = Joints.Count - 1; i >= 0; i--)
-            if (i < Joints.Count) Joints[i].AfterStep(dt);
+        for (int i = Breakable.Count - 1; i >= 0; i--)
+            if (i < Breakable.Count) Breakable[i].AfterStep(dt);
         contacts.Process();
         triggers.Process();
-        LastStepTicks = Stopwatch.GetTimestamp() - stepStart;
+        long t4 = Stopwatch.GetTimestamp();
+        SectionTicks[1] += t1 - simulateStart;
+        SectionTicks[2] += t2 - t1;
+        SectionTicks[3] += t3 - t2;
+        SectionTicks[4] += t4 - t3;
+        LastStepTicks = t4 - stepStart;
     }
 
     static void ApplyForces(Rigidbody rb)
@@ -565,33 +599,62 @@ internal sealed class PhysicsWorld
         rb.LastKinematicRotation = rot;
     }
 
+    /// <summary>
+    /// Writes every moving body's pose to its object, in one flat pass. Root objects without
+    /// children are written in parallel (each write touches only its own transform); the others
+    /// (parented or parents) are written after, on the main thread.
+    /// </summary>
     void WriteBack()
     {
         bool sleeping = Physics.SleepingEnabled;
-        var arr = moving;
-        for (int i = 0; i < movingCount; i++)
+        if (movingCount < 512 || !Physics.MultiThreaded)
         {
-            var b = arr[i];
-            var j = b.J;
-            if (sleeping && !j.IsActive) continue;
+            for (int i = 0; i < movingCount; i++) Write(moving[i], sleeping);
+            return;
+        }
+        if (deferred.Length < movingCount) deferred = new int[moving.Length];
+        deferredCount = 0;
+        var job = new WriteBackJob { Bodies = moving, Deferred = deferred, Sleeping = sleeping };
+        JobSystem.ParallelFor(ref job, movingCount, 128);
+        for (int i = 0; i < deferredCount; i++) Write(moving[deferred[i]], sleeping);
+    }
+
+    struct WriteBackJob : IJobParallelFor
+    {
+        public PhysicsBody[] Bodies;
+        public int[] Deferred;
+        public bool Sleeping;
+
+        public readonly void Execute(int i)
+        {
+            var b = Bodies[i];
+            var t = b.Transform;
+            if (t.Parent != null || t.ChildCount != 0) { Deferred[Interlocked.Increment(ref deferredCount) - 1] = i; return; }
+            Write(b, Sleeping);
+        }
+    }
+
+    static void Write(PhysicsBody b, bool sleeping)
+    {
+        if (b.Kinematic) return;
+        ref var d = ref b.Handle.Data;
+        if (sleeping && !d.IsActive) return;
+        Vector3 w = d.AngularVelocity;
+        float max = b.MaxAngularVelocity;
+        float w2 = w.LengthSquared();
+        if (w2 > max * max) d.AngularVelocity = w * (max / MathF.Sqrt(w2));
+        Vector3 p = d.Position;
+        Quaternion q = d.Orientation;
+        var com = b.Com;
+        if (com != Vector3.Zero) p -= Vector3.Transform(com, q);
+        b.Transform.SetPositionAndRotation(p, q);
+        if (b.Interpolate)
+        {
             var rb = b.Rigidbody!;
-            if (rb.IsKinematic) continue;
-            var w = j.AngularVelocity;
-            float max = rb.MaxAngularVelocity;
-            float w2 = w.LengthSquared();
-            if (w2 > max * max) j.AngularVelocity = w * (max / MathF.Sqrt(w2));
-            Vector3 p = j.Position;
-            Quaternion q = j.Orientation;
-            var com = b.Com;
-            if (com != Vector3.Zero) p -= Vector3.Transform(com, q);
-            rb.Transform.SetPositionAndRotation(p, q);
-            if (rb.InterpolationSlot >= 0)
-            {
-                rb.PrevPosition = rb.StepPosition;
-                rb.PrevRotation = rb.StepRotation;
-                rb.StepPosition = p;
-                rb.StepRotation = q;
-            }
+            rb.PrevPosition = rb.StepPosition;
+            rb.PrevRotation = rb.StepRotation;
+            rb.StepPosition = p;
+            rb.StepRotation = q;
         }
     }
 

@@ -146,7 +146,15 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>The fastest the body may spin (rad/s); clamped after each step.</summary>
-    public float MaxAngularVelocity { get => maxAngularVelocity; set => maxAngularVelocity = Collider.Sanitize(value, 0f, float.MaxValue, 50f); }
+    public float MaxAngularVelocity
+    {
+        get => maxAngularVelocity;
+        set
+        {
+            maxAngularVelocity = Collider.Sanitize(value, 0f, float.MaxValue, 50f);
+            if (Body != null) Body.MaxAngularVelocity = maxAngularVelocity;
+        }
+    }
 
     /// <summary>How the drawn pose follows the physics pose between steps.</summary>
     public RigidbodyInterpolation Interpolation
