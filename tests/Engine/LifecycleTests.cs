@@ -230,4 +230,25 @@ public class LifecycleTests
         Assert.Equal(before + 1, t.Host.World.CountObjects());
         Assert.Null(SceneObject.Find("SceneA"));
     }
+
+    [Fact]
+    public void SendMessageCallsLiveBehavioursByName()
+    {
+        using var t = new TestHost();
+        var o = new SceneObject("Target");
+        var a = o.AddComponent<Listener>();
+        var b = o.AddComponent<Listener>();
+        b.Enabled = false;
+        Assert.Equal(1, o.SendMessage("OnMessage", "hello"));
+        Assert.Equal(["hello"], a.Got);
+        Assert.Empty(b.Got);
+        Assert.Equal(0, o.SendMessage("OnMessage", 42)); // an argument of the wrong type calls nothing
+        Assert.Equal(0, o.SendMessage("NoSuchMethod"));
+    }
+
+    sealed class Listener : Behaviour
+    {
+        public List<string> Got = [];
+        void OnMessage(string text) => Got.Add(text);
+    }
 }

@@ -78,6 +78,39 @@ public class ResourceTests
         finally { DataRoot.Set(null); Templates.ClearCache(); }
     }
 
+    [Fact]
+    public void SceneFilesLoadByNameAndUnloadCompletely()
+    {
+        using var t = new TestHost();
+        using var root = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(root.Path, "Scenes"));
+        File.WriteAllText(Path.Combine(root.Path, "Scenes", "Arena.json"), """
+        { "objects": [
+            { "name": "Ground", "layer": 3, "scale": [40, 1, 40] },
+            { "name": "Spawn", "position": [0, 0, 5], "active": false,
+              "children": [ { "name": "Point", "components": [ { "type": "Tests.Engine.ResourceTests+Stats", "hp": 7 } ] } ] } ] }
+        """);
+        DataRoot.Set(root.Path);
+        try
+        {
+            int before = t.Host.World.CountObjects();
+            var scene = t.Host.World.Scenes.Load("Arena");
+            Assert.NotNull(scene);
+            Assert.Equal(2, scene!.GetRootObjects().Count);
+            var spawn = scene.GetRootObjects()[1];
+            Assert.False(spawn.ActiveSelf);
+            var stats = spawn.Transform.Find("Point")!.Object.GetComponent<Stats>()!;
+            Assert.Equal(0, stats.Created); // created when first activated
+            spawn.SetActive(true);
+            Assert.Equal(1, stats.Created);
+            Assert.Equal(7, stats.Hp);
+            Assert.True(t.Host.World.Scenes.Unload("Arena"));
+            Assert.Equal(before, t.Host.World.CountObjects());
+            Assert.Null(t.Host.World.Scenes.Load("NoSuchScene"));
+        }
+        finally { DataRoot.Set(null); Templates.ClearCache(); }
+    }
+
     public enum StatKind { Light, Heavy }
 
     public sealed class Stats : Behaviour
