@@ -36,7 +36,9 @@ public abstract class BatchBehaviour : Behaviour
     /// <summary>Unregisters this behaviour as type <typeparamref name="T"/>.</summary>
     protected void UnregisterBatch<T>() where T : BatchBehaviour
     {
-        var manager = BatchBehaviourManager.Instance;
-        if (Component.IsAlive(manager)) manager!.Del<T>(this);
+        // Only a manager that exists can hold the registration; leaving must not make a new one
+        // (objects are still being disabled while the game shuts down).
+        var manager = BatchBehaviourManager.Existing;
+        if (manager != null) manager.Del<T>(this);
     }
 }

@@ -64,6 +64,9 @@ public sealed class BatchBehaviourManager : Behaviour
         }
     }
 
+    /// <summary>The manager when one is alive, without making one.</summary>
+    internal static BatchBehaviourManager? Existing => Component.IsAlive(_instance) ? _instance : null;
+
     /// <summary>Registers a behaviour as type <typeparamref name="T"/>; it is stepped from the next physics step on.</summary>
     public void Add<T>(BatchBehaviour behaviour) where T : BatchBehaviour
     {
