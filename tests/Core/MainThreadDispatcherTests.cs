@@ -1,4 +1,5 @@
 using Engine.Logging;
+using Engine.Scene;
 using Game;
 using Tests.Support;
 using Xunit;
@@ -9,6 +10,8 @@ namespace Tests.Core;
 public sealed class MainThreadDispatcherTests : IDisposable
 {
     readonly TestHost host = new();
+
+    public MainThreadDispatcherTests() => MainThreadDispatcher.EnsurePumped();
 
     public void Dispose() => host.Dispose();
 
@@ -54,6 +57,19 @@ public sealed class MainThreadDispatcherTests : IDisposable
         Assert.True(host.LogSink.Contains(LogLevel.Error, "posted work failed"));
         host.RunFrames(1);
         Assert.Equal(["first", "third", "next frame"], ran);
+    }
+
+    [Fact]
+    public void TheLoaderMakesSureTheDispatcherRuns()
+    {
+        MainThreadDispatcher.ResetStatics(); // as in a host that started before the dispatcher was known
+        bool ran = false;
+        MainThreadDispatcher.AddTask(() => ran = true);
+        host.RunFrames(1);
+        Assert.False(ran);
+        new SceneObject("Loader").AddComponent<GameLoader>();
+        host.RunFrames(1);
+        Assert.True(ran);
     }
 
     [Fact]
