@@ -53,7 +53,11 @@ public class AppTests
         Assert.True(r.ExitCode == 0, r.All);
         Assert.True(File.Exists(shot), r.All);
         var png = PngImage.Load(shot);
-        Assert.Equal((720, 1280), (png.Width, png.Height));
+        // 720x1280 when the virtual screen has room (xvfb-run -s "-screen 0 1280x1400x24"), else the 9:16 size that fits.
+        var screen = System.Text.RegularExpressions.Regex.Match(r.All, @"on a (\d+)x(\d+) screen");
+        Assert.True(screen.Success, r.All);
+        var expected = Engine.Rendering.RaylibWindow.FitPortrait(int.Parse(screen.Groups[1].Value), int.Parse(screen.Groups[2].Value));
+        Assert.Equal(expected, (png.Width, png.Height));
         Assert.True(png.DistinctColours() >= 40, $"{png.DistinctColours()} colours");
 
         var report = r.StdOut.Split('\n').Where(l => l.StartsWith("report ")).Select(l => l[7..].Trim()).ToList();
