@@ -93,6 +93,19 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void ADelayedReturnDoesNotCutShortTheNextUseOfItsInstance()
+    {
+        Pools.CreatePrefabPool(template.Transform, 0, 1);
+        var fx = Pools.Spawn("Spark", Vector3.Zero, Quaternion.Identity, true)!;
+        Pools.Despawn(fx, 1f, true, null);
+        host.RunSeconds(0.5);
+        var again = Pools.Spawn("Spark", Vector3.Zero, Quaternion.Identity, true)!; // the cap hands it out again
+        Assert.Same(fx, again);
+        host.RunSeconds(1);
+        Assert.True(Pools.IsSpawned(again));
+    }
+
+    [Fact]
     public void RecyclingDestroysParkedInstancesAndSparesTheLiveOnes()
     {
         Pools.CreatePrefabPool(template.Transform, 0, 0);
