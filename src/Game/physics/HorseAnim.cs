@@ -168,8 +168,7 @@ public class HorseAnim : BatchBehaviour
     static void Drive(ConfigurableJoint? j, JointDrive d)
     {
         if (j == null) return;
-        j.AngularXDrive = d;
-        j.AngularYZDrive = d;
+        j.SetAngularDrives(d);
     }
 
     public bool IsTilted => forward != null && MathX.Angle(forward.Up, Vector3.UnitY) > 60f;

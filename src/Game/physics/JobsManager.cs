@@ -59,6 +59,9 @@ public sealed class JobsManager : Behaviour
 
     static JobsManager? _instance;
 
+    /// <summary>Stopwatch ticks spent in the frame's parts: copying records in, the gait chain, the casts, handing back, the callbacks.</summary>
+    public static readonly long[] ProfileTicks = new long[5];
+
     // Look-ahead tasks; those added after this frame's casts were prepared wait for the next frame.
     PhysicsTask[] tasks = new PhysicsTask[32];
     int taskCount;
@@ -249,6 +252,7 @@ public sealed class JobsManager : Behaviour
             addActors.Clear();
         }
 
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         frameSlots = 0;
         JobHandle handle = default;
         bool have = false;
@@ -277,6 +281,11 @@ public sealed class JobsManager : Behaviour
             }, slotCount, 32, com);
             have = true;
         }
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        ProfileTicks[0] += t1 - t0;
+        if (have) { handle.Complete(); }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        ProfileTicks[1] += t2 - t1;
 
         frameTaskCount = taskCount;
         frameCommandCount = totalCommandCount;
@@ -290,6 +299,7 @@ public sealed class JobsManager : Behaviour
             handle = SpherecastCommandMultihit.ScheduleBatch(raycastCommands, raycastHits, 32, maxHits, prep, 0.0001f, frameCommandCount);
             have = true;
         }
+        ProfileTicks[2] += System.Diagnostics.Stopwatch.GetTimestamp() - t2;
         lastJobHandle = handle;
         haveLastJobHandle = have;
     }
@@ -299,6 +309,7 @@ public sealed class JobsManager : Behaviour
     {
         if (!haveLastJobHandle) return;
         lastJobHandle.Complete();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         if (frameSlots > 0)
         {
@@ -315,6 +326,8 @@ public sealed class JobsManager : Behaviour
             removeActorIdxs.Clear();
         }
 
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        ProfileTicks[3] += t1 - t0;
         if (frameCommandCount > 0)
         {
             for (int t = 0; t < frameTaskCount; t++)
@@ -339,6 +352,7 @@ public sealed class JobsManager : Behaviour
         frameTaskCount = frameCommandCount = 0;
         frameSlots = 0;
         haveLastJobHandle = false;
+        ProfileTicks[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
     }
 
     /// <summary>Drops every soldier and task (callbacks are not called) and starts afresh.</summary>

@@ -159,8 +159,8 @@ public class RagdollAnim : BatchBehaviour
             j.AngularZMotion = JointMotion.Locked;
             j.LowAngularXLimit = -10f; j.HighAngularXLimit = 150f; j.AngularYLimit = 45f;
         }
-        if (leftElbowJoint != null) leftElbowJoint.AngularXDrive = leftElbowJoint.AngularYZDrive = Spring25;
-        if (rightElbowJoint != null) rightElbowJoint.AngularXDrive = rightElbowJoint.AngularYZDrive = Spring25;
+        if (leftElbowJoint != null) leftElbowJoint.SetAngularDrives(Spring25);
+        if (rightElbowJoint != null) rightElbowJoint.SetAngularDrives(Spring25);
 
         if (inlineParentSkinNode && root != null)
         {
@@ -304,8 +304,7 @@ public class RagdollAnim : BatchBehaviour
     static void Drive(ConfigurableJoint? j, JointDrive d)
     {
         if (j == null) return;
-        j.AngularXDrive = d;
-        j.AngularYZDrive = d;
+        j.SetAngularDrives(d);
     }
 
     // ---- physics step ----

@@ -143,7 +143,7 @@ public static class SoldierTemplate
                     break;
                 case Head:
                     Limits(j, -30f, 30f, 40f, 20f);
-                    j.AngularXDrive = j.AngularYZDrive = new JointDrive(HeadSpring * driveScale, 5f * driveScale);
+                    j.SetAngularDrives(new JointDrive(HeadSpring * driveScale, 5f * driveScale));
                     break;
                 case LeftLeg or RightLeg:
                     Limits(j, -90f, 45f, 20f, 20f);
@@ -153,7 +153,7 @@ public static class SoldierTemplate
                     break;
                 case LeftFeet or RightFeet:
                     Limits(j, -35f, 35f, 0f, 0f);
-                    j.AngularXDrive = j.AngularYZDrive = new JointDrive(FeetSpring * driveScale, 5f * driveScale);
+                    j.SetAngularDrives(new JointDrive(FeetSpring * driveScale, 5f * driveScale));
                     break;
             }
         }
