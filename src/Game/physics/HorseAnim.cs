@@ -237,7 +237,7 @@ public class HorseAnim : BatchBehaviour
         head?.AddForce(Vector3.UnitY * (standForce * dt), ForceMode.Acceleration);
         var frame = forward != null ? forward.Rotation : Transform.Rotation;
         foreach (var u in upRigs)
-            u.rig?.AddForce(Vector3.Transform(u.dir, frame) * (u.force * dt), ForceMode.Acceleration);
+            u.rig?.AddForce(Vector3.Transform(u.dir, frame) * (u.force * dt), ForceMode.Force);
         if (body != null) body.Velocity *= 0.9f;
         var fwd = handler?.Forward;
         var bottom = handler?.Bottom;
