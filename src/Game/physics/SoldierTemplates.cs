@@ -47,7 +47,7 @@ public static class SoldierTemplate
     ];
 
     /// <summary>Tunings of the normal soldier (the up force is scaled with the weight).</summary>
-    public const float TouchForcePerSpeed = 4f, TimeStep = 0.3f, LegsHeight = 1f, UpForce = 300f, ProbeLength = 1.5f;
+    public const float TouchForcePerSpeed = 4f, TimeStep = 0.3f, LegsHeight = 1f, UpForce = 200f, ProbeLength = 1.5f;
     public const float FeetSpring = 100f, HeadSpring = 50f, Friction = 0.8f;
 
     public static float ScaleOf(SoldierSize size) => size switch { SoldierSize.Small => 0.7f, SoldierSize.Giant => 1.6f, _ => 1f };
