@@ -57,6 +57,7 @@ public static class Program
         }
 
         EngineDemo.Register();
+        Game.RagdollDemo.Register();
         string scene = o.Scene ?? EngineDemo.SceneName;
         if (host.World.Scenes.Load(scene) == null) return;
 
