@@ -109,8 +109,8 @@ public class JointDriveTests
         joint.AngularYMotion = JointMotion.Limited;
         t.RunFrames(2);
         int constraints = global::Engine.Physics.PhysicsWorld.Current!.J.RawData.Constraints.Length;
-        // Warm the paths once.
-        Change(joint, 0);
+        // Warm every path (and let the JIT settle) before counting.
+        for (int i = 0; i < 3000; i++) Change(joint, i);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) Change(joint, i);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -87,8 +87,7 @@ public sealed class HingeJoint : Joint
             if (motorC == null) { motorC = Create<AngularMotor>(world); motorC.Initialize(worldAxis); }
             float v = motor.TargetVelocity * Scene.MathX.Deg2Rad;
             if (!float.IsFinite(v)) v = 0f;
-            // Jitter2's motor turns body 1 against body 2; the hinge angle counts body 2's turn.
-            if (motorC.TargetVelocity != -v) motorC.TargetVelocity = -v;
+            if (motorC.TargetVelocity != v) motorC.TargetVelocity = v;
             float f = float.IsNaN(motor.Force) || motor.Force < 0 ? 0f : motor.Force;
             if (motorC.MaximumTorque != f) motorC.MaximumTorque = f;
             if (!motorC.IsEnabled) motorC.IsEnabled = true;
