@@ -14,12 +14,14 @@ public static partial class Physics
     /// <summary>Gravity in m/s² (world space).</summary>
     public static Vector3 Gravity { get; set; } = DefaultGravity;
 
+    /// <summary>Earth gravity, m/s² down.</summary>
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
     /// <summary>Jitter2 substeps per physics step: one engine constant (2: the servo ragdolls need it at 0.02 s).</summary>
     public static int SubstepCount { get => substeps; set => substeps = Math.Clamp(value, 1, 16); }
     static int substeps = DefaultSubsteps;
 
+    /// <summary>The substep count a host starts with.</summary>
     public const int DefaultSubsteps = 2;
 
     /// <summary>Jitter2's solver and relaxation iterations per substep.</summary>

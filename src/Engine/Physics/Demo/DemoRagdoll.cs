@@ -22,8 +22,11 @@ public sealed class DemoRagdoll
     /// <summary>The joints between parts, then the two upright drives.</summary>
     public readonly List<ConfigurableJoint> Joints = [];
 
+    /// <summary>The root part.</summary>
     public Rigidbody Pelvis => Bodies[0];
+    /// <summary>The part the shove hits.</summary>
     public Rigidbody Chest => Bodies[2];
+    /// <summary>The part whose height says whether it stands.</summary>
     public Rigidbody Head => Bodies[3];
 
     /// <summary>One part's shape and place (feet at y = 0), shared with the benchmark's raw twin.</summary>

@@ -11,6 +11,7 @@ namespace Engine.Physics;
 /// </summary>
 public static class PhysicsDemo
 {
+    /// <summary>The name to load it by (<c>--scene physics-demo</c>).</summary>
     public const string SceneName = "physics-demo";
 
     /// <summary>The shove at the chest (N·s, along +X) and when it comes (seconds of game time).</summary>
