@@ -40,6 +40,9 @@ internal sealed class PhysicsWorld
     public readonly List<WheelCollider> Wheels = [];
     public readonly Dictionary<ulong, Collider> ShapeOwners = [];
     readonly ContactTracker contacts;
+
+    /// <summary>The contact moments' tracker (tests measure its delivery).</summary>
+    internal ContactTracker Contacts => contacts;
     readonly TriggerTracker triggers;
     readonly int mainThread = Environment.CurrentManagedThreadId;
     float lastDriveDt = -1f;
