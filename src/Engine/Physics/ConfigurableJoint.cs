@@ -113,7 +113,6 @@ public sealed class ConfigurableJoint : Joint
 
     internal override void Build(Jitter2.World world)
     {
-        var own = OwnBody!;
         Quaternion q2 = J2!.Orientation;
         Quaternion q1 = J1!.Orientation;
         startBody1 = q1;
@@ -136,7 +135,6 @@ public sealed class ConfigurableJoint : Joint
             if (yMotion != JointMotion.Free) planeY = Plane(world, worldY, anchorWorld, yMotion);
             if (zMotion != JointMotion.Free) planeZ = Plane(world, wz, anchorWorld, zMotion);
         }
-        _ = own;
         ApplyAngularLimits();
         ApplyDrives();
     }
@@ -173,7 +171,6 @@ public sealed class ConfigurableJoint : Joint
 
     void ApplyAngularLimits()
     {
-        if (!Connected && socket == null && planeX == null && planeY == null && planeZ == null && J2 == null) return;
         var world = PhysicsWorld.Current?.J;
         if (world == null || J2 == null) return;
         // Twist about X.

@@ -69,12 +69,12 @@ public static partial class Physics
 
     /// <summary>
     /// Pushes every rigidbody with a collider within <paramref name="radius"/> of an explosion
-    /// (see <see cref="Rigidbody.AddExplosionForce"/>); returns how many bodies were pushed.
+    /// (see <see cref="Rigidbody.AddExplosionForce"/>); returns how many bodies were pushed. Main thread.
     /// </summary>
     public static int AddExplosionForce(Vector3 position, float radius, float force, float upwardsModifier = 0f,
         int layerMask = PhysicsLayers.AllLayers, ForceMode mode = ForceMode.Force)
     {
-        var buffer = explosionBuffer ??= new Collider[256];
+        var buffer = explosionBuffer;
         int n = OverlapSphere(position, radius, buffer, layerMask, QueryTriggerInteraction.Ignore);
         int pushed = 0;
         explosionBodies.Clear();
@@ -91,6 +91,6 @@ public static partial class Physics
         return pushed;
     }
 
-    [ThreadStatic] static Collider[]? explosionBuffer;
+    static readonly Collider[] explosionBuffer = new Collider[256];
     static readonly HashSet<Rigidbody> explosionBodies = new(ReferenceEqualityComparer.Instance);
 }
