@@ -1,0 +1,53 @@
+using Engine.Scene;
+namespace Engine.Ui;
+
+/// <summary>
+/// A control the player presses: it responds only while <see cref="Interactable"/> and every group above
+/// allows it, and tints its target graphic for the normal, hovered, pressed and disabled looks.
+/// </summary>
+public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    bool interactable = true;
+    bool pressed, hovered;
+
+    /// <summary>False makes the control ignore the pointer and look disabled.</summary>
+    public bool Interactable { get => interactable; set { interactable = value; RefreshLook(); } }
+
+    /// <summary>The graphic tinted by the control's state (its own image by default).</summary>
+    public UiGraphic? TargetGraphic { get; set; }
+
+    public UiColor NormalTint { get; set; } = UiColor.White;
+    public UiColor HoverTint { get; set; } = new(0.96f, 0.96f, 0.96f);
+    public UiColor PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public UiColor DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.8f);
+
+    /// <summary>True when the control responds now (its own flag and its groups).</summary>
+    public bool IsInteractable => interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Object);
+
+    /// <summary>True while the pointer holds the control down.</summary>
+    public bool IsPressed => pressed;
+
+    protected internal override void OnCreated() => TargetGraphic ??= Object.GetComponent<UiGraphic>();
+
+    protected internal override void OnDisabled()
+    {
+        pressed = hovered = false;
+        RefreshLook();
+    }
+
+    public virtual void OnPointerDown(PointerEventData e) { if (IsInteractable) { pressed = true; RefreshLook(); } }
+
+    public virtual void OnPointerUp(PointerEventData e) { pressed = false; RefreshLook(); }
+
+    public virtual void OnPointerEnter(PointerEventData e) { hovered = true; RefreshLook(); }
+
+    public virtual void OnPointerExit(PointerEventData e) { hovered = false; RefreshLook(); }
+
+    /// <summary>Applies the tint of the current state to the target graphic.</summary>
+    protected void RefreshLook()
+    {
+        var g = TargetGraphic ?? (IsDestroyed ? null : Object.GetComponent<UiGraphic>());
+        if (g == null) return;
+        g.StateTint = !IsInteractable ? DisabledTint : pressed ? PressedTint : hovered ? HoverTint : NormalTint;
+    }
+}

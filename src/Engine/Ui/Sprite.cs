@@ -1,0 +1,43 @@
+namespace Engine.Ui;
+
+/// <summary>Widths of a sprite's edges that keep their size when it is drawn sliced, in pixels.</summary>
+public readonly record struct SpriteBorder(float Left, float Bottom, float Right, float Top)
+{
+    public bool IsZero => Left == 0 && Bottom == 0 && Right == 0 && Top == 0;
+}
+
+/// <summary>
+/// A picture from <c>data/</c> by content path ("UIAssets/IconCoin" is <c>data/UIAssets/IconCoin.png</c>):
+/// its size in pixels and its slicing border. The pixels themselves are loaded by the drawing side.
+/// </summary>
+public sealed class Sprite
+{
+    internal Sprite(string path, int width, int height, SpriteBorder border, bool placeholder)
+    {
+        Path = path;
+        Width = width;
+        Height = height;
+        Border = border;
+        IsPlaceholder = placeholder;
+    }
+
+    /// <summary>The content path the sprite was asked for (without extension).</summary>
+    public string Path { get; }
+
+    /// <summary>Width in pixels.</summary>
+    public int Width { get; }
+
+    /// <summary>Height in pixels.</summary>
+    public int Height { get; }
+
+    /// <summary>The nine-slice border in pixels (zero when the sprite is not sliced).</summary>
+    public SpriteBorder Border { get; }
+
+    /// <summary>True for the stand-in drawn when the asked-for picture is missing or unreadable.</summary>
+    public bool IsPlaceholder { get; }
+
+    /// <summary>The file the pixels come from, or null for a placeholder.</summary>
+    public string? File { get; internal set; }
+
+    public override string ToString() => IsPlaceholder ? $"{Path} (placeholder)" : $"{Path} ({Width}x{Height})";
+}
