@@ -192,6 +192,18 @@ public sealed class RectTransform : Component
         AnchoredPosition += new Vector2(local.X - lp.X, local.Y - lp.Y);
     }
 
+    /// <summary>The pivot's position in the parent's space (canvas units); setting it moves the anchored position.</summary>
+    public Vector3 LocalPosition
+    {
+        get => Transform.LocalPosition;
+        set
+        {
+            var lp = Transform.LocalPosition;
+            if (value.Z != lp.Z) Transform.LocalPosition = lp with { Z = value.Z };
+            AnchoredPosition += new Vector2(value.X - lp.X, value.Y - lp.Y);
+        }
+    }
+
     /// <summary>The world position of the pivot (screen pixels, y up); setting it moves the anchored position.</summary>
     public Vector3 WorldPosition
     {
