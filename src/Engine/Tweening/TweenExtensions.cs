@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using System.Numerics;
 using Engine.Scene;
 using Engine.Ui;
@@ -77,8 +78,8 @@ public static class TweenExtensions
         Own(rt, new ValueTween<Vector2>(() => rt.SizeDelta, v => rt.SizeDelta = v, to, duration, Vector2.Lerp));
 
     /// <summary>Colour of a graphic.</summary>
-    public static ValueTween<UiColor> TweenColor(this UiGraphic g, UiColor to, float duration) =>
-        Own(g, new ValueTween<UiColor>(() => g.Color, c => g.Color = c, to, duration, UiColor.Lerp));
+    public static ValueTween<Color> TweenColor(this UiGraphic g, Color to, float duration) =>
+        Own(g, new ValueTween<Color>(() => g.Color, c => g.Color = c, to, duration, Color.Lerp));
 
     /// <summary>Alpha of a graphic's colour.</summary>
     public static ValueTween<float> TweenAlpha(this UiGraphic g, float to, float duration) =>

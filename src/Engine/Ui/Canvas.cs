@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Scene;
 
 namespace Engine.Ui;
@@ -37,7 +38,7 @@ public sealed class Canvas : Behaviour
     internal void FitToScreen()
     {
         var scaler = Object.GetComponent<CanvasScaler>();
-        float sw = UiScreen.Width, sh = UiScreen.Height;
+        float sw = Screen.Width, sh = Screen.Height;
         ScaleFactor = scaler != null ? scaler.ScaleFor(sw, sh) : 1f;
         Rect.PlaceRoot(sw / ScaleFactor, sh / ScaleFactor, ScaleFactor);
     }

@@ -1,19 +1,35 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine.Ui;
 
-/// <summary>Draws the UI through the overlay drawing API of the window.</summary>
+/// <summary>Draws the UI through the overlay drawing API of the window (headless the overlay draws nothing).</summary>
 internal sealed class OverlayPainter : IUiPainter
 {
-    public void FillRect(UiRect screen, UiColor color) { }
+    public void FillRect(Rect screen, Color color) => Overlay.FillRect(screen, color);
 
-    public void DrawSprite(Sprite sprite, UiRect screen, UiRect uv, UiColor tint, bool sliced, float borderScale) { }
+    public void DrawSprite(Sprite sprite, Rect screen, UiRect uv, Color tint, bool sliced)
+    {
+        var tex = sprite.Texture;
+        if (tex == null) return;
+        var source = Source(tex, uv);
+        if (sliced)
+        {
+            var b = sprite.Border;
+            Overlay.DrawNineSlice(tex, screen, new Borders(b.Left, b.Top, b.Right, b.Bottom), tint, source);
+        }
+        else Overlay.DrawTexture(tex, source, screen, tint);
+    }
 
-    public void DrawTexture(object texture, UiRect screen, UiRect uv, UiColor tint) { }
+    public void DrawTexture(Texture texture, Rect screen, UiRect uv, Color tint) => Overlay.DrawTexture(texture, Source(texture, uv), screen, tint);
 
-    public void DrawText(string text, Vector2 topLeft, float sizePixels, UiColor color) { }
+    /// <summary>The texture pixels of a uv rectangle (v from the bottom) as a source rectangle from the top left.</summary>
+    static Rect Source(Texture t, UiRect uv) =>
+        new(uv.X * t.Width, (1 - uv.YMax) * t.Height, uv.Width * t.Width, uv.Height * t.Height);
 
-    public void PushClip(UiRect screen) { }
+    public void DrawText(string text, Vector2 topLeft, float sizePixels, Color color) => Overlay.DrawText(text, topLeft, sizePixels, color);
 
-    public void PopClip() { }
+    public void PushClip(Rect screen) => Overlay.PushClip(screen);
+
+    public void PopClip() => Overlay.PopClip();
 }

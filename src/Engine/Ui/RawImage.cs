@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Ui;
 
 /// <summary>
@@ -5,8 +7,8 @@ namespace Engine.Ui;
 /// </summary>
 public sealed class RawImage : UiGraphic
 {
-    /// <summary>The texture to show (a render texture of the drawing side); null draws the colour alone.</summary>
-    public object? Texture { get; set; }
+    /// <summary>The texture to show; null draws the colour alone.</summary>
+    public Texture? Texture { get; set; }
 
     /// <summary>The part of the texture shown, 0..1, v from the bottom.</summary>
     public UiRect UvRect { get; set; } = new(0, 0, 1, 1);

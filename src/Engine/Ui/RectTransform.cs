@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using System.Numerics;
 using Engine.Scene;
 
@@ -140,7 +141,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The bounding box of the element on the screen, in pixels with y down (the pointer's space).</summary>
-    public UiRect ScreenRect
+    public Rect ScreenRect
     {
         get
         {
@@ -150,15 +151,15 @@ public sealed class RectTransform : Component
             float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
             float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
             float y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
-            float h = UiScreen.Height;
-            return new UiRect(x0, h - y1, x1 - x0, y1 - y0);
+            float h = Screen.Height;
+            return new Rect(x0, h - y1, x1 - x0, y1 - y0);
         }
     }
 
     /// <summary>Where the pivot is on the screen, in pixels with y down.</summary>
     public Vector2 ScreenPosition
     {
-        get { var p = Transform.Position; return new Vector2(p.X, UiScreen.Height - p.Y); }
+        get { var p = Transform.Position; return new Vector2(p.X, Screen.Height - p.Y); }
     }
 
     /// <summary>The element's centre on the screen, in pixels with y down.</summary>
@@ -167,14 +168,14 @@ public sealed class RectTransform : Component
         get
         {
             var c = Vector3.Transform(new Vector3(Rect.Center, 0), Transform.LocalToWorld);
-            return new Vector2(c.X, UiScreen.Height - c.Y);
+            return new Vector2(c.X, Screen.Height - c.Y);
         }
     }
 
     /// <summary>A screen point (pixels, y down) in this element's local space (canvas units relative to the pivot).</summary>
     public Vector2 ScreenToLocal(Vector2 screen)
     {
-        var world = new Vector3(screen.X, UiScreen.Height - screen.Y, 0);
+        var world = new Vector3(screen.X, Screen.Height - screen.Y, 0);
         var l = Transform.InverseTransformPoint(world);
         return new Vector2(l.X, l.Y);
     }
@@ -186,7 +187,7 @@ public sealed class RectTransform : Component
     public void SetScreenPosition(Vector2 screen)
     {
         var parent = Transform.Parent;
-        var world = new Vector3(screen.X, UiScreen.Height - screen.Y, 0);
+        var world = new Vector3(screen.X, Screen.Height - screen.Y, 0);
         var local = parent == null ? world : parent.InverseTransformPoint(world);
         var lp = Transform.LocalPosition;
         AnchoredPosition += new Vector2(local.X - lp.X, local.Y - lp.Y);
@@ -208,7 +209,7 @@ public sealed class RectTransform : Component
     public Vector3 WorldPosition
     {
         get => Transform.Position;
-        set => SetScreenPosition(new Vector2(value.X, UiScreen.Height - value.Y));
+        set => SetScreenPosition(new Vector2(value.X, Screen.Height - value.Y));
     }
 
     static Vector2 Finite(Vector2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : Vector2.Zero;

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 namespace Engine.Ui;
 
 /// <summary>
@@ -8,7 +9,7 @@ namespace Engine.Ui;
 internal static class RichText
 {
     /// <summary>Writes the visible characters and their colour (index into <paramref name="colors"/>, -1 for the text's own).</summary>
-    public static void Parse(string source, bool rich, List<char> chars, List<int> colorOf, List<UiColor> colors)
+    public static void Parse(string source, bool rich, List<char> chars, List<int> colorOf, List<Color> colors)
     {
         chars.Clear(); colorOf.Clear(); colors.Clear();
         Span<int> stack = stackalloc int[16];
@@ -23,7 +24,7 @@ internal static class RichText
                 if (close > i)
                 {
                     var tag = source.AsSpan(i + 1, close - i - 1);
-                    if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase) && UiColor.TryParseHex(Unquote(tag[6..]), out var col))
+                    if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase) && Color.TryParseHex(Unquote(tag[6..]).ToString(), out var col))
                     {
                         if (depth < stack.Length) stack[depth++] = current;
                         colors.Add(col);
@@ -55,7 +56,7 @@ internal static class RichText
     /// <summary>The text without its markup.</summary>
     public static string Strip(string source)
     {
-        var chars = new List<char>(); var of = new List<int>(); var cols = new List<UiColor>();
+        var chars = new List<char>(); var of = new List<int>(); var cols = new List<Color>();
         Parse(source, true, chars, of, cols);
         return new string(chars.ToArray());
     }

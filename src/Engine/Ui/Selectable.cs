@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Scene;
 namespace Engine.Ui;
 
@@ -16,10 +17,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>The graphic tinted by the control's state (its own image by default).</summary>
     public UiGraphic? TargetGraphic { get; set; }
 
-    public UiColor NormalTint { get; set; } = UiColor.White;
-    public UiColor HoverTint { get; set; } = new(0.96f, 0.96f, 0.96f);
-    public UiColor PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
-    public UiColor DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.8f);
+    public Color NormalTint { get; set; } = Color.White;
+    public Color HoverTint { get; set; } = new(0.96f, 0.96f, 0.96f);
+    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.8f);
 
     /// <summary>True when the control responds now (its own flag and its groups).</summary>
     public bool IsInteractable => interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Object);

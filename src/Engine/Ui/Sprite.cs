@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Ui;
 
 /// <summary>Widths of a sprite's edges that keep their size when it is drawn sliced, in pixels.</summary>
@@ -8,21 +10,24 @@ public readonly record struct SpriteBorder(float Left, float Bottom, float Right
 
 /// <summary>
 /// A picture from <c>data/</c> by content path ("UIAssets/IconCoin" is <c>data/UIAssets/IconCoin.png</c>):
-/// its size in pixels and its slicing border. The pixels themselves are loaded by the drawing side.
+/// its texture, its size in pixels and its slicing border.
 /// </summary>
 public sealed class Sprite
 {
-    internal Sprite(string path, int width, int height, SpriteBorder border, bool placeholder)
+    internal Sprite(string path, Texture? texture, int width, int height, SpriteBorder border)
     {
         Path = path;
+        Texture = texture;
         Width = width;
         Height = height;
         Border = border;
-        IsPlaceholder = placeholder;
     }
 
-    /// <summary>The content path the sprite was asked for (without extension).</summary>
+    /// <summary>The content path the sprite was asked for.</summary>
     public string Path { get; }
+
+    /// <summary>The picture, or null for the placeholder of a missing one.</summary>
+    public Texture? Texture { get; }
 
     /// <summary>Width in pixels.</summary>
     public int Width { get; }
@@ -34,10 +39,7 @@ public sealed class Sprite
     public SpriteBorder Border { get; }
 
     /// <summary>True for the stand-in drawn when the asked-for picture is missing or unreadable.</summary>
-    public bool IsPlaceholder { get; }
-
-    /// <summary>The file the pixels come from, or null for a placeholder.</summary>
-    public string? File { get; internal set; }
+    public bool IsPlaceholder => Texture == null;
 
     public override string ToString() => IsPlaceholder ? $"{Path} (placeholder)" : $"{Path} ({Width}x{Height})";
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine.Logging;
+using Engine.Rendering;
 using Engine.Resources;
 
 namespace Engine.Ui;
@@ -16,7 +17,7 @@ public static class Sprites
 
     static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
 
-    /// <summary>The sprite at a content path (extension optional); the placeholder when there is none.</summary>
+    /// <summary>The sprite at a content path (without ".png"); the placeholder when there is none.</summary>
     public static Sprite Load(string path)
     {
         if (cache.TryGetValue(path, out var s)) return s;
@@ -37,27 +38,26 @@ public static class Sprites
         return result;
     }
 
-    /// <summary>The stand-in for a path that has no picture.</summary>
-    public static Sprite Placeholder(string path) => new(path, PlaceholderSize, PlaceholderSize, default, placeholder: true);
-
     static Sprite Read(string path)
     {
-        string? file = DataRoot.IsSafe(path, out var reason) ? ContentFiles.Find(path, ".png") : null;
+        if (!DataRoot.IsSafe(path, out var reason))
+        {
+            Log.Warning("Sprites", $"refused the sprite path '{path}' ({reason}); drawing a placeholder");
+            return Placeholder(path);
+        }
+        var file = ContentFiles.Find(path, ".png");
         if (file == null)
         {
-            Log.Warning("Sprites", reason.Length > 0 ? $"refused the sprite path '{path}': {reason}; drawing a placeholder" : $"no sprite at '{path}'; drawing a placeholder");
+            Log.Warning("Sprites", $"no sprite at '{path}'; drawing a placeholder");
             return Placeholder(path);
         }
-        if (!PngHeader.TryReadSize(file, out int w, out int h))
-        {
-            Log.Warning("Sprites", $"'{file}' is not a readable PNG; drawing a placeholder for '{path}'");
-            return Placeholder(path);
-        }
-        var sprite = new Sprite(StripExtension(path), w, h, ReadBorder(file, w, h), placeholder: false) { File = file };
-        return sprite;
+        // The texture cache logs an unreadable file itself, once.
+        var tex = Textures.Load(path);
+        if (tex == null) return Placeholder(path);
+        return new Sprite(path, tex, tex.Width, tex.Height, ReadBorder(file, tex.Width, tex.Height));
     }
 
-    static string StripExtension(string path) => path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? path[..^4] : path;
+    static Sprite Placeholder(string path) => new(path, null, PlaceholderSize, PlaceholderSize, default);
 
     static SpriteBorder ReadBorder(string pngFile, int w, int h)
     {

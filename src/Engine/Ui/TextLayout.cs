@@ -1,3 +1,4 @@
+using Engine.Rendering;
 namespace Engine.Ui;
 
 /// <summary>One piece of laid-out text in one colour on one line.</summary>
@@ -23,7 +24,7 @@ public sealed class TextLayout
     public List<TextRun> Runs { get; } = [];
 
     /// <summary>Colours named by the markup.</summary>
-    public List<UiColor> Colors { get; } = [];
+    public List<Color> Colors { get; } = [];
 
     /// <summary>Font size used (best fit may shrink it), canvas units.</summary>
     public float FontSize { get; private set; }

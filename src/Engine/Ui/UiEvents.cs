@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Logging;
+using Engine.Rendering;
 using Engine.Scene;
 
 namespace Engine.Ui;
@@ -18,6 +19,7 @@ public static class UiEvents
     static readonly List<SceneObject> hovered = [], hoveredNext = [];
     static readonly PointerEventData data = new();
     static PointerState fed;
+    static bool useFed;
     static Vector2 lastPosition;
     static bool lastHeld, first = true;
     static object? pressClickHandler;
@@ -25,7 +27,7 @@ public static class UiEvents
     /// <summary>Pixels the pointer must move with the button held before a drag begins.</summary>
     public static float DragThreshold { get; set; } = 10f;
 
-    /// <summary>Reads the pointer each frame; null uses what <see cref="Feed"/> last gave.</summary>
+    /// <summary>Reads the pointer each frame; null reads the engine's input (or what <see cref="Feed"/> last gave, once fed).</summary>
     public static Func<PointerState>? Source { get; set; }
 
     /// <summary>True when the pointer was over a UI element that catches it (or a modal is up) at the last dispatch.</summary>
@@ -35,13 +37,21 @@ public static class UiEvents
     public static PointerEventData Current => data;
 
     /// <summary>Sets the pointer for the next dispatches (scripts and tests); it holds until fed again.</summary>
-    public static void Feed(PointerState state) => fed = state;
+    public static void Feed(PointerState state)
+    {
+        fed = state;
+        useFed = true;
+    }
+
+    static PointerState FromInput() =>
+        new(Engine.Input.Input.PointerPosition, Engine.Input.Input.GetPointer(Engine.Input.PointerButton.Left), Engine.Input.Input.Wheel);
 
     internal static void Reset()
     {
         hits.Clear(); hovered.Clear(); hoveredNext.Clear();
         data.Clear();
         fed = default;
+        useFed = false;
         lastPosition = default;
         lastHeld = false;
         first = true;
@@ -143,7 +153,7 @@ public static class UiEvents
     /// <summary>One frame of pointer dispatch (the host calls it after input is read).</summary>
     internal static void Dispatch()
     {
-        var state = Source != null ? Source() : fed;
+        var state = Source != null ? Source() : useFed ? fed : FromInput();
         var pos = state.Position;
         if (first) { lastPosition = pos; first = false; }
         data.Delta = pos - lastPosition;

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Scene;
 
 namespace Engine.Ui;
@@ -9,7 +10,7 @@ namespace Engine.Ui;
 public abstract class UiGraphic : Behaviour
 {
     /// <summary>Tint, multiplied with the picture and with the alpha of the groups above.</summary>
-    public UiColor Color { get; set; } = UiColor.White;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Alpha of <see cref="Color"/>; a shortcut for fades.</summary>
     public float Alpha { get => Color.A; set => Color = Color.WithAlpha(Math.Clamp(value, 0f, 1f)); }
@@ -24,5 +25,5 @@ public abstract class UiGraphic : Behaviour
     public bool Greyed { get; set; }
 
     /// <summary>Extra tint a selectable sets for its pressed, hovered and disabled looks.</summary>
-    internal UiColor StateTint = UiColor.White;
+    internal Color StateTint = Color.White;
 }

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using System.Numerics;
 using Engine.Scene;
 
@@ -62,26 +63,26 @@ public static class UiRenderer
         if (clip) p.PopClip();
     }
 
-    static UiColor Tint(UiGraphic g, float alpha)
+    static Color Tint(UiGraphic g, float alpha)
     {
         var c = g.Color * g.StateTint;
         if (g.Greyed)
         {
             float l = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
-            c = new UiColor(l * 0.7f, l * 0.7f, l * 0.7f, c.A);
+            c = new Color(l * 0.7f, l * 0.7f, l * 0.7f, c.A);
         }
         return c.WithAlpha(c.A * alpha);
     }
 
     /// <summary>A local rectangle of an element on the screen (its bounding box, pixels, y down).</summary>
-    public static UiRect ToScreen(RectTransform rt, UiRect local)
+    public static Rect ToScreen(RectTransform rt, UiRect local)
     {
         var m = rt.Transform.LocalToWorld;
         var a = Vector3.Transform(new Vector3(local.X, local.Y, 0), m);
         var b = Vector3.Transform(new Vector3(local.XMax, local.YMax, 0), m);
-        float h = UiScreen.Height;
+        float h = Screen.Height;
         float x0 = MathF.Min(a.X, b.X), x1 = MathF.Max(a.X, b.X), y0 = MathF.Min(a.Y, b.Y), y1 = MathF.Max(a.Y, b.Y);
-        return new UiRect(x0, h - y1, x1 - x0, y1 - y0);
+        return new Rect(x0, h - y1, x1 - x0, y1 - y0);
     }
 
     static void DrawGraphic(IUiPainter p, UiGraphic g, RectTransform rt, float alpha)
@@ -98,11 +99,7 @@ public static class UiRenderer
                 var s = img.ActiveSprite;
                 if (s == null) p.FillRect(screen, tint);
                 else if (s.IsPlaceholder) DrawPlaceholder(p, screen, tint.A);
-                else
-                {
-                    float scale = rt.Width > 0 ? ToScreen(rt, rt.Rect).Width / rt.Width : 1;
-                    p.DrawSprite(s, screen, uv, tint, img.Type == ImageType.Sliced && !s.Border.IsZero, scale);
-                }
+                else p.DrawSprite(s, screen, uv, tint, img.Type == ImageType.Sliced && !s.Border.IsZero);
                 break;
             }
             case RawImage raw:
@@ -121,7 +118,7 @@ public static class UiRenderer
                 for (int i = 0; i < runs.Count; i++)
                 {
                     var run = runs[i];
-                    var col = run.ColorIndex >= 0 ? layout.Colors[run.ColorIndex] * new UiColor(1, 1, 1, tint.A) : tint;
+                    var col = run.ColorIndex >= 0 ? layout.Colors[run.ColorIndex] * new Color(1, 1, 1, tint.A) : tint;
                     p.DrawText(run.Text, new Vector2(screen.X + run.X * scale, screen.Y + run.Y * scale), layout.FontSize * scale, col);
                 }
                 break;
@@ -130,10 +127,10 @@ public static class UiRenderer
     }
 
     /// <summary>A missing picture: a magenta square with a dark centre, plainly not art.</summary>
-    static void DrawPlaceholder(IUiPainter p, UiRect screen, float alpha)
+    static void DrawPlaceholder(IUiPainter p, Rect screen, float alpha)
     {
-        p.FillRect(screen, UiColor.Magenta.WithAlpha(alpha));
+        p.FillRect(screen, Color.Magenta.WithAlpha(alpha));
         float inset = MathF.Min(screen.Width, screen.Height) * 0.2f;
-        p.FillRect(new UiRect(screen.X + inset, screen.Y + inset, screen.Width - 2 * inset, screen.Height - 2 * inset), new UiColor(0.15f, 0f, 0.15f, alpha));
+        p.FillRect(new Rect(screen.X + inset, screen.Y + inset, screen.Width - 2 * inset, screen.Height - 2 * inset), new Color(0.15f, 0f, 0.15f, alpha));
     }
 }

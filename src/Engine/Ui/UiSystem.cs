@@ -42,7 +42,6 @@ public static class UiSystem
         canvases.Clear();
         sequence = 0;
         orderDirty = false;
-        UiScreen.Reset();
         UiEvents.Reset();
         UiModal.ResetStack();
         UiFonts.Reset();
