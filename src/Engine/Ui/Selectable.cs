@@ -25,6 +25,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>True when the control responds now (its own flag and its groups).</summary>
     public bool IsInteractable => interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Object);
 
+    /// <summary>The rectangle of the control.</summary>
+    public RectTransform Rect => Object.GetOrAddComponent<RectTransform>();
+
     /// <summary>True while the pointer holds the control down.</summary>
     public bool IsPressed => pressed;
 
