@@ -25,6 +25,7 @@ public static class UiSystem
     {
         EngineHost.Started += OnStarted;
         EngineHost.ShuttingDown += Reset;
+        UiDemoScene.Register();
     }
 #pragma warning restore CA2255
 
