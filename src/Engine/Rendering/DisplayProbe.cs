@@ -8,8 +8,8 @@ namespace Engine.Rendering;
 /// </summary>
 public static partial class DisplayProbe
 {
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
@@ -21,10 +21,13 @@ public static partial class DisplayProbe
     public static bool CanOpenDisplay()
     {
         if (!OperatingSystem.IsLinux()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        // The name is passed explicitly: .NET's view of the environment is what the caller (and a child
+        // process started with it) sees, and it can differ from the C library's copy.
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return false;
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
+            var d = XOpenDisplay(name);
             if (d == IntPtr.Zero) return false;
             XCloseDisplay(d);
             return true;

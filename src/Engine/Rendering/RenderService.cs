@@ -21,6 +21,8 @@ internal static class RenderService
     static void OnStarted(EngineHost host)
     {
         Overlay.Reset();
+        // Each host may have its own data root; textures are looked up again.
+        Textures.Clear();
         if (host.Window is RaylibWindow window)
         {
             Screen.HasWindow = true;
@@ -35,5 +37,9 @@ internal static class RenderService
         host.AddSystem(HostPhase.Draw3D, RenderSystem.Draw, order: 0);
     }
 
-    static void OnShuttingDown() => Overlay.Reset();
+    static void OnShuttingDown()
+    {
+        Overlay.Reset();
+        Draw3D.Reset();
+    }
 }
