@@ -67,7 +67,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Sets the size along one axis (0 horizontal, 1 vertical) whatever the anchors, in canvas units.</summary>
-    public void SetSize(int axis, float size)
+    public void SetSizeAlongAxis(int axis, float size)
     {
         float span = AnchorSpan(axis);
         var d = sizeDelta;

@@ -33,11 +33,11 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     protected internal override void OnCreated() => TargetGraphic ??= Object.GetComponent<UiGraphic>();
 
-    protected internal override void OnDisabled()
-    {
-        pressed = hovered = false;
-        RefreshLook();
-    }
+    protected internal override void OnDisabled() => pressed = hovered = false;
+
+    // The look follows the control's own flag and its groups, which may change from anywhere: it is
+    // refreshed once a frame, after the frame's changes and before drawing.
+    protected internal override void OnLateFrame() => RefreshLook();
 
     public virtual void OnPointerDown(PointerEventData e) { if (IsInteractable) { pressed = true; RefreshLook(); } }
 
@@ -52,6 +52,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         var g = TargetGraphic ?? (IsDestroyed ? null : Object.GetComponent<UiGraphic>());
         if (g == null) return;
-        g.StateTint = !IsInteractable ? DisabledTint : pressed ? PressedTint : hovered ? HoverTint : NormalTint;
+        bool responds = interactable && CanvasGroup.AllowsInteraction(Object);
+        g.StateTint = !responds ? DisabledTint : pressed ? PressedTint : hovered ? HoverTint : NormalTint;
     }
 }

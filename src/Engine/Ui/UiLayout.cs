@@ -46,8 +46,8 @@ internal static class UiLayout
         if (fitter != null)
         {
             // Width first: a wrapped text's preferred height depends on the width it gets.
-            if (fitter.HorizontalFit == FitMode.PreferredSize) { rt.SetSize(0, Preferred(rt, 0)); rt.Place(parentRect); }
-            if (fitter.VerticalFit == FitMode.PreferredSize) { rt.SetSize(1, Preferred(rt, 1)); rt.Place(parentRect); }
+            if (fitter.HorizontalFit == FitMode.PreferredSize) { rt.SetSizeAlongAxis(0, Preferred(rt, 0)); rt.Place(parentRect); }
+            if (fitter.VerticalFit == FitMode.PreferredSize) { rt.SetSizeAlongAxis(1, Preferred(rt, 1)); rt.Place(parentRect); }
         }
         LayoutChildren(rt);
     }
