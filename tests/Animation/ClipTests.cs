@@ -130,4 +130,26 @@ public class ClipTests
         Assert.Equal(0, bar.AnchoredPosition.Y, 2);
         Assert.Equal(0, bar.ScreenRect.Y, 2);
     }
+
+    [Theory]
+    [InlineData("PanelClose")]
+    [InlineData("ChangeScenesLoadingOut")]
+    public void TheSharedScreenClipsInTheDataFolderRead(string name)
+    {
+        using var t = new TestHost();
+        var clip = Clips.Get(name);
+        Assert.NotNull(clip);
+        Assert.NotEmpty(clip!.Tracks);
+        Assert.Equal(0, t.LogSink.Count(LogLevel.Warning) + t.LogSink.Count(LogLevel.Error));
+
+        // Played on a screen, it ends with the screen faded out.
+        var screen = new SceneObject("Screen");
+        screen.AddComponent<RectTransform>();
+        var group = screen.AddComponent<CanvasGroup>();
+        var player = screen.AddComponent<ClipPlayer>();
+        player.Play(name);
+        t.RunSeconds(clip.Length + 0.1);
+        Assert.Equal(0f, group.Alpha, 3);
+        Assert.Equal(name != "ChangeScenesLoadingOut", screen.ActiveSelf);
+    }
 }

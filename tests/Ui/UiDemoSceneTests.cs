@@ -34,7 +34,7 @@ public class UiDemoSceneTests
         UiKit.Tap(t, tab0.Rect.ScreenCenter);
         Assert.False(tab0.IsOn);
         t.RunSeconds(0.5);
-        UiKit.TapPath(t, "MessageBox/Box/BtnOK");
+        UiKit.TapPath(t, "MessageBox/Panel/Box/BtnOK");
         t.RunSeconds(0.5);   // the closing clip plays on real time
         Assert.Null(UiPaths.Find("MessageBox"));
         Assert.Equal("Last answer: OK", UiPaths.Find<Text>("UiDemo/Answer")!.Value);

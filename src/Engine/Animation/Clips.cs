@@ -14,7 +14,8 @@ namespace Engine.Animation;
 ///    "tracks": [{"path": "Panel", "property": "scale.x", "keys": [[0, 1], [0.25, 0, -4, -4]]},
 ///               {"path": "", "component": "Image", "member": "FillAmount", "keys": [[0, 0], [1, 1]]}],
 ///    "events": [{"time": 0.25, "name": "Closed", "argument": "x"}]}</c>.
-/// A key is [time, value] (tangents from its neighbours) or [time, value, in, out]. A damaged file is
+/// A key is [time, value] (tangents from its neighbours) or [time, value, in, out], where a tangent may
+/// be "step" to hold the value until the next key. A damaged file is
 /// logged with the field that is wrong and gives no clip; the file is left as it is.
 /// </summary>
 public static class Clips
@@ -128,12 +129,16 @@ public static class Clips
         {
             if (keys[i] is not JsonArray k || (k.Count != 2 && k.Count != 4)) throw new FormatException($"{at}[{i}] must be [time, value] or [time, value, in, out]");
             float time = Number(k[0]!, $"{at}[{i}][0]"), value = Number(k[1]!, $"{at}[{i}][1]");
-            if (k.Count == 4) full.Add(new Keyframe(time, value, Number(k[2]!, $"{at}[{i}][2]"), Number(k[3]!, $"{at}[{i}][3]")));
+            if (k.Count == 4) full.Add(new Keyframe(time, value, Tangent(k[2]!, $"{at}[{i}][2]"), Tangent(k[3]!, $"{at}[{i}][3]")));
             else plain.Add((time, value));
         }
         if (full.Count > 0 && plain.Count > 0) throw new FormatException($"{at} mixes keys with and without tangents");
         return full.Count > 0 ? new AnimationCurve([.. full]) : AnimationCurve.Smooth([.. plain]);
     }
+
+    /// <summary>A slope, or "step" for a value held until the next key.</summary>
+    static float Tangent(JsonNode n, string at) =>
+        n is JsonValue v && v.TryGetValue<string>(out var s) && s == "step" ? float.PositiveInfinity : Number(n, at);
 
     static float Number(JsonNode n, string at)
     {

@@ -21,7 +21,11 @@ internal sealed class OverlayPainter : IUiPainter
         else Overlay.DrawTexture(tex, source, screen, tint);
     }
 
-    public void DrawTexture(Texture texture, Rect screen, UiRect uv, Color tint) => Overlay.DrawTexture(texture, Source(texture, uv), screen, tint);
+    public void DrawTexture(Texture texture, Rect screen, UiRect uv, Color tint)
+    {
+        if (texture is RenderTexture { IsDisposed: true }) return;
+        Overlay.DrawTexture(texture, Source(texture, uv), screen, tint);
+    }
 
     /// <summary>The texture pixels of a uv rectangle (v from the bottom) as a source rectangle from the top left.</summary>
     static Rect Source(Texture t, UiRect uv) =>

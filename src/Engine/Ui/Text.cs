@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Ui;
 
 /// <summary>
@@ -14,13 +16,25 @@ public sealed class Text : UiGraphic
     bool dirty = true;
     float laidWidth = -1, laidHeight = -1;
     IGlyphMetrics? laidMetrics;
+    int laidFontVersion = -1;
     float prefWidth = -1;
     readonly TextLayout measure = new();
 
     public Text() => RaycastTarget = false;
 
     /// <summary>The text, markup included.</summary>
-    public string Value { get => value; set { if (this.value != (value ?? "")) { this.value = value ?? ""; Changed(); } } }
+    public string Value
+    {
+        get => value;
+        set
+        {
+            if (this.value == (value ?? "")) return;
+            this.value = value ?? "";
+            // New characters go to the font now, so that it is re-baked before the text is drawn.
+            UiFonts.RegisterText(this.value);
+            Changed();
+        }
+    }
 
     /// <summary>Font size in canvas units (the height of a line at single spacing is about 1.2 of it).</summary>
     public float FontSize { get => fontSize; set { fontSize = MathF.Max(1, value); Changed(); } }
@@ -61,12 +75,13 @@ public sealed class Text : UiGraphic
         get
         {
             var r = Rect.Rect;
-            if (dirty || r.Width != laidWidth || r.Height != laidHeight || !ReferenceEquals(laidMetrics, UiFonts.Metrics))
+            if (dirty || r.Width != laidWidth || r.Height != laidHeight || !ReferenceEquals(laidMetrics, UiFonts.Metrics) || laidFontVersion != Fonts.Version)
             {
                 layout.Build(value, SettingsFor(wrap, bestFit), r.Width, r.Height);
                 laidWidth = r.Width; laidHeight = r.Height;
                 if (dirty || !ReferenceEquals(laidMetrics, UiFonts.Metrics)) CheckGlyphs();
                 laidMetrics = UiFonts.Metrics;
+                laidFontVersion = Fonts.Version;
                 dirty = false;
             }
             return layout;

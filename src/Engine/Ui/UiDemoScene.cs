@@ -214,9 +214,12 @@ public static class UiDemoScene
         var canvas = UiBuild.Canvas("MessageBox", 40);
         var root = canvas.Object;
         root.AddComponent<UiModal>();
-        var dim = UiBuild.Image("Dim", canvas, null, Color.Black.WithAlpha(0.6f));
+        // The panel under the canvas is what the shared "PanelClose" clip (data/Animations) scales and fades.
+        var panel = UiBuild.Stretched("Panel", canvas);
+        panel.Object.AddComponent<CanvasGroup>();
+        var dim = UiBuild.Image("Dim", panel, null, Color.Black.WithAlpha(0.6f));
         dim.Rect.Stretch();
-        var box = UiBuild.Image("Box", canvas, "UIAssets/PanelRounded", null, 860, 560);
+        var box = UiBuild.Image("Box", panel, "UIAssets/PanelRounded", null, 860, 560);
         box.Type = ImageType.Sliced;
         var title = UiBuild.Text("Title", box, "提示 Notice", 56, TextAnchor.MiddleCenter, 760, 90);
         title.Rect.AnchorAt(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(760, 90));
@@ -229,13 +232,8 @@ public static class UiDemoScene
         var cancel = UiBuild.Button("BtnCancel", box, "取消 Cancel", "UIAssets/ButtonGrey", 320, 110);
         cancel.Rect.AnchorAt(new Vector2(0.5f, 0), new Vector2(-180, 40), new Vector2(320, 110));
 
-        var player = root.AddComponent<ClipPlayer>();
+        var player = panel.Object.AddComponent<ClipPlayer>();
         player.Unscaled = true;
-        player.AddClip(new AnimationClip("PanelClose")
-            .Track("Box", ClipProperty.ScaleX, AnimationCurve.EaseInOut(0, 1, 0.2f, 0.6f))
-            .Track("Box", ClipProperty.ScaleY, AnimationCurve.EaseInOut(0, 1, 0.2f, 0.6f))
-            .Track("", ClipProperty.Alpha, AnimationCurve.Linear(0, 1, 0.2f, 0)));
-        root.AddComponent<CanvasGroup>();
         player.Finished += _ => root.SetActive(false);
         root.SetActive(false);
         return root;
@@ -243,9 +241,10 @@ public static class UiDemoScene
 
     static void ShowMessageBox(SceneObject root, Text answer)
     {
-        var box = root.Transform.Find("Box")!;
-        var group = root.GetComponent<CanvasGroup>()!;
-        var player = root.GetComponent<ClipPlayer>()!;
+        var panel = root.Transform.Find("Panel")!;
+        var box = panel.Find("Box")!;
+        var group = panel.Object.GetComponent<CanvasGroup>()!;
+        var player = panel.Object.GetComponent<ClipPlayer>()!;
         var ok = box.Find("BtnOK")!.Object.GetComponent<Button>()!;
         var cancel = box.Find("BtnCancel")!.Object.GetComponent<Button>()!;
         ok.OnClick.RemoveAllListeners();
@@ -259,6 +258,7 @@ public static class UiDemoScene
         ok.OnClick.AddListener(() => Close("OK"));
         cancel.OnClick.AddListener(() => Close("Cancel"));
         group.Alpha = 1;
+        panel.LocalScale = Vector3.One;
         root.SetActive(true);
         // The box pops open on real time, so it also opens over a paused game.
         box.LocalScale = new Vector3(0.6f, 0.6f, 1);
