@@ -49,7 +49,7 @@ public class TextTests
         t.Rect.SetSize(200, 100);
         var run = Assert.Single(t.Layout.Runs);
         Assert.Equal(70, run.X, 2);                 // (200 - 3 × 20) / 2
-        Assert.Equal(26, run.Y, 2);                 // (100 - 1.2 × 40) / 2
+        Assert.Equal(30, run.Y, 2);                 // (100 - 1.2 × 40) / 2, plus the line's (1.2 - 1) × 40 / 2
 
         t.Alignment = TextAnchor.UpperLeft;
         t.LetterSpacing = 5;

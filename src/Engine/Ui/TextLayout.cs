@@ -4,7 +4,7 @@ namespace Engine.Ui;
 /// <summary>One piece of laid-out text in one colour on one line.</summary>
 /// <param name="Text">The characters to draw.</param>
 /// <param name="X">Left edge, canvas units from the left of the box.</param>
-/// <param name="Y">Top of the line, canvas units down from the top of the box.</param>
+/// <param name="Y">Top of the piece's em box, canvas units down from the top of the box.</param>
 /// <param name="Width">Advance of the piece, canvas units.</param>
 /// <param name="ColorIndex">Index into <see cref="TextLayout.Colors"/>, or -1 for the text's own colour.</param>
 public readonly record struct TextRun(string Text, float X, float Y, float Width, int ColorIndex);
@@ -117,7 +117,8 @@ public sealed class TextLayout
         {
             var (start, end, width) = lines[li];
             float x = (boxWidth - width) * s.Alignment.HorizontalFraction();
-            float y = top + li * lh * s.LineSpacing;
+            // The glyphs are drawn from the top of their em box; centre that box in the line.
+            float y = top + li * lh * s.LineSpacing + (lh - FontSize) * 0.5f;
             int k = start;
             while (k < end)
             {

@@ -8,7 +8,7 @@ namespace Engine.Ui;
 /// <summary>
 /// Pointer dispatch, once a frame after input is read. The pointer hits the topmost graphic that
 /// catches it (highest canvas first, later siblings over earlier ones, children over parents; masks,
-/// groups that let the pointer through and the modal stack respected). An event goes to the nearest
+/// groups that let the pointer through and the modal stack honoured). An event goes to the nearest
 /// handler on the hit object or its parents; a handler may pass it on to the next target below.
 /// A press becomes a drag once the pointer moves past <see cref="DragThreshold"/>; a drag taken by
 /// another object than the press (a scroll view under a button) cancels the click.
