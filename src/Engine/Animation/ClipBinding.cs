@@ -96,7 +96,8 @@ internal sealed class ClipBinding
     /// <summary>Writes every track's value at a time in seconds.</summary>
     public void Sample(float time)
     {
-        for (int i = 0; i < euler.Length; i++) euler[i] = baseEuler[i];
+        // Channels a clip does not animate keep what the transform has now.
+        for (int i = 0; i < euler.Length; i++) euler[i] = rotated[i].Object.IsDestroyed ? baseEuler[i] : rotated[i].LocalEulerAngles;
         var tracks = clip.Tracks;
         for (int i = 0; i < targets.Length; i++)
         {

@@ -15,9 +15,9 @@ namespace Engine.Animation;
 public sealed class ClipPlayer : Behaviour
 {
     static readonly List<ClipPlayer> playing = [];
-    readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
-    readonly Dictionary<AnimationClip, ClipBinding> bindings = [];
-    readonly HashSet<string> missing = new(StringComparer.Ordinal);
+    Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
+    Dictionary<AnimationClip, ClipBinding> bindings = [];
+    HashSet<string> missing = new(StringComparer.Ordinal);
     ClipBinding? current;
     float time;
 
@@ -29,6 +29,21 @@ public sealed class ClipPlayer : Behaviour
         EngineHost.ShuttingDown += () => { playing.Clear(); Clips.ClearCache(); };
     }
 #pragma warning restore CA2255
+
+    // A copy keeps the clips but binds them to its own tree, and starts stopped with no listeners.
+    internal override Component CloneForCopy()
+    {
+        var copy = (ClipPlayer)base.CloneForCopy();
+        copy.clips = new(clips, StringComparer.Ordinal);
+        copy.bindings = [];
+        copy.missing = new(StringComparer.Ordinal);
+        copy.current = null;
+        copy.time = 0;
+        copy.IsPlaying = false;
+        copy.EventRaised = null;
+        copy.Finished = null;
+        return copy;
+    }
 
     /// <summary>Plays on real time (true) or scaled time (false, the default).</summary>
     public bool Unscaled { get; set; }

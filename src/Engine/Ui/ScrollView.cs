@@ -57,16 +57,28 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
     public bool IsDragging => dragging;
 
     /// <summary>Handlers run with the normalised position whenever the content moves.</summary>
-    public UiAction<Vector2> OnValueChanged { get; } = new();
+    public UiAction<Vector2> OnValueChanged { get; private set; } = new();
 
     /// <summary>Handlers run when a drag of the content begins.</summary>
-    public UiAction<PointerEventData> OnBeginDragEvent { get; } = new();
+    public UiAction<PointerEventData> OnBeginDragEvent { get; private set; } = new();
 
     /// <summary>Handlers run on each drag movement.</summary>
-    public UiAction<PointerEventData> OnDragEvent { get; } = new();
+    public UiAction<PointerEventData> OnDragEvent { get; private set; } = new();
 
     /// <summary>Handlers run when a drag of the content ends.</summary>
-    public UiAction<PointerEventData> OnEndDragEvent { get; } = new();
+    public UiAction<PointerEventData> OnEndDragEvent { get; private set; } = new();
+
+    internal override Component CloneForCopy()
+    {
+        var copy = (ScrollView)base.CloneForCopy();
+        copy.OnValueChanged = new();
+        copy.OnBeginDragEvent = new();
+        copy.OnDragEvent = new();
+        copy.OnEndDragEvent = new();
+        copy.velocity = Vector2.Zero;
+        copy.dragging = copy.havePrev = false;
+        return copy;
+    }
 
     RectTransform View => Viewport ?? Rect;
 

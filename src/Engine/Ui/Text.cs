@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Engine.Scene;
 
 namespace Engine.Ui;
 
@@ -12,13 +13,24 @@ public sealed class Text : UiGraphic
     float fontSize = 32, lineSpacing = 1, letterSpacing, bestFitMin = 10, bestFitMax = 60;
     TextAnchor alignment = TextAnchor.UpperLeft;
     bool wrap = true, bestFit, rich = true;
-    readonly TextLayout layout = new();
+    TextLayout layout = new();
     bool dirty = true;
     float laidWidth = -1, laidHeight = -1;
     IGlyphMetrics? laidMetrics;
     int laidFontVersion = -1;
     float prefWidth = -1;
-    readonly TextLayout measure = new();
+    TextLayout measure = new();
+
+    // A copy lays itself out anew: the layouts are working buffers, not shared state.
+    internal override Component CloneForCopy()
+    {
+        var copy = (Text)base.CloneForCopy();
+        copy.layout = new TextLayout();
+        copy.measure = new TextLayout();
+        copy.dirty = true;
+        copy.prefWidth = -1;
+        return copy;
+    }
 
     public Text() => RaycastTarget = false;
 

@@ -12,7 +12,14 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     ToggleGroup? group;
 
     /// <summary>Handlers run with the new state each time it changes.</summary>
-    public UiAction<bool> OnValueChanged { get; } = new();
+    public UiAction<bool> OnValueChanged { get; private set; } = new();
+
+    internal override Component CloneForCopy()
+    {
+        var copy = (Toggle)base.CloneForCopy();
+        copy.OnValueChanged = new UiAction<bool>();
+        return copy;
+    }
 
     /// <summary>Shown while on, hidden while off (its object is activated or not).</summary>
     public UiGraphic? Graphic { get; set; }
@@ -53,6 +60,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     protected internal override void OnCreated()
     {
         base.OnCreated();
+        // A copied toggle keeps its (copied) group; it joins it here.
+        group?.Register(this);
         RefreshGraphic();
     }
 

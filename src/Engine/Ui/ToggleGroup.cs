@@ -5,7 +5,14 @@ namespace Engine.Ui;
 /// <summary>Keeps at most one of its toggles on (tab strips, exclusive choices).</summary>
 public sealed class ToggleGroup : Component
 {
-    readonly List<Toggle> toggles = [];
+    List<Toggle> toggles = [];
+
+    internal override Component CloneForCopy()
+    {
+        var copy = (ToggleGroup)base.CloneForCopy();
+        copy.toggles = [];
+        return copy;
+    }
 
     /// <summary>True lets the player turn the last toggle off; false keeps one on.</summary>
     public bool AllowSwitchOff { get; set; }
