@@ -24,8 +24,7 @@ internal static class UiKit
     public static void TapPath(TestHost t, string path)
     {
         t.RunFrames(1);
-        var rt = UiPaths.Require(path).GetComponent<RectTransform>()!;
-        Tap(t, rt.ScreenCenter);
+        Tap(t, UiPaths.ScreenCenter(path) ?? throw new InvalidOperationException($"no UI element at '{path}'"));
     }
 
     /// <summary>Presses at one point, moves to another in even steps, one frame each, and optionally releases.</summary>

@@ -20,6 +20,7 @@ internal static class UiLayout
             c.FitToScreen();
             LayoutChildren(c.Rect);
         }
+        UiWorldMarker.UpdateAll();
     }
 
     static void LayoutChildren(RectTransform rt)

@@ -34,6 +34,9 @@ public static class UiPaths
     /// <summary>The object at a path, or an exception naming the path (for scripts that must not go on without it).</summary>
     public static SceneObject Require(string path) => Find(path, includeInactive: true) ?? throw new InvalidOperationException($"no UI element at '{path}'");
 
+    /// <summary>The centre on the screen (pixels, y down) of the element at a path, or null when there is none; for scripts that tap controls by path.</summary>
+    public static System.Numerics.Vector2? ScreenCenter(string path) => Find(path)?.GetComponent<RectTransform>()?.ScreenCenter;
+
     /// <summary>The path of an object from its root.</summary>
     public static string PathOf(SceneObject o)
     {

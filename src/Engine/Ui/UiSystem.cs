@@ -47,6 +47,7 @@ public static class UiSystem
         UiModal.ResetStack();
         UiFonts.Reset();
         Sprites.Reset();
+        UiWorldMarker.Reset();
     }
 
     /// <summary>Enabled canvases, lowest sorting order first.</summary>

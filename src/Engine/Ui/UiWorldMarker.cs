@@ -5,12 +5,25 @@ using Engine.Scene;
 namespace Engine.Ui;
 
 /// <summary>
-/// Keeps a UI element over a point of the battlefield: each layout pass it projects its target (plus an
-/// offset, world units) through the main camera and moves its pivot there. Behind the camera it hides
-/// its graphics by scaling to zero.
+/// Keeps a UI element over a point of the battlefield: at the end of each layout pass (after the
+/// cameras have moved for the frame) it projects its target plus an offset (world units) through the
+/// main camera and moves its pivot there. Behind the camera it hides by scaling to zero.
 /// </summary>
 public sealed class UiWorldMarker : Behaviour
 {
+    static readonly List<UiWorldMarker> live = [];
+
+    protected internal override void OnEnabled() { if (!live.Contains(this)) live.Add(this); }
+
+    protected internal override void OnDisabled() => live.Remove(this);
+
+    internal static void UpdateAll()
+    {
+        for (int i = 0; i < live.Count; i++) live[i].Follow();
+    }
+
+    internal static void Reset() => live.Clear();
+
     /// <summary>The followed object, or null to follow <see cref="WorldPoint"/>.</summary>
     public Transform? Target { get; set; }
 
@@ -26,7 +39,7 @@ public sealed class UiWorldMarker : Behaviour
     /// <summary>True while the point is in front of the camera.</summary>
     public bool Visible { get; private set; }
 
-    protected internal override void OnLateFrame()
+    void Follow()
     {
         var cam = Camera ?? Camera.Main;
         var rt = Object.GetComponent<RectTransform>();
