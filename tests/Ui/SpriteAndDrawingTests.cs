@@ -98,6 +98,25 @@ public class SpriteAndDrawingTests
     }
 
     [Fact]
+    public void ATurnedImageIsDrawnUprightSizedAndTurnedAboutItsCentre()
+    {
+        using var host = new TestHost();
+        Screen.SetVirtualSize(1080, 1920);
+        var canvas = UiBuild.Canvas("Canvas");
+        var wheel = UiBuild.Image("Wheel", canvas, "UIAssets/IconCoin", null, 400, 200);
+        wheel.Transform.LocalRotation = Engine.Scene.MathX.FromEulerDegrees(0, 0, 30);   // 30° counter-clockwise
+        host.RunFrames(1);
+        var p = new RecordingPainter();
+        UiRenderer.Draw(p);
+        var (_, rect, _, _, turn) = Assert.Single(p.Sprites);
+        Assert.Equal(-30, turn, 2);                      // the overlay turns clockwise
+        Assert.Equal(400, rect.Width, 2);
+        Assert.Equal(200, rect.Height, 2);
+        Assert.Equal(540, rect.Center.X, 2);
+        Assert.Equal(960, rect.Center.Y, 2);
+    }
+
+    [Fact]
     public void AWorldMarkerFollowsItsTargetOnTheScreen()
     {
         using var host = new TestHost();

@@ -9,11 +9,14 @@ namespace Engine.Ui;
 /// </summary>
 public interface IUiPainter
 {
-    /// <summary>A filled rectangle.</summary>
-    void FillRect(Rect screen, Color color);
+    /// <summary>A filled rectangle, turned clockwise by <paramref name="rotationDegrees"/> about its centre.</summary>
+    void FillRect(Rect screen, Color color, float rotationDegrees = 0);
 
-    /// <summary>A sprite over a rectangle: the part <paramref name="uv"/> of it (0..1, v from the bottom), nine-sliced when asked.</summary>
-    void DrawSprite(Sprite sprite, Rect screen, UiRect uv, Color tint, bool sliced);
+    /// <summary>
+    /// A sprite over a rectangle: the part <paramref name="uv"/> of it (0..1, v from the bottom), nine-sliced
+    /// when asked, turned clockwise by <paramref name="rotationDegrees"/> about the rectangle's centre.
+    /// </summary>
+    void DrawSprite(Sprite sprite, Rect screen, UiRect uv, Color tint, bool sliced, float rotationDegrees = 0);
 
     /// <summary>A run-time texture (a render texture) over a rectangle.</summary>
     void DrawTexture(Texture texture, Rect screen, UiRect uv, Color tint);

@@ -200,10 +200,14 @@ public static class UiDemoScene
             var t = UiBuild.Text("Text", p, $"面板 Panel {i + 1}", 48, TextAnchor.MiddleLeft, 500, 100);
             t.Rect.AnchorAt(new Vector2(0, 0.5f), new Vector2(240, 0), new Vector2(500, 100));
             t.Color = Color.FromBytes(0x2A, 0x2F, 0x3A);
-            // Each panel slides in after the one above it, and keeps swaying gently.
+            var icon = UiBuild.Image("Icon", p, "UIAssets/" + Icons[i], null, 120, 120);
+            // Pivot at the centre: the icon turns on the spot.
+            icon.Rect.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(-100, 0), new Vector2(120, 120));
+            // Each panel slides in after the one above it; then its icon pops and keeps turning.
             Tweens.Sequence()
                 .Append(p.Rect.TweenAnchoredX(0, 0.5f).SetEase(Ease.OutBack).SetDelay(0.15f * i))
-                .Append(p.Transform.TweenRotation(new Vector3(0, 0, 3), 0.8f).SetEase(Ease.InOutSine).SetLoops(2, LoopType.Yoyo))
+                .Append(icon.Transform.TweenScale(1.3f, 0.15f).SetLoops(2, LoopType.Yoyo))
+                .AppendCallback(() => icon.Transform.TweenRotateBy(new Vector3(0, 0, -360), 2.5f).SetEase(Ease.Linear).SetLoops(-1))
                 .SetTarget(p.Transform.Object);
         }
         return page;

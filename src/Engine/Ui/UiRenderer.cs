@@ -85,6 +85,26 @@ public static class UiRenderer
         return new Rect(x0, h - y1, x1 - x0, y1 - y0);
     }
 
+    /// <summary>
+    /// A local rectangle of a turned element as its upright rectangle on the screen (pixels, y down) and
+    /// the clockwise turn on the screen in degrees about its centre.
+    /// </summary>
+    public static (Rect Upright, float Degrees) ToScreenTurned(RectTransform rt, UiRect local)
+    {
+        var m = rt.Transform.LocalToWorld;
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        float ccw = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        var c = Vector3.Transform(new Vector3(local.Center, 0), m);
+        float w = local.Width * sx, h = local.Height * sy;
+        return (new Rect(c.X - w / 2, Screen.Height - c.Y - h / 2, w, h), -ccw);
+    }
+
+    static bool IsTurned(RectTransform rt)
+    {
+        var m = rt.Transform.LocalToWorld;
+        return MathF.Abs(m.M12) > 1e-4f * MathF.Abs(m.M11) || m.M11 < 0;
+    }
+
     static void DrawGraphic(IUiPainter p, UiGraphic g, RectTransform rt, float alpha)
     {
         var tint = Tint(g, alpha);
@@ -95,11 +115,14 @@ public static class UiRenderer
             {
                 var (area, uv) = img.VisiblePart();
                 if (area.Width <= 0 || area.Height <= 0) return;
-                var screen = ToScreen(rt, area);
+                Rect screen;
+                float turn = 0;
+                if (IsTurned(rt)) (screen, turn) = ToScreenTurned(rt, area);
+                else screen = ToScreen(rt, area);
                 var s = img.ActiveSprite;
-                if (s == null) p.FillRect(screen, tint);
+                if (s == null) p.FillRect(screen, tint, turn);
                 else if (s.IsPlaceholder) DrawPlaceholder(p, screen, tint.A);
-                else p.DrawSprite(s, screen, uv, tint, img.Type == ImageType.Sliced && !s.Border.IsZero);
+                else p.DrawSprite(s, screen, uv, tint, img.Type == ImageType.Sliced && !s.Border.IsZero, turn);
                 break;
             }
             case RawImage raw:
