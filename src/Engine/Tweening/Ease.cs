@@ -19,6 +19,7 @@ public static class Easing
 {
     const float Back = 1.70158f;
 
+    /// <summary>The eased progress for a progress t from 0 to 1.</summary>
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0) return 0;

@@ -9,6 +9,7 @@ public sealed class Sequence : Tween
     readonly List<(float Start, Tween Part)> parts = [];
     float lastStart;
 
+    /// <summary>An empty sequence (start it with Tweens.Play, or make it with Tweens.Sequence).</summary>
     public Sequence() : base(0) { }
 
     /// <summary>Adds a tween after everything so far.</summary>

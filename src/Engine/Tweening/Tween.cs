@@ -35,8 +35,10 @@ public abstract class Tween
     /// <summary>True until it has completed or been killed.</summary>
     public bool IsActive { get; private set; } = true;
 
+    /// <summary>True once it has reached its end.</summary>
     public bool IsComplete => completed;
 
+    /// <summary>True while paused.</summary>
     public bool IsPaused => paused;
 
     /// <summary>Seconds played since the delay ended.</summary>
@@ -45,6 +47,7 @@ public abstract class Tween
     /// <summary>Seconds of all rounds (infinite for endless loops).</summary>
     public float TotalDuration => loops < 0 ? float.PositiveInfinity : Duration * loops;
 
+    /// <summary>Eases with a named ease (OutQuad by default).</summary>
     public Tween SetEase(Ease e) { ease = e; curve = null; return this; }
 
     /// <summary>Eases along a curve over 0..1 instead of a named ease.</summary>
@@ -65,17 +68,22 @@ public abstract class Tween
     /// <summary>Ties the tween to an object: destroying it kills the tween.</summary>
     public Tween SetTarget(object? target) { Target = target; return this; }
 
+    /// <summary>Runs once at the end (not when killed).</summary>
     public Tween OnComplete(Action a) { onComplete += a; return this; }
 
+    /// <summary>Runs once when the delay is over, after the start value is read.</summary>
     public Tween OnStart(Action a) { onStart += a; return this; }
 
+    /// <summary>Runs after each step's value is applied.</summary>
     public Tween OnUpdate(Action a) { onUpdate += a; return this; }
 
     /// <summary>Runs when the tween is killed before completing.</summary>
     public Tween OnKill(Action a) { onKill += a; return this; }
 
+    /// <summary>Holds the tween where it is.</summary>
     public void Pause() => paused = true;
 
+    /// <summary>Resumes a paused tween.</summary>
     public void Play() => paused = false;
 
     /// <summary>Stops the tween where it is; with <paramref name="complete"/> it first jumps to the end and completes.</summary>

@@ -11,7 +11,9 @@ public enum FitMode { Unconstrained, PreferredSize }
 /// </summary>
 public sealed class ContentSizeFitter : Component
 {
+    /// <summary>Whether the width follows the content's preferred width.</summary>
     public FitMode HorizontalFit { get; set; }
 
+    /// <summary>Whether the height follows the content's preferred height.</summary>
     public FitMode VerticalFit { get; set; }
 }

@@ -14,6 +14,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     /// <summary>Space between cells, canvas units.</summary>
     public Vector2 Spacing { get; set; }
 
+    /// <summary>How the number of columns is chosen.</summary>
     public GridConstraint Constraint { get; set; }
 
     /// <summary>Columns (or rows) for a fixed constraint.</summary>

@@ -38,8 +38,10 @@ public sealed class Image : UiGraphic
         set => Sprite = value == null ? null : Sprites.Load(value);
     }
 
+    /// <summary>How the sprite covers the rectangle.</summary>
     public ImageType Type { get; set; }
 
+    /// <summary>The direction a filled image grows in.</summary>
     public FillMethod FillMethod { get; set; }
 
     /// <summary>0 fills from the left (horizontal) or bottom (vertical); 1 from the right or top.</summary>

@@ -32,10 +32,13 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
     /// <summary>The visible window; the scroll view's own rectangle when null.</summary>
     public RectTransform? Viewport { get; set; }
 
+    /// <summary>Scrolls left and right.</summary>
     public bool Horizontal { get; set; } = true;
 
+    /// <summary>Scrolls up and down.</summary>
     public bool Vertical { get; set; } = true;
 
+    /// <summary>What happens at the content's edges.</summary>
     public ScrollMovement MovementType { get; set; } = ScrollMovement.Elastic;
 
     /// <summary>Seconds an elastic edge takes to spring back.</summary>

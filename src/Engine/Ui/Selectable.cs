@@ -17,9 +17,13 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>The graphic tinted by the control's state (its own image by default).</summary>
     public UiGraphic? TargetGraphic { get; set; }
 
+    /// <summary>Tint at rest.</summary>
     public Color NormalTint { get; set; } = Color.White;
+    /// <summary>Tint while the pointer is over the control.</summary>
     public Color HoverTint { get; set; } = new(0.96f, 0.96f, 0.96f);
+    /// <summary>Tint while pressed.</summary>
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+    /// <summary>Tint while not interactable.</summary>
     public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.8f);
 
     /// <summary>True when the control responds now (its own flag and its groups).</summary>

@@ -5,6 +5,7 @@ namespace Engine.Ui;
 /// <summary>Widths of a sprite's edges that keep their size when it is drawn sliced, in pixels.</summary>
 public readonly record struct SpriteBorder(float Left, float Bottom, float Right, float Top)
 {
+    /// <summary>True when the sprite has no border.</summary>
     public bool IsZero => Left == 0 && Bottom == 0 && Right == 0 && Top == 0;
 }
 

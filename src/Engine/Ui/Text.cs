@@ -32,6 +32,7 @@ public sealed class Text : UiGraphic
         return copy;
     }
 
+    /// <summary>A text that lets the pointer through (texts rarely catch taps).</summary>
     public Text() => RaycastTarget = false;
 
     /// <summary>The text, markup included.</summary>
@@ -51,6 +52,7 @@ public sealed class Text : UiGraphic
     /// <summary>Font size in canvas units (the height of a line at single spacing is about 1.2 of it).</summary>
     public float FontSize { get => fontSize; set { fontSize = MathF.Max(1, value); Changed(); } }
 
+    /// <summary>Where the lines sit in the rectangle.</summary>
     public TextAnchor Alignment { get => alignment; set { alignment = value; Changed(); } }
 
     /// <summary>Breaks lines that would leave the rectangle.</summary>
@@ -59,8 +61,10 @@ public sealed class Text : UiGraphic
     /// <summary>Picks the largest size from <see cref="BestFitMin"/> to <see cref="BestFitMax"/> at which the text fits.</summary>
     public bool BestFit { get => bestFit; set { bestFit = value; Changed(); } }
 
+    /// <summary>Smallest size best fit may use, canvas units.</summary>
     public float BestFitMin { get => bestFitMin; set { bestFitMin = value; Changed(); } }
 
+    /// <summary>Largest size best fit may use, canvas units.</summary>
     public float BestFitMax { get => bestFitMax; set { bestFitMax = value; Changed(); } }
 
     /// <summary>Reads <c>&lt;color&gt;</c> markup (on by default).</summary>

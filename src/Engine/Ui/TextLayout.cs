@@ -35,6 +35,7 @@ public sealed class TextLayout
     /// <summary>Height of all lines, canvas units.</summary>
     public float Height { get; private set; }
 
+    /// <summary>Number of lines.</summary>
     public int LineCount => lines.Count;
 
     /// <summary>How to lay a text out.</summary>

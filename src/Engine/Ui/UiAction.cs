@@ -10,14 +10,19 @@ public sealed class UiAction
 {
     readonly List<Action> handlers = [];
 
+    /// <summary>Adds a handler at the end.</summary>
     public void AddListener(Action a) => handlers.Add(a);
 
+    /// <summary>Removes the first copy of a handler.</summary>
     public void RemoveListener(Action a) => handlers.Remove(a);
 
+    /// <summary>Removes every handler.</summary>
     public void RemoveAllListeners() => handlers.Clear();
 
+    /// <summary>Number of handlers.</summary>
     public int Count => handlers.Count;
 
+    /// <summary>Calls every handler in order.</summary>
     public void Invoke()
     {
         if (handlers.Count == 0) return;
@@ -34,14 +39,19 @@ public sealed class UiAction<T>
 {
     readonly List<Action<T>> handlers = [];
 
+    /// <summary>Adds a handler at the end.</summary>
     public void AddListener(Action<T> a) => handlers.Add(a);
 
+    /// <summary>Removes the first copy of a handler.</summary>
     public void RemoveListener(Action<T> a) => handlers.Remove(a);
 
+    /// <summary>Removes every handler.</summary>
     public void RemoveAllListeners() => handlers.Clear();
 
+    /// <summary>Number of handlers.</summary>
     public int Count => handlers.Count;
 
+    /// <summary>Calls every handler in order.</summary>
     public void Invoke(T value)
     {
         if (handlers.Count == 0) return;
