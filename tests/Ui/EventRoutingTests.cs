@@ -148,4 +148,18 @@ public class EventRoutingTests
         Assert.Equal((1, 1), (clicks, begins));
         Assert.False(button.IsPressed);
     }
+
+    [Fact]
+    public void TheEnginesInputScriptDrivesTheDispatch()
+    {
+        using var t = new TestHost();
+        var (_, below, cover, centre) = Stack(t);
+        cover.Object.SetActive(false);
+        int clicks = 0;
+        below.OnClick.AddListener(() => clicks++);
+        var at = System.FormattableString.Invariant($"{centre.X} {centre.Y}");
+        global::Engine.Input.Input.UseScript(global::Engine.Input.InputScript.Parse($"3 tap {at}\n6 move 10 10\n7 down\n8 move {at}\n9 up\n"));
+        t.RunFrames(12);
+        Assert.Equal(1, clicks);   // the tap clicks; a press that starts off the button and ends on it does not
+    }
 }
