@@ -113,4 +113,32 @@ public class ContactTests
         Assert.InRange(b.Transform.Position.Y, 0.2f, 0.3f);        // same group: fell into its partner
         _ = soldier;
     }
+
+    [Fact]
+    public void DeliveringManyTouchesAllocatesNothing()
+    {
+        using var t = PhysicsTestKit.Host();
+        PhysicsTestKit.Ground();
+        var logs = new List<ContactLog>();
+        for (int i = 0; i < 40; i++)
+        {
+            var ball = PhysicsTestKit.Ball(new Vector3(i % 8 - 4, 0.5f + i / 8 * 0.6f, 0), radius: 0.25f);
+            logs.Add(ball.Object.AddComponent<ContactLog>());
+        }
+        t.RunSeconds(2);   // settle, and let every pair be seen once
+        // Jitter2's own step may allocate as its contact pools grow; what is measured is the delivery.
+        var world = global::Engine.Physics.PhysicsWorld.Current!;
+        long allocated = 0;
+        for (int i = 0; i < 50; i++)
+        {
+            world.J.Step(0.02f, false);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Contacts.Process();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        int stays = 0;
+        foreach (var l in logs) stays += l.Stays;
+        Assert.True(stays > 40 * 50, $"only {stays} stays");
+        Assert.Equal(0, allocated);
+    }
 }

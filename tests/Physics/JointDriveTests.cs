@@ -59,6 +59,20 @@ public class JointDriveTests
     }
 
     [Fact]
+    public void SeparateTwistAndSwingDrivesStillReachTheTarget()
+    {
+        using var t = PhysicsTestKit.Host();
+        var (rb, joint) = Driven(Quaternion.Identity, Vector3.UnitX, Vector3.UnitY, false, new JointDrive(400f, 40f));
+        joint.AngularXDrive = new JointDrive(150f, 20f);
+        t.RunFrames(2);
+        var target = MathX.FromEulerDegrees(25, 15, -10);
+        joint.TargetRotation = target;
+        t.RunSeconds(4);
+        float error = MathX.Angle(rb.Rotation, Quaternion.Conjugate(target));
+        Assert.True(error < 2f, $"off by {error:F2}°");
+    }
+
+    [Fact]
     public void OneAxisStepResponseMatchesTheDampedOscillator()
     {
         const float k = 40f, c = 4f, inertia = 1f, step = 20f;   // ζ ≈ 0.32, ωn ≈ 6.3 rad/s
@@ -109,8 +123,8 @@ public class JointDriveTests
         joint.AngularYMotion = JointMotion.Limited;
         t.RunFrames(2);
         int constraints = global::Engine.Physics.PhysicsWorld.Current!.J.RawData.Constraints.Length;
-        // Warm the paths once.
-        Change(joint, 0);
+        // Warm every path (and let the JIT settle) before counting.
+        for (int i = 0; i < 3000; i++) Change(joint, i);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) Change(joint, i);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -129,4 +129,39 @@ public class JointLimitTests
         Assert.InRange(strong.Transform.Position.Y, 2.95f, 3.05f);
         Assert.True(strongJoint.IsConnected);
     }
+
+    [Fact]
+    public void HingeLimitsMotorAndSpring()
+    {
+        using var t = PhysicsTestKit.Host();
+        HingeJoint Hinge(float x)
+        {
+            var o = new SceneObject("Door");
+            o.Transform.Position = new Vector3(x, 3, 0);
+            var rb = o.AddComponent<Rigidbody>();
+            rb.Mass = 10f;
+            rb.UseGravity = false;
+            o.AddComponent<SphereCollider>().Radius = 0.5f;
+            var h = o.AddComponent<HingeJoint>();
+            h.Axis = Vector3.UnitY;
+            return h;
+        }
+        var motor = Hinge(0);
+        motor.Motor = new JointMotor(90f, 100f);
+        motor.UseMotor = true;
+        var limited = Hinge(3);
+        limited.Limits = new JointLimits(-10f, 30f);
+        limited.UseLimits = true;
+        limited.UseMotor = true;
+        limited.Motor = new JointMotor(90f, 20f);
+        var spring = Hinge(6);
+        spring.Spring = new JointSpring(200f, 20f, 40f);
+        spring.UseSpring = true;
+        t.RunSeconds(1.5);
+        var w = motor.GetComponent<Rigidbody>()!.AngularVelocity;
+        Assert.InRange(w.Y, 90f * MathX.Deg2Rad * 0.95f, 90f * MathX.Deg2Rad * 1.05f);
+        Assert.InRange(MathF.Abs(w.X) + MathF.Abs(w.Z), 0f, 0.01f);
+        Assert.InRange(limited.Angle, 28f, 32.5f);
+        Assert.InRange(spring.Angle, 37f, 43f);
+    }
 }

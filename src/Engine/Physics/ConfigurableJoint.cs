@@ -60,16 +60,22 @@ public sealed class ConfigurableJoint : Joint
     /// <summary>The axes and the target are given in world space instead of this object's local space.</summary>
     public bool ConfiguredInWorldSpace { get => worldSpace; set { if (worldSpace == value) return; worldSpace = value; Reconnect(); } }
 
+    /// <summary>Linear motion along joint X (set before connection; a change rebuilds the joint).</summary>
     public JointMotion XMotion { get => xMotion; set { if (xMotion == value) return; xMotion = value; Reconnect(); } }
+    /// <summary>Linear motion along joint Y.</summary>
     public JointMotion YMotion { get => yMotion; set { if (yMotion == value) return; yMotion = value; Reconnect(); } }
+    /// <summary>Linear motion along joint Z.</summary>
     public JointMotion ZMotion { get => zMotion; set { if (zMotion == value) return; zMotion = value; Reconnect(); } }
 
     /// <summary>Linear limit for limited linear axes (metres either side).</summary>
     public float LinearLimit { get => linearLimit; set { value = Collider.Sanitize(value, 0f, 1e6f, 0f); if (linearLimit == value) return; linearLimit = value; ApplyLinearLimits(); } }
     float linearLimit;
 
+    /// <summary>Twist about joint X; changes act on the next step and create nothing once the limit exists.</summary>
     public JointMotion AngularXMotion { get => angX; set { if (angX == value) return; angX = value; ApplyAngularLimits(); } }
+    /// <summary>Swing about joint Y.</summary>
     public JointMotion AngularYMotion { get => angY; set { if (angY == value) return; angY = value; ApplyAngularLimits(); } }
+    /// <summary>Swing about joint Z.</summary>
     public JointMotion AngularZMotion { get => angZ; set { if (angZ == value) return; angZ = value; ApplyAngularLimits(); } }
 
     /// <summary>Lower X limit in degrees (−177 to 177).</summary>
@@ -116,7 +122,6 @@ public sealed class ConfigurableJoint : Joint
 
     internal override void Build(Jitter2.World world)
     {
-        var own = OwnBody!;
         Quaternion q2 = J2!.Orientation;
         Quaternion q1 = J1!.Orientation;
         startBody1 = q1;
@@ -139,7 +144,6 @@ public sealed class ConfigurableJoint : Joint
             if (yMotion != JointMotion.Free) planeY = Plane(world, worldY, anchorWorld, yMotion);
             if (zMotion != JointMotion.Free) planeZ = Plane(world, wz, anchorWorld, zMotion);
         }
-        _ = own;
         ApplyAngularLimits();
         ApplyDrives();
     }
@@ -176,7 +180,6 @@ public sealed class ConfigurableJoint : Joint
 
     void ApplyAngularLimits()
     {
-        if (!Connected && socket == null && planeX == null && planeY == null && planeZ == null && J2 == null) return;
         var world = PhysicsWorld.Current?.J;
         if (world == null || J2 == null) return;
         // Twist about X.

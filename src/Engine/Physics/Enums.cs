@@ -36,7 +36,10 @@ public enum RigidbodyInterpolation
 /// <summary>How a joint's axis moves: held, held within limits, or free.</summary>
 public enum JointMotion
 {
+    /// <summary>Held at the pose of connection.</summary>
     Locked,
+    /// <summary>Free within the joint's limits.</summary>
     Limited,
+    /// <summary>Not held.</summary>
     Free,
 }

@@ -38,10 +38,14 @@ public sealed class HingeJoint : Joint
 
     internal override void OnDisconnected() { socket = null; hinge = null; motorC = null; springC = null; }
 
+    /// <summary>Whether the angle is held within <see cref="Limits"/>.</summary>
     public bool UseLimits { get => useLimits; set { if (useLimits == value) return; useLimits = value; Apply(); } }
+    /// <summary>Whether the spring pulls toward its target angle.</summary>
     public bool UseSpring { get => useSpring; set { if (useSpring == value) return; useSpring = value; Apply(); } }
+    /// <summary>Whether the motor turns the hinge.</summary>
     public bool UseMotor { get => useMotor; set { if (useMotor == value) return; useMotor = value; Apply(); } }
 
+    /// <summary>Angle limits in degrees.</summary>
     public JointLimits Limits
     {
         get => limits;
@@ -55,8 +59,10 @@ public sealed class HingeJoint : Joint
         }
     }
 
+    /// <summary>Spring (N·m/rad), damper (N·m·s/rad) and target angle (degrees).</summary>
     public JointSpring Spring { get => spring; set { if (spring == value) return; spring = value; Apply(); } }
 
+    /// <summary>Motor target speed (degrees per second) and maximum torque (N·m).</summary>
     public JointMotor Motor { get => motor; set { if (motor == value) return; motor = value; Apply(); } }
 
     /// <summary>The current hinge angle in degrees.</summary>
@@ -87,8 +93,7 @@ public sealed class HingeJoint : Joint
             if (motorC == null) { motorC = Create<AngularMotor>(world); motorC.Initialize(worldAxis); }
             float v = motor.TargetVelocity * Scene.MathX.Deg2Rad;
             if (!float.IsFinite(v)) v = 0f;
-            // Jitter2's motor turns body 1 against body 2; the hinge angle counts body 2's turn.
-            if (motorC.TargetVelocity != -v) motorC.TargetVelocity = -v;
+            if (motorC.TargetVelocity != v) motorC.TargetVelocity = v;
             float f = float.IsNaN(motor.Force) || motor.Force < 0 ? 0f : motor.Force;
             if (motorC.MaximumTorque != f) motorC.MaximumTorque = f;
             if (!motorC.IsEnabled) motorC.IsEnabled = true;

@@ -158,8 +158,6 @@ public abstract class Joint : Behaviour
         SceneObject.Destroy(this);
     }
 
-    internal static float Len(JVector v) => v.Length();
-
     /// <summary>A unit axis, or <paramref name="fallback"/> for a zero one.</summary>
     internal static Vector3 Dir(Vector3 v, Vector3 fallback)
     {

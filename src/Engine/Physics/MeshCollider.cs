@@ -23,8 +23,10 @@ public sealed class MeshCollider : Collider
         ShapeChanged();
     }
 
+    /// <summary>The vertices (object local space).</summary>
     public IReadOnlyList<Vector3> Vertices => vertices;
 
+    /// <summary>Three indices per triangle.</summary>
     public IReadOnlyList<int> Indices => indices;
 
     internal override bool CanBeDynamic => false;

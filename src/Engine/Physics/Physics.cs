@@ -14,12 +14,14 @@ public static partial class Physics
     /// <summary>Gravity in m/s² (world space).</summary>
     public static Vector3 Gravity { get; set; } = DefaultGravity;
 
+    /// <summary>Earth gravity, m/s² down.</summary>
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
     /// <summary>Jitter2 substeps per physics step: one engine constant (2: the servo ragdolls need it at 0.02 s).</summary>
     public static int SubstepCount { get => substeps; set => substeps = Math.Clamp(value, 1, 16); }
     static int substeps = DefaultSubsteps;
 
+    /// <summary>The substep count a host starts with.</summary>
     public const int DefaultSubsteps = 2;
 
     /// <summary>Jitter2's solver and relaxation iterations per substep.</summary>
@@ -67,12 +69,12 @@ public static partial class Physics
 
     /// <summary>
     /// Pushes every rigidbody with a collider within <paramref name="radius"/> of an explosion
-    /// (see <see cref="Rigidbody.AddExplosionForce"/>); returns how many bodies were pushed.
+    /// (see <see cref="Rigidbody.AddExplosionForce"/>); returns how many bodies were pushed. Main thread.
     /// </summary>
     public static int AddExplosionForce(Vector3 position, float radius, float force, float upwardsModifier = 0f,
         int layerMask = PhysicsLayers.AllLayers, ForceMode mode = ForceMode.Force)
     {
-        var buffer = explosionBuffer ??= new Collider[256];
+        var buffer = explosionBuffer;
         int n = OverlapSphere(position, radius, buffer, layerMask, QueryTriggerInteraction.Ignore);
         int pushed = 0;
         explosionBodies.Clear();
@@ -89,6 +91,6 @@ public static partial class Physics
         return pushed;
     }
 
-    [ThreadStatic] static Collider[]? explosionBuffer;
+    static readonly Collider[] explosionBuffer = new Collider[256];
     static readonly HashSet<Rigidbody> explosionBodies = new(ReferenceEqualityComparer.Instance);
 }

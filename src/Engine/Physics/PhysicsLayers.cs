@@ -75,6 +75,4 @@ public static class PhysicsLayers
 
     /// <summary>Raised when the matrix changes (the world re-pairs its shapes).</summary>
     internal static event Action? Changed;
-
-    internal static void ClearChangedHandlers() => Changed = null;
 }

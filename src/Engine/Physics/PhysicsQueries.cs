@@ -38,9 +38,10 @@ internal static class PhysicsQueries
         if (proxy is not IColliderShape s) return false;
         var c = s.Collider;
         if (!c.InWorld || c.Body == null) return false;
-        if ((state.Mask & (1 << c.CachedLayer)) == 0) return false;
-        if (c.IsTrigger && !state.HitTriggers) return false;
-        return state.IgnoreBody == null || c.Body != state.IgnoreBody;
+        ref readonly var st = ref state;   // one thread-local look-up per candidate
+        if ((st.Mask & (1 << c.CachedLayer)) == 0) return false;
+        if (c.IsTrigger && !st.HitTriggers) return false;
+        return st.IgnoreBody == null || c.Body != st.IgnoreBody;
     }
 
     static bool Begin(int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore, out PhysicsWorld world)

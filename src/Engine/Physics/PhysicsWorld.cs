@@ -40,6 +40,9 @@ internal sealed class PhysicsWorld
     public readonly List<WheelCollider> Wheels = [];
     public readonly Dictionary<ulong, Collider> ShapeOwners = [];
     readonly ContactTracker contacts;
+
+    /// <summary>The contact moments' tracker (tests measure its delivery).</summary>
+    internal ContactTracker Contacts => contacts;
     readonly TriggerTracker triggers;
     readonly int mainThread = Environment.CurrentManagedThreadId;
     float lastDriveDt = -1f;
@@ -481,8 +484,7 @@ internal sealed class PhysicsWorld
             }
         }
         if (b.Shapes.Count > 0) j.AddShapes(b.Shapes, MassInertiaUpdateMode.Preserve);
-        if (rb != null && j.MotionType == MotionType.Dynamic) j.SetMassInertia(rb.Mass);
-        else if (rb != null) j.SetMassInertia(rb.Mass);
+        if (rb != null) j.SetMassInertia(rb.Mass);
         if (any) { j.Friction = friction; j.Restitution = restitution; }
         triggers.Refresh(b);
     }
@@ -541,7 +543,6 @@ internal sealed class PhysicsWorld
         long t2 = Stopwatch.GetTimestamp();
         WriteBack();
         long t3 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Wheels.Count; i++) Wheels[i].AfterStep();
         for (int i = Breakable.Count - 1; i >= 0; i--)
             if (i < Breakable.Count) Breakable[i].AfterStep(dt);
         contacts.Process();

@@ -109,7 +109,7 @@ public sealed class WheelCollider : Behaviour
     /// <summary>Before the Jitter2 step: suspension, drive, brake and side grip as velocity changes of the body.</summary>
     internal void Simulate(float dt)
     {
-        if (body?.J is not { } j || body.IsKinematic) { grounded = false; return; }
+        if (body?.J == null || body.IsKinematic) { grounded = false; return; }
         var t = Transform;
         var bodyRot = body.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, bodyRot);
@@ -159,13 +159,10 @@ public sealed class WheelCollider : Behaviour
         // Grip acts at the height of the centre of mass: it steers and drives without tipping the machine over.
         var gripPoint = contact + up * Vector3.Dot(body.WorldCenterOfMass - contact, up);
         body.AddForceAtPosition(forward * longitudinal + side * lateral, gripPoint, ForceMode.Impulse);
-        _ = j;
 
         angularVelocity = vf / radius;
         spin += angularVelocity * dt;
     }
-
-    internal void AfterStep() { }
 
     static float MoveToZero(float v, float by) => v > 0 ? MathF.Max(0f, v - by) : MathF.Min(0f, v + by);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Scene;
 
 namespace Engine.Physics;
@@ -21,8 +22,11 @@ public sealed class DemoRagdoll
     /// <summary>The joints between parts, then the two upright drives.</summary>
     public readonly List<ConfigurableJoint> Joints = [];
 
+    /// <summary>The root part.</summary>
     public Rigidbody Pelvis => Bodies[0];
+    /// <summary>The part the shove hits.</summary>
     public Rigidbody Chest => Bodies[2];
+    /// <summary>The part whose height says whether it stands.</summary>
     public Rigidbody Head => Bodies[3];
 
     /// <summary>One part's shape and place (feet at y = 0), shared with the benchmark's raw twin.</summary>
@@ -58,8 +62,8 @@ public sealed class DemoRagdoll
     /// <summary>Friction of every part.</summary>
     public const float PartFriction = 0.8f;
 
-    /// <summary>Builds a ragdoll whose feet stand at <paramref name="feet"/>.</summary>
-    public static DemoRagdoll Build(Vector3 feet, string name = "Ragdoll")
+    /// <summary>Builds a ragdoll whose feet stand at <paramref name="feet"/>; with renderers it can be watched (drawn between steps).</summary>
+    public static DemoRagdoll Build(Vector3 feet, string name = "Ragdoll", bool withRenderers = false)
     {
         var r = new DemoRagdoll();
         int group = Physics.NewCollisionGroup();
@@ -85,6 +89,25 @@ public sealed class DemoRagdoll
                 foot.Friction = PartFriction;
                 // The foot is part of the leg's body; the pivot stays at the leg's centre.
                 rb.CenterOfMass = Vector3.Zero;
+                if (withRenderers)
+                {
+                    var footView = new SceneObject($"{name}.{p.Name}.Foot", o.Transform);
+                    footView.Transform.LocalPosition = FootOffset;
+                    var fr = footView.AddComponent<MeshRenderer>();
+                    fr.Shape = PrimitiveShape.Box;
+                    fr.Size = FootSize;
+                    fr.Color = Color.FromBytes(60, 60, 70);
+                }
+            }
+            if (withRenderers)
+            {
+                var view = o.AddComponent<MeshRenderer>();
+                view.Shape = p.Shape switch { 'b' => PrimitiveShape.Box, 's' => PrimitiveShape.Sphere, _ => PrimitiveShape.Capsule };
+                view.Size = p.Size;
+                view.Radius = p.Size.X;
+                view.Height = p.Size.Y;
+                view.Color = p.Shape == 's' ? Color.FromBytes(235, 200, 160) : Color.FromBytes(40, 80, 210);
+                rb.Interpolation = RigidbodyInterpolation.Interpolate;
             }
             r.Bodies.Add(rb);
         }
