@@ -1,5 +1,5 @@
-using System.Numerics;
 using Engine.Logging;
+using Engine.Rendering;
 
 namespace Game;
 
@@ -573,9 +573,9 @@ public static class Texts
 
     // ---- health bar colours (red, green, blue, alpha; 0 to 1) ----
 
-    public static readonly Vector4 PlayerHpNormal = new(0.6901961f, 1f, 0.44313726f, 1f);
-    public static readonly Vector4 PlayerHpMiddleWarning = new(1f, 0.6156863f, 0.27450982f, 1f);
-    public static readonly Vector4 PlayerHpLessWarning = new(1f, 0.33333334f, 0.27450982f, 1f);
+    public static readonly Color PlayerHpNormal = new(0.6901961f, 1f, 0.44313726f, 1f);
+    public static readonly Color PlayerHpMiddleWarning = new(1f, 0.6156863f, 0.27450982f, 1f);
+    public static readonly Color PlayerHpLessWarning = new(1f, 0.33333334f, 0.27450982f, 1f);
 
     /// <summary>The reward name of a placement record when a video ticket stood in for the advert.</summary>
     public const string VideoTicketUsedSign = "VideoTicketUsedSign";
