@@ -5,8 +5,8 @@ namespace Game;
 
 /// <summary>
 /// The behaviour of the first scene that brings the game up and lives as long as it runs. For now
-/// it only hosts the delayed tasks of <see cref="TimerDelay"/>; the start-up steps come with the
-/// launcher.
+/// it only hosts the delayed tasks of <see cref="TimerDelay"/> and makes sure the main-thread
+/// dispatcher runs every frame; the start-up steps come with the launcher.
 /// </summary>
 public class GameLoader : Behaviour
 {
@@ -15,7 +15,11 @@ public class GameLoader : Behaviour
 
     static GameLoader() => EngineHost.ShuttingDown += ResetStatics;
 
-    protected override void OnCreated() => Instance = this;
+    protected override void OnCreated()
+    {
+        Instance = this;
+        MainThreadDispatcher.EnsurePumped();
+    }
 
     protected override void OnDestroyed()
     {
