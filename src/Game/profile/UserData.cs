@@ -371,7 +371,7 @@ public static partial class UserData
             WriteBool(writes, Texts.PPKey_AutoSaveGame, AutoSaveGame);
             BattlePassManager.Instance.PrepareSave(writes);
         }
-        catch (Exception ex) when (ex is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             Log.Error(LogSource, $"the profile could not be written ({ex.Message}); the stored profile is left as it was", ex);
             return;
