@@ -267,6 +267,9 @@ public static class GameHelper
 
     // ---- scene objects ----
 
+    /// <summary>Whether an object lies on the ground or the environment.</summary>
+    public static bool IsSceneLayer(SceneObject obj) => obj.Layer == Game.Utils.Layers.GroundLayer || obj.Layer == Game.Utils.Layers.EnvironmentLayer;
+
     public static void SetActive(Transform? transform, bool active) => transform?.Object.SetActive(active);
 
     /// <summary>Sets an object's layer, and with <paramref name="recursive"/> every descendant's.</summary>
