@@ -152,6 +152,9 @@ public sealed class HelperTests : IDisposable
         Assert.Equal(Layers.SceneLayerMasks, (1 << Layers.EnvironmentLayer) | (1 << Layers.GroundLayer));
         Assert.Equal(0, Layers.FireObjectsNoShieldLayerMasks & (Layers.ShieldLayerMask | (1 << Layers.WeaponLayer)));
         Assert.Equal(-1, Layers.NameToLayer("Nope"));
+        // The engine's table carries the names, also for a host started after the first one.
+        foreach (var (name, layer) in Layers.LayerTable) Assert.Equal(layer, Engine.Physics.PhysicsLayers.NameToLayer(name));
+        Assert.Equal("Ground", Engine.Physics.PhysicsLayers.LayerToName(Layers.GroundLayer));
     }
 
     [Fact]

@@ -1,10 +1,13 @@
+using Engine.Hosting;
+using Engine.Physics;
+
 namespace Game.Utils;
 
 /// <summary>
-/// The physics layers of the whole game and their masks. The engine has no named layer table yet
-/// (the physics work brings it), so the game keeps its own here: <see cref="LayerTable"/> gives
-/// every layer name its number, and everything else is looked up by name from it. When the
-/// engine's table arrives, <see cref="NameToLayer"/> is the one place to point at it.
+/// The physics layers of the whole game and their masks. <see cref="LayerTable"/> is the game's
+/// choice of a number for each layer name; it is written into the engine's layer table (again for
+/// every new host, whose physics starts with a fresh table), and the layer fields are then looked
+/// up by name from the engine.
 /// </summary>
 public static class Layers
 {
@@ -35,8 +38,27 @@ public static class Layers
         ["SelectActor"] = 21,
     };
 
-    /// <summary>The number of a layer name; -1 for a name the game does not have.</summary>
-    public static int NameToLayer(string name) => LayerTable.TryGetValue(name, out int layer) ? layer : -1;
+    /// <summary>Runs before the layer fields below are looked up (fields are set in the order written).</summary>
+    static readonly bool namesRegistered = RegisterAtFirstUse();
+
+    static bool RegisterAtFirstUse()
+    {
+        RegisterNames();
+        EngineHost.Started += _ => RegisterNames();
+        return true;
+    }
+
+    /// <summary>Whether the names are in the engine's table (always, once the class is in use).</summary>
+    public static bool NamesRegistered => namesRegistered;
+
+    /// <summary>Names the game's layers in the engine's layer table.</summary>
+    public static void RegisterNames()
+    {
+        foreach (var (name, layer) in LayerTable) PhysicsLayers.SetName(layer, name);
+    }
+
+    /// <summary>The number of a layer name in the engine's table; -1 for a name it does not have.</summary>
+    public static int NameToLayer(string name) => PhysicsLayers.NameToLayer(name);
 
     static int MaskOf(int layer) => layer < 0 ? 0 : 1 << (layer % 32);
 
