@@ -144,6 +144,20 @@ public sealed class HelperTests : IDisposable
     }
 
     [Fact]
+    public void PositionsSnapToTheGroundBelowThem()
+    {
+        var ground = new SceneObject("ground") { Layer = Layers.GroundLayer };
+        ground.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(20, 1, 20);
+        var wall = new SceneObject("wall") { Layer = Layers.CharacterLayer };
+        wall.Transform.Position = new Vector3(5, 0, 0);
+        wall.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(1, 10, 1);
+        host.RunFrames(2);
+        Assert.Equal(0.5f, GameHelper.AlignToGround(new Vector3(0, 1, 0), 2, 2, Layers.GroundLayerMask).Y, 3);
+        Assert.Equal(0.5f, GameHelper.AlignToGround(new Vector3(5, 1, 0), 10, 2, Layers.GroundLayerMask).Y, 3); // other layers are passed through
+        Assert.Equal(new Vector3(40, 3, 0), GameHelper.AlignToGround(new Vector3(40, 3, 0), 2, 2, Layers.GroundLayerMask)); // nothing below
+    }
+
+    [Fact]
     public void TheLayerTableNamesEveryLayerOnce()
     {
         Assert.Equal(22, Layers.LayerTable.Count);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;
@@ -45,6 +46,37 @@ public static class Extensions
     {
         float length = v.Length();
         return length > limit && length > 0 ? v * (limit / length) : v;
+    }
+
+    /// <summary>How far the body moves in this frame at its velocity.</summary>
+    public static Vector3 MoveDelta(this Rigidbody body) => body.Velocity * Engine.Timing.GameTime.Delta;
+
+    /// <summary>Pushes a body with the force clamped to the largest magnitude (direction kept).</summary>
+    public static void AddClampForce(this Rigidbody body, Vector3 force, ForceMode mode = ForceMode.Force) => body.AddForce(ClampForce(force), mode);
+
+    public static void AddClampForceAtPosition(this Rigidbody body, Vector3 position, Vector3 force, ForceMode mode = ForceMode.Force) =>
+        body.AddForceAtPosition(ClampForce(force), position, mode);
+
+    public static void AddClampTorque(this Rigidbody body, Vector3 torque, ForceMode mode = ForceMode.Force) => body.AddTorque(ClampTorque(torque), mode);
+
+    /// <summary>Every active collider of the object and its descendants ignores the given collider (always; the flag is kept for callers).</summary>
+    public static void IgnoreCollision(this SceneObject obj, Collider other, bool flag)
+    {
+        foreach (var collider in obj.GetComponentsInChildren<Collider>()) Physics.IgnoreCollision(collider, other, true);
+    }
+
+    /// <summary>The box around every collider's world bounds; an empty array gives the empty box at the origin.</summary>
+    public static Bounds ComputeBounds(this Collider[] colliders)
+    {
+        if (colliders.Length == 0) return default;
+        var min = colliders[0].Bounds.Min;
+        var max = colliders[0].Bounds.Max;
+        foreach (var c in colliders)
+        {
+            min = Vector3.Min(min, c.Bounds.Min);
+            max = Vector3.Max(max, c.Bounds.Max);
+        }
+        return new Bounds((min + max) * 0.5f, max - min);
     }
 
     /// <summary>A uniformly drawn element (callers pass a non-empty array).</summary>
