@@ -265,6 +265,69 @@ public static class GameHelper
 
     public static string ToJson(object? value) => UserPrefsX.ToJson(value);
 
+    static readonly Dictionary<string, Engine.Rendering.Color> ColorNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["red"] = Engine.Rendering.Color.Red,
+        ["green"] = Engine.Rendering.Color.Green,
+        ["blue"] = Engine.Rendering.Color.Blue,
+        ["white"] = Engine.Rendering.Color.White,
+        ["black"] = Engine.Rendering.Color.Black,
+        ["yellow"] = Engine.Rendering.Color.Yellow,
+        ["cyan"] = Engine.Rendering.Color.Cyan,
+        ["magenta"] = Engine.Rendering.Color.Magenta,
+        ["grey"] = Engine.Rendering.Color.Grey,
+        ["gray"] = Engine.Rendering.Color.Grey,
+        ["clear"] = Engine.Rendering.Color.Clear,
+    };
+
+    /// <summary>A colour from "#RGB", "#RRGGBB", "#RRGGBBAA" or a colour name; transparent black when it cannot be read.</summary>
+    public static Engine.Rendering.Color GetColorByString(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return Engine.Rendering.Color.Clear;
+        text = text.Trim();
+        if (ColorNames.TryGetValue(text, out var named)) return named;
+        if (text[0] != '#' || !uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return Engine.Rendering.Color.Clear;
+        return (text.Length - 1) switch
+        {
+            3 => new(((v >> 8) & 0xF) * 17 / 255f, ((v >> 4) & 0xF) * 17 / 255f, (v & 0xF) * 17 / 255f),
+            6 => new(((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f),
+            8 => new(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f),
+            _ => Engine.Rendering.Color.Clear,
+        };
+    }
+
+    /// <summary>A field of view made for a 9:16 portrait screen, fitted to the screen's own shape.</summary>
+    public static float AdaptiveFov(float fov)
+    {
+        int w = Engine.Rendering.Screen.Width, h = Engine.Rendering.Screen.Height;
+        if (w <= 0 || h <= 0) return fov;
+        return 2f * MathF.Atan(0.5625f * MathF.Tan(fov * 0.017453292f / 2f) * h / w) * 57.29578f;
+    }
+
+    /// <summary>
+    /// This installation's identifier: a random id made on first use and kept in the data folder,
+    /// so that nothing about the machine or the player is sent.
+    /// </summary>
+    public static string GetDeviceUID()
+    {
+        string file = Path.Combine(DataFolder.Path, "device_uid");
+        try
+        {
+            if (File.Exists(file) && Guid.TryParse(File.ReadAllText(file).Trim(), out var stored)) return stored.ToString("N");
+            string made = Guid.NewGuid().ToString("N");
+            AtomicFile.WriteAllText(file, made);
+            return made;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(LogSource, $"the device id cannot be kept ({ex.Message})", ex);
+            return "unknown";
+        }
+    }
+
+    /// <summary>A template object at a resource path, or null.</summary>
+    public static SceneObject? GetTemplateObject(string path) => Templates.IsRegistered(path) ? Templates.Instantiate(path) : null;
+
     // ---- scene objects ----
 
     /// <summary>The first ground point on a line from above to below the position, or the position when nothing is hit.</summary>
