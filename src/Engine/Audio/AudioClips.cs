@@ -36,6 +36,11 @@ public static class AudioClips
 
     static AudioClip? Read(string key)
     {
+        if (!DataRoot.IsSafe(key, out var why))
+        {
+            Log.Error("Audio", $"refused the clip path '{key}': {why}");
+            return null;
+        }
         var file = ContentFiles.Find(key, ".wav");
         if (file == null)
         {

@@ -47,6 +47,9 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>The volume the clip is heard at now, after distance and the master volume.</summary>
+    public float HeardVolume => Audio.HeardVolume(main);
+
     /// <summary>Seconds into the clip.</summary>
     public float Time => Audio.Time(main);
 
