@@ -1,1 +1,110 @@
-return 0;
+using System.Globalization;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Rendering;
+
+namespace App;
+
+/// <summary>The desktop app: reads the command line, opens the window (or runs headless) and runs frames.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            Log.Error("App", $"unhandled exception: {(e.ExceptionObject as Exception)?.Message}", e.ExceptionObject as Exception);
+
+        AppOptions options;
+        try { options = AppOptions.Parse(args); }
+        catch (FormatException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        try { Run(options); }
+        catch (Exception ex) { Log.Error("App", $"unhandled exception: {ex.Message}", ex); }
+        return Log.ErrorCount > 0 ? 1 : 0;
+    }
+
+    static void Run(AppOptions o)
+    {
+        RaylibWindow? window = null;
+        if (o.Headless) Log.Info("App", "running headless (--headless)");
+        else if (!DisplayProbe.CanOpenDisplay()) Log.Info("App", "no display can be opened: running headless");
+        else window = new RaylibWindow();
+
+        using var host = new EngineHost(new HostOptions { DataFolder = o.DataDir, RandomSeed = o.Seed, Window = window });
+        if (o.Screenshot != null && window == null)
+            Log.Error("App", $"no screenshot can be made headless; {o.Screenshot} will not be written");
+
+        if (o.Script != null)
+        {
+            try { Input.UseScript(InputScript.Load(o.Script)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Log.Error("App", $"input script {o.Script}: {ex.Message}");
+                return;
+            }
+        }
+
+        EngineDemo.Register();
+        string scene = o.Scene ?? EngineDemo.SceneName;
+        if (host.World.Scenes.Load(scene) == null) return;
+
+        string? shot = window != null ? o.Screenshot : null;
+        if (o.Frames is int frames)
+        {
+            for (int i = 0; i < frames && !host.QuitRequested; i++)
+            {
+                if (i == frames - 1) host.ScreenshotPath = shot;
+                host.RunFrame();
+            }
+        }
+        else if (o.Seconds is double seconds)
+        {
+            host.RunSeconds(seconds);
+            FinalFrame(host, shot);
+        }
+        else if (window == null) host.RunFrames(AppOptions.DefaultHeadlessFrames);
+        else
+        {
+            while (!host.QuitRequested) host.RunFrame();
+            FinalFrame(host, shot);
+        }
+
+        if (o.Report) PrintReport();
+    }
+
+    /// <summary>Draws one more frame for the screenshot when the run's length was not a frame count.</summary>
+    static void FinalFrame(EngineHost host, string? shot)
+    {
+        if (shot == null) return;
+        host.ScreenshotPath = shot;
+        host.RunFrame();
+    }
+
+    static void PrintReport()
+    {
+        Console.WriteLine($"report {Fonts.Describe()}");
+        Console.WriteLine($"report font-default={Fonts.IsDefaultFont}");
+        foreach (var rune in "金币钻石能量Coins".EnumerateRunes())
+            Console.WriteLine($"report glyph {rune}={Fonts.HasGlyph(rune.Value)}");
+        Console.WriteLine($"report screen={Screen.Width}x{Screen.Height}");
+        if (Camera.Main is { } cam && EngineDemo.Marker is { } marker && SceneObjectAlive(marker))
+        {
+            var p = cam.WorldToScreenPoint(marker.Transform.Position);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"report marker={p.X:F1},{p.Y:F1},{p.Z:F2}"));
+        }
+    }
+
+    static bool SceneObjectAlive(Engine.Scene.SceneObject o) => Engine.Scene.SceneObject.IsAlive(o);
+}

@@ -11,7 +11,7 @@ public abstract class Behaviour : Component
 {
     bool enabled = true;
 
-    internal bool Created;          // OnCreated has run
+    internal bool WasCreated;          // OnCreated has run
     internal bool FirstFrameDone;   // OnFirstFrame has run
     internal bool Live;             // enabled, active in the hierarchy and registered
     internal bool FirstFramePending;
@@ -22,7 +22,7 @@ public abstract class Behaviour : Component
     internal override Component CloneForCopy()
     {
         var copy = (Behaviour)base.CloneForCopy();
-        copy.Created = copy.FirstFrameDone = copy.Live = copy.FirstFramePending = false;
+        copy.WasCreated = copy.FirstFrameDone = copy.Live = copy.FirstFramePending = false;
         copy.FrameSlot = copy.PhysicsSlot = copy.LateSlot = -1;
         copy.Routines = null;
         return copy;

@@ -258,5 +258,11 @@ public sealed class SceneObject
     /// <summary>Copies this object at a world pose.</summary>
     public SceneObject Clone(Vector3 position, Quaternion rotation, Transform? parent = null) => ObjectCloner.Clone(this, parent, position, rotation);
 
+    /// <summary>
+    /// Calls a method by name on every live behaviour of this object that has one (with no parameter,
+    /// or one parameter that accepts <paramref name="argument"/>). Returns how many were called.
+    /// </summary>
+    public int SendMessage(string method, object? argument = null) => MessageTable.Send(this, method, argument);
+
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
 }

@@ -86,9 +86,9 @@ public sealed class SceneWorld
     {
         if (b.IsDestroyed) return;
         bool active = b.Object.ActiveInHierarchy;
-        if (active && !b.Created)
+        if (active && !b.WasCreated)
         {
-            b.Created = true;
+            b.WasCreated = true;
             Call(b, static x => x.OnCreated(), "OnCreated");
             if (b.IsDestroyed) return;
             active = b.Object.ActiveInHierarchy;
@@ -209,7 +209,7 @@ public sealed class SceneWorld
             }
         }
         foreach (var b in behaviours)
-            if (b.Created) Call(b, static x => x.OnDestroyed(), "OnDestroyed");
+            if (b.WasCreated) Call(b, static x => x.OnDestroyed(), "OnDestroyed");
         MarkDestroyed(obj);
         if (obj.Transform.Parent != null) obj.Transform.DetachForDestroy();
         else roots.Remove(obj);
@@ -243,7 +243,7 @@ public sealed class SceneWorld
                 lateList.Remove(ref b.LateSlot);
                 Call(b, static x => x.OnDisabled(), "OnDisabled");
             }
-            if (b.Created) Call(b, static x => x.OnDestroyed(), "OnDestroyed");
+            if (b.WasCreated) Call(b, static x => x.OnDestroyed(), "OnDestroyed");
         }
         c.IsDestroyed = true;
         try { c.OnRemoved(); }

@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>The command line of the desktop app.</summary>
+public sealed class AppOptions
+{
+    /// <summary>Frames run headless when neither --frames nor --seconds is given (10 s of simulated time).</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public double? Seconds { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Scene { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? Script { get; private set; }
+    public int? Seed { get; private set; }
+    public bool Report { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Ragdoll Battle
+          --headless          run without a window (also chosen when no display can be opened)
+          --frames N          run N frames, then quit
+          --seconds S         run S seconds (simulated headless, real in the window), then quit
+                              (headless without --frames/--seconds: 600 frames, 10 simulated seconds;
+                               in the window: until it is closed)
+          --screenshot PATH   write a PNG of the last frame, overlay included (window only: headless
+                              this is an error and the exit code is 1)
+          --scene NAME        the scene to open (default: engine-demo)
+          --data-dir DIR      the data folder (preferences, logs) instead of the per-user one
+          --script FILE       play timed input events from FILE instead of the mouse and keyboard
+          --seed N            seed the game's random source
+          --report            print what was drawn with: the font and the demo's marker position
+          --help              this text
+        The exit code is 1 when an error was logged or an exception escaped, 2 for a bad command line.
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> naming the bad one.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{a} needs a value");
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0 ? f : throw new FormatException("--frames needs a whole number above 0"); break;
+                case "--seconds": o.Seconds = double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s) ? s : throw new FormatException("--seconds needs a number above 0"); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--script": o.Script = Value(); break;
+                case "--seed": o.Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? seed : throw new FormatException("--seed needs a whole number"); break;
+                case "--report": o.Report = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new FormatException($"unknown option '{a}'");
+            }
+        }
+        if (o.Frames != null && o.Seconds != null) throw new FormatException("give --frames or --seconds, not both");
+        return o;
+    }
+}

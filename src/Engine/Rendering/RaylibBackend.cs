@@ -1,0 +1,375 @@
+using System.Numerics;
+using Engine.Logging;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Draws through Raylib while the window is open: the overlay's shapes, textures and text, and the 3D
+/// batches with one instanced draw per (mesh, colour) using the engine's own shader (Raylib's default
+/// shader draws nothing for instanced meshes).
+/// </summary>
+internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
+{
+    const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Light from above, a little from the left and from the camera's side (-Z), plus a sky/ground ambient.
+    const string FragmentShader = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float sun = max(dot(n, normalize(vec3(-0.35, 1.0, -0.55))), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 lit = colDiffuse.rgb * (0.25 + 0.2 * sky + 0.6 * sun);
+            finalColor = vec4(lit, colDiffuse.a);
+        }
+        """;
+
+    const int RlCullFaceFront = 0, RlCullFaceBack = 1;
+
+    Shader shader;
+    Material material;
+    bool shaderReady;
+    readonly List<Mesh> uploaded = [];
+    readonly List<RenderTexture> targets = [];
+    readonly List<Texture> textures = [];
+    Font font;
+    bool fontLoaded;
+    int fontVersion = -1;
+    bool defaultFontLogged;
+
+    public bool Draws => true;
+
+    static RColor C(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    static Rectangle R(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    // ---- 2D ----
+
+    public void FillRect(Rect r, Color c, float rotationDegrees, Vector2 pivotPixels)
+    {
+        if (rotationDegrees == 0) Raylib.DrawRectangleRec(R(r), C(c));
+        else Raylib.DrawRectanglePro(new Rectangle(r.X + pivotPixels.X, r.Y + pivotPixels.Y, r.Width, r.Height), pivotPixels, rotationDegrees, C(c));
+    }
+
+    static float Roundness(Rect r, float radius) => Math.Clamp(2 * radius / MathF.Max(1e-3f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+
+    public void FillRoundedRect(Rect r, float radius, Color c) => Raylib.DrawRectangleRounded(R(r), Roundness(r, radius), 8, C(c));
+
+    public void FillGradient(Rect r, Color top, Color bottom) =>
+        Raylib.DrawRectangleGradientEx(R(r), C(top), C(bottom), C(bottom), C(top));
+
+    public void OutlineRect(Rect r, float thickness, Color c) => Raylib.DrawRectangleLinesEx(R(r), thickness, C(c));
+
+    public void OutlineRoundedRect(Rect r, float radius, float thickness, Color c)
+    {
+        // Raylib draws rounded outlines outside the rectangle; shrink it so that the line lies inside, as OutlineRect's does.
+        var inner = new Rect(r.X + thickness, r.Y + thickness, MathF.Max(0, r.Width - 2 * thickness), MathF.Max(0, r.Height - 2 * thickness));
+        Raylib.DrawRectangleRoundedLinesEx(R(inner), Roundness(inner, MathF.Max(0, radius - thickness)), 8, thickness, C(c));
+    }
+
+    public void Line(Vector2 a, Vector2 b, float thickness, Color c) => Raylib.DrawLineEx(a, b, thickness, C(c));
+
+    public void FillCircle(Vector2 center, float radius, Color c) => Raylib.DrawCircleV(center, radius, C(c));
+
+    public void Ring(Vector2 center, float innerRadius, float outerRadius, Color c) =>
+        Raylib.DrawRing(center, innerRadius, outerRadius, 0, 360, Math.Clamp((int)(outerRadius / 2), 24, 128), C(c));
+
+    Texture2D? Gpu(Texture t)
+    {
+        if (t is RenderTexture rt) return Target(rt)?.Texture;
+        if (t.Native is Texture2D ready) return ready;
+        if (t.Native is string) return null; // failed before
+        if (t.FilePath == null) return null;
+        var tex = Raylib.LoadTexture(t.FilePath);
+        if (tex.Id == 0)
+        {
+            Log.Warning("Textures", $"could not load '{t.Name}' into the window");
+            t.Native = "failed";
+            return null;
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        t.Native = tex;
+        textures.Add(t);
+        return tex;
+    }
+
+    RenderTexture2D? Target(RenderTexture rt)
+    {
+        if (rt.IsDisposed) return null;
+        if (rt.Native is RenderTexture2D ready) return ready;
+        var target = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        if (target.Id == 0)
+        {
+            Log.Warning("Rendering", $"could not create {rt}");
+            return null;
+        }
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        rt.Native = target;
+        targets.Add(rt);
+        return target;
+    }
+
+    // A render texture's rows run bottom to top; flip the source so that it shows the right way up.
+    static Rectangle Source(Texture t, Rect s) =>
+        t is RenderTexture ? new Rectangle(s.X, t.Height - s.Y - s.Height, s.Width, -s.Height) : R(s);
+
+    public void DrawTexture(Texture t, Rect source, Rect dest, float rotationDegrees, Vector2 pivotPixels, Color tint)
+    {
+        if (Gpu(t) is not { } tex) return;
+        Raylib.DrawTexturePro(tex, Source(t, source), new Rectangle(dest.X + pivotPixels.X, dest.Y + pivotPixels.Y, dest.Width, dest.Height), pivotPixels, rotationDegrees, C(tint));
+    }
+
+    public void DrawNineSlice(Texture t, Rect source, Rect dest, Borders b, Color tint)
+    {
+        if (Gpu(t) is not { } tex) return;
+        var info = new NPatchInfo
+        {
+            Source = Source(t, source),
+            Left = (int)b.Left, Top = (int)b.Top, Right = (int)b.Right, Bottom = (int)b.Bottom,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Raylib.DrawTextureNPatch(tex, info, R(dest), Vector2.Zero, 0, C(tint));
+    }
+
+    public void DrawText(string text, Vector2 position, float size, float spacing, Color c)
+    {
+        var f = FontFor(text);
+        Raylib.DrawTextEx(f, text, position, size, spacing, C(c));
+    }
+
+    public Vector2 MeasureText(string text, float size, float spacing) => Raylib.MeasureTextEx(FontFor(text), text, size, spacing);
+
+    public void SetClip(Rect? clip)
+    {
+        if (clip is not { } r) { Raylib.EndScissorMode(); return; }
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public void BeginTarget(RenderTexture target, Color? clear)
+    {
+        if (Target(target) is not { } rt) return;
+        Raylib.BeginTextureMode(rt);
+        if (clear is { } c) Raylib.ClearBackground(C(c));
+    }
+
+    public void EndTarget() => Raylib.EndTextureMode();
+
+    public void Release(RenderTexture target)
+    {
+        if (target.Native is RenderTexture2D rt)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadRenderTexture(rt);
+        }
+        target.Native = null;
+        targets.Remove(target);
+    }
+
+    // ---- fonts ----
+
+    Font FontFor(string text)
+    {
+        Fonts.RegisterText(text);
+        if (!fontLoaded || fontVersion != Fonts.Version) Bake();
+        return font;
+    }
+
+    void Bake()
+    {
+        // Quads already batched may use the old atlas: draw them before it goes.
+        Rlgl.DrawRenderBatchActive();
+        if (fontLoaded && !Fonts.IsDefaultFont) Raylib.UnloadFont(font);
+        fontLoaded = true;
+        fontVersion = Fonts.Version;
+        var face = Fonts.Face;
+        if (face != null)
+        {
+            try
+            {
+                var bytes = TrueTypeFont.ExtractFace(File.ReadAllBytes(face.Path), face.FaceIndex);
+                var wanted = new List<int>();
+                foreach (int cp in Fonts.RegisteredCodepoints()) if (face.Font.HasGlyph(cp)) wanted.Add(cp);
+                var cps = wanted.ToArray();
+                var loaded = Raylib.LoadFontFromMemory(".ttf", bytes, BakedSize, cps, cps.Length);
+                var fallback = Raylib.GetFontDefault();
+                if (loaded.Texture.Id != 0 && loaded.Texture.Id != fallback.Texture.Id && loaded.GlyphCount == cps.Length)
+                {
+                    Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+                    font = loaded;
+                    Fonts.Baked = new BakedFont(false, face.Path, face.FaceIndex, BakedSize, new HashSet<int>(cps));
+                    return;
+                }
+                if (loaded.Texture.Id != 0 && loaded.Texture.Id != fallback.Texture.Id) Raylib.UnloadFont(loaded);
+                LogDefaultOnce($"the font {face.Path} could not be baked; using Raylib's built-in font");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+            {
+                LogDefaultOnce($"the font {face.Path} could not be read ({ex.Message}); using Raylib's built-in font");
+            }
+        }
+        font = Raylib.GetFontDefault();
+        Fonts.Baked = new BakedFont(true, null, 0, font.BaseSize, new HashSet<int>());
+    }
+
+    void LogDefaultOnce(string message)
+    {
+        if (defaultFontLogged) return;
+        defaultFontLogged = true;
+        Log.Warning("Fonts", message);
+    }
+
+    /// <summary>Pixel height the atlas is baked at; drawn sizes scale from it.</summary>
+    public const int BakedSize = 48;
+
+    // ---- 3D ----
+
+    void EnsureShader()
+    {
+        if (shaderReady) return;
+        shaderReady = true;
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(shader, "colDiffuse");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    RMesh? Gpu(Mesh mesh, int submesh)
+    {
+        if (mesh.NativeVersion != mesh.Version)
+        {
+            FreeMesh(mesh);
+            mesh.Native = new object?[mesh.SubmeshCount];
+            mesh.NativeVersion = mesh.Version;
+            if (!uploaded.Contains(mesh)) uploaded.Add(mesh);
+        }
+        if (submesh >= mesh.Native.Length) return null;
+        if (mesh.Native[submesh] is RMesh ready) return ready;
+        if (mesh.Native[submesh] is string) return null;
+        var built = Upload(mesh, submesh);
+        mesh.Native[submesh] = built is { } b ? b : "failed";
+        return built;
+    }
+
+    static RMesh? Upload(Mesh mesh, int submesh)
+    {
+        var tris = mesh.GetTriangles(submesh);
+        var verts = mesh.Vertices;
+        var normals = mesh.Normals;
+        // Each submesh gets its own compact vertex list (16-bit indices).
+        var remap = new Dictionary<int, int>();
+        var order = new List<int>();
+        foreach (int i in tris)
+            if (!remap.ContainsKey(i)) { remap[i] = order.Count; order.Add(i); }
+        if (order.Count > ushort.MaxValue)
+        {
+            Log.Warning("Rendering", $"{mesh.Name}: submesh {submesh} has {order.Count} vertices, more than one draw can take");
+            return null;
+        }
+        var m = new RMesh { VertexCount = order.Count, TriangleCount = tris.Length / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(order.Count * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(order.Count * 3 * sizeof(float)));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+        for (int k = 0; k < order.Count; k++)
+        {
+            var p = verts[order[k]];
+            var n = order[k] < normals.Length ? normals[order[k]] : Vector3.UnitY;
+            m.Vertices[3 * k] = p.X; m.Vertices[3 * k + 1] = p.Y; m.Vertices[3 * k + 2] = p.Z;
+            m.Normals[3 * k] = n.X; m.Normals[3 * k + 1] = n.Y; m.Normals[3 * k + 2] = n.Z;
+        }
+        for (int k = 0; k < tris.Length; k++) m.Indices[k] = (ushort)remap[tris[k]];
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    static void FreeMesh(Mesh mesh)
+    {
+        foreach (var n in mesh.Native) if (n is RMesh m) Raylib.UnloadMesh(m);
+        mesh.Native = [];
+        mesh.NativeVersion = -1;
+    }
+
+    public void DrawCamera(Camera camera, RenderBatches batches)
+    {
+        EnsureShader();
+        RenderTexture2D? target = camera.TargetTexture != null ? Target(camera.TargetTexture) : null;
+        if (camera.TargetTexture != null && target == null) return;
+        if (target is { } t) Raylib.BeginTextureMode(t);
+        if (camera.Clear == CameraClear.SolidColor) Raylib.ClearBackground(C(camera.ClearColor));
+
+        var projection = camera.DrawProjectionMatrix;
+        var view = camera.DrawViewMatrix;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&projection); // row-vector memory is the column-major array OpenGL reads
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.EnableDepthTest();
+        // The view mirrors Z (see Camera.DrawViewMatrix), which makes front faces wind the other way on screen.
+        Rlgl.SetCullFace(RlCullFaceFront);
+
+        foreach (var (key, batch) in batches.NonEmpty)
+        {
+            if (Gpu(key.Mesh, key.Submesh) is not { } mesh) continue;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = C(key.Color);
+            fixed (Matrix4x4* m = batch.Transforms) Raylib.DrawMeshInstanced(mesh, material, m, batch.Count);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(RlCullFaceBack);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        if (target != null) Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in uploaded) FreeMesh(m);
+        uploaded.Clear();
+        foreach (var rt in targets) if (rt.Native is RenderTexture2D r) { Raylib.UnloadRenderTexture(r); rt.Native = null; }
+        targets.Clear();
+        foreach (var t in textures) if (t.Native is Texture2D tex) { Raylib.UnloadTexture(tex); t.Native = null; }
+        textures.Clear();
+        if (fontLoaded && !Fonts.IsDefaultFont) Raylib.UnloadFont(font);
+        fontLoaded = false;
+        Fonts.Baked = null;
+        if (shaderReady)
+        {
+            // The material owns the shader; unloading it unloads both.
+            Raylib.UnloadMaterial(material);
+            shaderReady = false;
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// One camera's draw list: instance matrices grouped by (mesh, submesh, colour), so that each group is
+/// one instanced draw call. The lists are kept from frame to frame to avoid allocating.
+/// </summary>
+internal sealed class RenderBatches
+{
+    internal readonly record struct Key(Mesh Mesh, int Submesh, Color Color);
+
+    internal sealed class Batch
+    {
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    readonly Dictionary<Key, Batch> batches = [];
+
+    /// <summary>The groups with at least one instance this frame.</summary>
+    public IEnumerable<KeyValuePair<Key, Batch>> NonEmpty
+    {
+        get { foreach (var kv in batches) if (kv.Value.Count > 0) yield return kv; }
+    }
+
+    public int InstanceCount
+    {
+        get { int n = 0; foreach (var b in batches.Values) n += b.Count; return n; }
+    }
+
+    public void Clear()
+    {
+        foreach (var b in batches.Values) b.Count = 0;
+    }
+
+    /// <summary>Adds one instance: <paramref name="meshToWorld"/> in row-vector form (stored transposed, as the graphics library reads it).</summary>
+    public void Add(Mesh mesh, int submesh, Color color, in Matrix4x4 meshToWorld)
+    {
+        var key = new Key(mesh, submesh, color);
+        if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch();
+        batch.Add(Matrix4x4.Transpose(meshToWorld));
+    }
+
+    /// <summary>Fills the list with every visible renderer on the camera's layers.</summary>
+    public void Collect(Camera camera)
+    {
+        Clear();
+        int mask = camera.CullingMask;
+        var all = MeshRenderer.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (!r.IsVisible || (mask & (1 << r.Layer)) == 0) continue;
+            var (mesh, meshToLocal) = r.Resolve();
+            if (mesh == null || mesh.Vertices.Length == 0) continue;
+            var m = meshToLocal * r.Transform.LocalToWorld;
+            for (int s = 0; s < mesh.SubmeshCount; s++)
+                if (mesh.GetTriangles(s).Length > 0) Add(mesh, s, r.GetColor(s), m);
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scene;
+using Tests.Support;
+using Xunit;
+
+namespace Tests.Rendering;
+
+[Collection("Engine")]
+public class MeshTests
+{
+    public static TheoryData<string> Shapes => new() { "box", "sphere", "cylinder", "capsule", "plane" };
+
+    static Mesh Get(string name) => name switch
+    {
+        "box" => PrimitiveMeshes.UnitBox,
+        "sphere" => PrimitiveMeshes.UnitSphere,
+        "cylinder" => PrimitiveMeshes.UnitCylinder,
+        "capsule" => PrimitiveMeshes.Capsule(0.2f, 1.0f),
+        _ => PrimitiveMeshes.UnitPlane,
+    };
+
+    // Culling keeps only front faces, so a triangle wound inwards would be a hole in the figure.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void EveryTriangleOfAPrimitiveFacesOutwards(string shape)
+    {
+        var mesh = Get(shape);
+        var tris = mesh.GetTriangles();
+        Assert.True(tris.Length >= 6);
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            var a = mesh.Vertices[tris[i]]; var b = mesh.Vertices[tris[i + 1]]; var c = mesh.Vertices[tris[i + 2]];
+            var normal = Vector3.Cross(b - a, c - a);
+            var centre = (a + b + c) / 3;
+            var outward = shape == "plane" ? Vector3.UnitY : shape == "capsule" ? CapsuleOutward(centre, 0.2f, 1.0f) : centre;
+            Assert.True(Vector3.Dot(normal, outward) > 0, $"{shape} triangle {i / 3} faces inwards");
+            Assert.Equal(1f, mesh.Normals[tris[i]].Length(), 3);
+        }
+    }
+
+    static Vector3 CapsuleOutward(Vector3 p, float r, float h)
+    {
+        float half = h / 2 - r;
+        return p - new Vector3(0, Math.Clamp(p.Y, -half, half), 0);
+    }
+
+    [Fact]
+    public void RendererColourSlotsAreCopiedAndGrow()
+    {
+        using var t = new TestHost();
+        var o = new SceneObject("Soldier");
+        var r = o.AddComponent<MeshRenderer>();
+        var team = new[] { Color.Red, Color.Blue };
+        r.Colors = team;
+        team[0] = Color.Green;
+        Assert.Equal(Color.Red, r.GetColor(0));
+        r.SetColor(3, Color.Yellow);
+        Assert.Equal(4, r.ColorCount);
+        Assert.Equal(Color.Blue, r.GetColor(2));
+        Assert.Equal(Color.Yellow, r.GetColor(9));
+    }
+
+    [Fact]
+    public void BatchesGroupVisibleRenderersByMeshAndColour()
+    {
+        using var t = new TestHost();
+        var camObj = new SceneObject("Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.CullingMask = ~(1 << 5);
+        for (int i = 0; i < 10; i++)
+        {
+            var o = new SceneObject($"Part {i}");
+            var r = o.AddComponent<MeshRenderer>();
+            r.Shape = i % 2 == 0 ? PrimitiveShape.Box : PrimitiveShape.Sphere;
+            r.Color = i < 6 ? Color.Red : Color.Blue;
+            if (i == 9) o.Layer = 5;
+            if (i == 8) r.Enabled = false;
+            if (i == 7) o.SetActive(false);
+        }
+        var custom = new Mesh("Quad") { Vertices = [new(0, 0, 0), new(0, 1, 0), new(1, 0, 0), new(1, 1, 0)] };
+        custom.SetTriangles([0, 1, 2], 0);
+        custom.SetTriangles([2, 1, 3], 1);
+        custom.RecalculateNormals();
+        var built = new SceneObject("Built").AddComponent<MeshRenderer>();
+        built.Shape = PrimitiveShape.Custom;
+        built.Mesh = custom;
+        built.Colors = [Color.Green, Color.Red];
+
+        var batches = new RenderBatches();
+        batches.Collect(cam);
+        var counts = batches.NonEmpty.ToDictionary(kv => (kv.Key.Mesh.Name, kv.Key.Submesh, kv.Key.Color), kv => kv.Value.Count);
+        Assert.Equal(3, counts[("Box", 0, Color.Red)]);     // 0, 2, 4
+        Assert.Equal(3, counts[("Sphere", 0, Color.Red)]);  // 1, 3, 5
+        Assert.Equal(1, counts[("Box", 0, Color.Blue)]);    // 6 (8 disabled)
+        Assert.False(counts.ContainsKey(("Sphere", 0, Color.Blue))); // 7 inactive, 9 on a layer the camera skips
+        Assert.Equal(1, counts[("Quad", 0, Color.Green)]);
+        Assert.Equal(1, counts[("Quad", 1, Color.Red)]);
+    }
+
+    [Fact]
+    public void HeadlessDrawingIsANoOpAndTextIsMeasured()
+    {
+        using var t = new TestHost();
+        var o = new SceneObject("Camera");
+        o.AddComponent<Camera>();
+        new SceneObject("Box").AddComponent<MeshRenderer>();
+        int drawn = 0;
+        t.Host.AddSystem(HostPhase.DrawOverlay, () => drawn++);
+        t.RunFrames(3);
+        Assert.Equal(0, drawn); // headless hosts skip drawing phases
+
+        Overlay.PushClip(new Rect(0, 0, 100, 100));
+        Overlay.PushClip(new Rect(50, 50, 100, 100));
+        Assert.Equal(new Rect(50, 50, 50, 50), Overlay.CurrentClip);
+        Overlay.FillRoundedRect(new Rect(0, 0, 10, 10), 3, Color.White);
+        Overlay.DrawText("金币", new Vector2(1, 1), 20, Color.White);
+        Overlay.PopClip();
+        Overlay.PopClip();
+        Assert.Null(Overlay.CurrentClip);
+
+        var latin = Overlay.MeasureText("Coins", 20);
+        var chinese = Overlay.MeasureText("金币钻石能", 20);
+        Assert.True(chinese.X > latin.X);
+        Assert.Equal(2 * 20 + TextMetrics.LineGap, Overlay.MeasureText("a\nb", 20).Y);
+    }
+}
