@@ -74,6 +74,9 @@ public static class NavAgents
         {
             // Corners reached (or passed) are dropped; the last corner is the end.
             while (a.corner < a.path.Count - 1 && NavAgent.Flat(a.path[a.corner] - pos).Length() < 0.05f) a.corner++;
+            // Pushed aside by others so far that the next corner is out of sight: plan again from here.
+            var mesh = a.Mesh;
+            if (mesh != null && a.corner < a.path.Count && Query(mesh).Raycast(pos, a.path[a.corner], out _)) a.SetDestination(a.Destination);
             float remaining = a.RemainingDistance - a.StoppingDistance;
             if (remaining > 1e-3f && a.corner < a.path.Count)
             {
@@ -97,11 +100,17 @@ public static class NavAgents
         return Constrain(a, pos, target);
     }
 
-    /// <summary>A sideways push away from agents close ahead, so that crowds flow around each other.</summary>
+    /// <summary>
+    /// A push away from agents close by, and a step to the right of any ahead: when everyone keeps
+    /// right, crowds meeting head-on flow around each other instead of locking.
+    /// </summary>
     static Vector3 Avoid(NavAgent a, int index, Vector3 pos, Vector3 desired)
     {
         var push = Vector3.Zero;
-        float look = a.Radius * 3f + desired.Length() * 0.5f;
+        float speed = desired.Length();
+        float look = a.Radius * 3f + speed * 0.5f;
+        var fwd = speed > 1e-4f ? desired / speed : Vector3.Zero;
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
         for (int j = 0; j < Agents.Count; j++)
         {
             if (j == index) continue;
@@ -111,7 +120,8 @@ public static class NavAgents
             float reach = a.Radius + b.Radius + look;
             if (d >= reach || d < 1e-5f) continue;
             float w = (reach - d) / reach;
-            push += off / d * (w * a.Speed * 0.6f);
+            push += off / d * (w * a.Speed * 0.4f);
+            if (Vector3.Dot(off, fwd) < 0) push += right * (w * a.Speed * 0.6f);
         }
         return push;
     }

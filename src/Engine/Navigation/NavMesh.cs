@@ -72,11 +72,29 @@ public sealed class NavMesh
         return float.NaN;
     }
 
-    internal int RectAt(float x, float z)
+    internal int RectAt(float x, float z) => RectAtPoint(x, z);
+
+    /// <summary>The rectangle under a ground point; a point on the border of the free area counts as on it.</summary>
+    internal int RectAtPoint(float x, float z) => RectAtCells((x - Origin.X) / Cell, (z - Origin.Y) / Cell);
+
+    /// <summary>The rectangle under a point in cell units; a point on a cell border may use either side.</summary>
+    internal int RectAtCells(float cx, float cz)
     {
-        int cx = (int)MathF.Floor((x - Origin.X) / Cell), cz = (int)MathF.Floor((z - Origin.Y) / Cell);
-        return (uint)cx < (uint)W && (uint)cz < (uint)H ? CellRect[cz * W + cx] : -1;
+        int x = (int)MathF.Floor(cx), z = (int)MathF.Floor(cz);
+        int r = RectOf(x, z);
+        if (r >= 0) return r;
+        const float Eps = 1e-4f;
+        bool onX = MathF.Abs(cx - MathF.Round(cx)) < Eps, onZ = MathF.Abs(cz - MathF.Round(cz)) < Eps;
+        if (!onX && !onZ) return -1;
+        int ax = onX ? (int)MathF.Round(cx) - 1 : x, bx = onX ? (int)MathF.Round(cx) : x;
+        int az = onZ ? (int)MathF.Round(cz) - 1 : z, bz = onZ ? (int)MathF.Round(cz) : z;
+        if ((r = RectOf(ax, az)) >= 0) return r;
+        if ((r = RectOf(bx, az)) >= 0) return r;
+        if ((r = RectOf(ax, bz)) >= 0) return r;
+        return RectOf(bx, bz);
     }
+
+    int RectOf(int x, int z) => (uint)x < (uint)W && (uint)z < (uint)H ? CellRect[z * W + x] : -1;
 
     internal static NavMesh Empty(NavBuildSettings s) => new(s, Vector2.Zero, s.CellSize, 0, 0, [], [], [], [0], []);
 

@@ -48,7 +48,7 @@ public sealed class NavQuery
     bool Nearest(Vector3 point, float radius, int island, out Vector3 nearest, out int rect)
     {
         var p = new Vector2(point.X, point.Z);
-        rect = mesh.RectAt(p.X, p.Y);
+        rect = mesh.RectAtPoint(p.X, p.Y);
         if (rect >= 0 && (island < 0 || mesh.Rects[rect].Island == island))
         {
             nearest = new Vector3(p.X, mesh.HeightAt(p.X, p.Y), p.Y);
@@ -269,7 +269,7 @@ public sealed class NavQuery
         float x0 = (from.X - mesh.Origin.X) / cs, z0 = (from.Z - mesh.Origin.Y) / cs;
         float dx = (to.X - from.X) / cs, dz = (to.Z - from.Z) / cs;
         float len = MathF.Sqrt(dx * dx + dz * dz);
-        if (len < 1e-6f) return RectAtCells(x0, z0) < 0;
+        if (len < 1e-6f) return mesh.RectAtCells(x0, z0) < 0;
         const float Tiny = 2e-3f; // in cells
         float step = Tiny / len;
         var rects = mesh.Rects;
@@ -278,7 +278,7 @@ public sealed class NavQuery
         {
             // The rectangle just ahead; everything from here to where the line leaves it is free.
             float ta = MathF.Min(1f, t + step);
-            int r = RectAtCells(x0 + dx * ta, z0 + dz * ta);
+            int r = mesh.RectAtCells(x0 + dx * ta, z0 + dz * ta);
             if (r < 0)
             {
                 hit = new Vector3(from.X + (to.X - from.X) * t, from.Y + (to.Y - from.Y) * t, from.Z + (to.Z - from.Z) * t);
@@ -296,22 +296,4 @@ public sealed class NavQuery
         return false;
     }
 
-    /// <summary>The rectangle under a point in cell units; a point on a cell border may use either side.</summary>
-    int RectAtCells(float cx, float cz)
-    {
-        int x = (int)MathF.Floor(cx), z = (int)MathF.Floor(cz);
-        int r = RectOf(x, z);
-        if (r >= 0) return r;
-        const float Eps = 1e-4f;
-        bool onX = MathF.Abs(cx - MathF.Round(cx)) < Eps, onZ = MathF.Abs(cz - MathF.Round(cz)) < Eps;
-        if (!onX && !onZ) return -1;
-        int ax = onX ? (int)MathF.Round(cx) - 1 : x, bx = onX ? (int)MathF.Round(cx) : x;
-        int az = onZ ? (int)MathF.Round(cz) - 1 : z, bz = onZ ? (int)MathF.Round(cz) : z;
-        if ((r = RectOf(ax, az)) >= 0) return r;
-        if ((r = RectOf(bx, az)) >= 0) return r;
-        if ((r = RectOf(ax, bz)) >= 0) return r;
-        return RectOf(bx, bz);
-    }
-
-    int RectOf(int x, int z) => (uint)x < (uint)mesh.W && (uint)z < (uint)mesh.H ? mesh.CellRect[z * mesh.W + x] : -1;
 }
