@@ -2,7 +2,7 @@ using Engine.Timing;
 using Tests.Support;
 using Xunit;
 
-namespace Tests.Engine;
+namespace Tests.EngineCore;
 
 [Collection("Engine")]
 public class HostSmokeTests

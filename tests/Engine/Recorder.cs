@@ -1,6 +1,6 @@
 using Engine.Scene;
 
-namespace Tests.Engine;
+namespace Tests.EngineCore;
 
 /// <summary>A behaviour that writes each moment it receives into a shared list.</summary>
 public sealed class Recorder : Behaviour

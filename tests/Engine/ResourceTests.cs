@@ -4,7 +4,7 @@ using Engine.Scene;
 using Tests.Support;
 using Xunit;
 
-namespace Tests.Engine;
+namespace Tests.EngineCore;
 
 [Collection("Engine")]
 public class ResourceTests
@@ -48,7 +48,7 @@ public class ResourceTests
         File.WriteAllText(Path.Combine(root.Path, "Units", "Knight.json"), """
         {
           "name": "Knight", "tag": "Unit", "layer": 9,
-          "components": [ { "type": "Tests.Engine.ResourceTests+Stats", "hp": 120, "speed": 2.5, "aim": [0, 1, 0],
+          "components": [ { "type": "Tests.EngineCore.ResourceTests+Stats", "hp": 120, "speed": 2.5, "aim": [0, 1, 0],
                             "kind": "Heavy", "hand": "Body/Hand", "weights": [1, 2, 3] } ],
           "children": [ { "name": "Body", "position": [0, 1, 0],
                           "children": [ { "name": "Hand", "position": [0.3, 0, 0], "rotation": [0, 90, 0] } ] } ]
@@ -88,7 +88,7 @@ public class ResourceTests
         { "objects": [
             { "name": "Ground", "layer": 3, "scale": [40, 1, 40] },
             { "name": "Spawn", "position": [0, 0, 5], "active": false,
-              "children": [ { "name": "Point", "components": [ { "type": "Tests.Engine.ResourceTests+Stats", "hp": 7 } ] } ] } ] }
+              "children": [ { "name": "Point", "components": [ { "type": "Tests.EngineCore.ResourceTests+Stats", "hp": 7 } ] } ] } ] }
         """);
         DataRoot.Set(root.Path);
         try

@@ -2,7 +2,7 @@ using Engine.Storage;
 using Tests.Support;
 using Xunit;
 
-namespace Tests.Engine;
+namespace Tests.EngineCore;
 
 [Collection("Engine")]
 public class StorageTests

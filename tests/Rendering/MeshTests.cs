@@ -99,6 +99,23 @@ public class MeshTests
         Assert.Equal(1, counts[("Quad", 1, Color.Red)]);
     }
 
+    // A colour that changes every frame (a hit flash) must not leave a group behind per colour.
+    [Fact]
+    public void GroupsOfColoursNoLongerDrawnAreDropped()
+    {
+        using var t = new TestHost();
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        var r = new SceneObject("Flashing").AddComponent<MeshRenderer>();
+        var batches = new RenderBatches();
+        for (int frame = 0; frame < 200; frame++)
+        {
+            r.Color = new Color(frame / 200f, 0, 0);
+            batches.Collect(cam);
+            Assert.Equal(1, batches.InstanceCount);
+        }
+        Assert.True(batches.GroupCount <= 2, $"{batches.GroupCount} groups kept");
+    }
+
     [Fact]
     public void HeadlessDrawingIsANoOpAndTextIsMeasured()
     {

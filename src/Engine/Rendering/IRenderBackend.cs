@@ -30,6 +30,12 @@ internal interface IRenderBackend
     /// <summary>Draws one camera's batches of the 3D scene into its picture.</summary>
     void DrawCamera(Camera camera, RenderBatches batches);
 
+    /// <summary>Draws a mesh once per matrix (row vectors) inside the current camera's projection.</summary>
+    void DrawInstances(Mesh mesh, int submesh, Color color, ReadOnlySpan<System.Numerics.Matrix4x4> localToWorld);
+
+    /// <summary>Draws a line between world points inside the current camera's projection.</summary>
+    void Line3D(Vector3 from, Vector3 to, Color color);
+
     /// <summary>Frees the native picture of a render texture.</summary>
     void Release(RenderTexture target);
 }
@@ -62,5 +68,7 @@ internal sealed class NullRenderBackend : IRenderBackend
     public void BeginTarget(RenderTexture target, Color? clear) { }
     public void EndTarget() { }
     public void DrawCamera(Camera camera, RenderBatches batches) { }
+    public void DrawInstances(Mesh mesh, int submesh, Color color, ReadOnlySpan<Matrix4x4> localToWorld) { }
+    public void Line3D(Vector3 from, Vector3 to, Color color) { }
     public void Release(RenderTexture target) { }
 }

@@ -8,7 +8,8 @@ namespace Engine.Rendering;
 /// </summary>
 public static class PrimitiveMeshes
 {
-    const int Slices = 16, SphereRings = 10, CapRings = 4;
+    // Low counts on purpose: a battle draws thousands of small body parts, often on a software renderer.
+    const int Slices = 12, SphereRings = 8, CapRings = 3;
     static Mesh? box, sphere, cylinder, plane;
     static readonly Dictionary<(int, int), Mesh> Capsules = [];
 

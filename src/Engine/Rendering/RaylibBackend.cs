@@ -343,6 +343,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             material.Maps[(int)MaterialMapIndex.Albedo].Color = C(key.Color);
             fixed (Matrix4x4* m = batch.Transforms) Raylib.DrawMeshInstanced(mesh, material, m, batch.Count);
         }
+        Draw3D.RunFor(camera);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(RlCullFaceBack);
@@ -353,6 +354,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.DisableDepthTest();
         if (target != null) Raylib.EndTextureMode();
     }
+
+    Matrix4x4[] scratch = new Matrix4x4[64];
+
+    public void DrawInstances(Mesh mesh, int submesh, Color color, ReadOnlySpan<Matrix4x4> localToWorld)
+    {
+        if (Gpu(mesh, submesh) is not { } gpu) return;
+        if (scratch.Length < localToWorld.Length) scratch = new Matrix4x4[Math.Max(localToWorld.Length, scratch.Length * 2)];
+        for (int i = 0; i < localToWorld.Length; i++) scratch[i] = Matrix4x4.Transpose(localToWorld[i]);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
+        fixed (Matrix4x4* m = scratch) Raylib.DrawMeshInstanced(gpu, material, m, localToWorld.Length);
+    }
+
+    public void Line3D(Vector3 from, Vector3 to, Color color) => Raylib.DrawLine3D(from, to, C(color));
 
     public void Dispose()
     {

@@ -38,9 +38,24 @@ internal sealed class RenderBatches
         get { int n = 0; foreach (var b in batches.Values) n += b.Count; return n; }
     }
 
+    readonly List<Key> unused = [];
+
+    /// <summary>Number of groups kept (used last frame or this one).</summary>
+    public int GroupCount => batches.Count;
+
+    /// <summary>
+    /// Empties the groups for a new frame. Groups that stayed empty for a whole frame are dropped, so that
+    /// colours that change every frame (a flash, a fade) do not pile up groups.
+    /// </summary>
     public void Clear()
     {
-        foreach (var b in batches.Values) b.Count = 0;
+        unused.Clear();
+        foreach (var (key, b) in batches)
+        {
+            if (b.Count == 0) unused.Add(key);
+            b.Count = 0;
+        }
+        foreach (var key in unused) batches.Remove(key);
     }
 
     /// <summary>Adds one instance: <paramref name="meshToWorld"/> in row-vector form (stored transposed, as the graphics library reads it).</summary>

@@ -37,5 +37,9 @@ internal static class RenderService
         host.AddSystem(HostPhase.Draw3D, RenderSystem.Draw, order: 0);
     }
 
-    static void OnShuttingDown() => Overlay.Reset();
+    static void OnShuttingDown()
+    {
+        Overlay.Reset();
+        Draw3D.Reset();
+    }
 }

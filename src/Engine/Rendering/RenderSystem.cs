@@ -7,7 +7,8 @@ namespace Engine.Rendering;
 /// </summary>
 internal static class RenderSystem
 {
-    static readonly RenderBatches Batches = new();
+    // One draw list per camera, so that cameras with different layers do not churn each other's groups.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Camera, RenderBatches> Batches = new();
     static readonly List<Camera> Order = [];
 
     /// <summary>Instances drawn in the last frame (all cameras).</summary>
@@ -27,9 +28,10 @@ internal static class RenderSystem
         int drawn = 0;
         foreach (var camera in Order)
         {
-            Batches.Collect(camera);
-            drawn += Batches.InstanceCount;
-            backend.DrawCamera(camera, Batches);
+            var batches = Batches.GetOrCreateValue(camera);
+            batches.Collect(camera);
+            drawn += batches.InstanceCount;
+            backend.DrawCamera(camera, batches);
         }
         LastInstanceCount = drawn;
     }
