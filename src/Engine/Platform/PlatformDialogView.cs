@@ -9,8 +9,8 @@ using PointerButton = Engine.Input.PointerButton;
 namespace Engine.Platform;
 
 /// <summary>
-/// Shows the top stand-in dialog in the window (a dimmed screen, a panel, its countdown and buttons)
-/// and turns a click on a button into its choice. Headless, drawing does nothing and a scripted
+/// Shows the banner advert and the top stand-in dialog in the window (a dimmed screen, a panel, its
+/// countdown and buttons) and turns a click on a button into its choice. Headless, drawing does nothing and a scripted
 /// click still chooses.
 /// </summary>
 public static class PlatformDialogView
@@ -38,11 +38,27 @@ public static class PlatformDialogView
             if (buttons[i].Contains(p)) { top.Choose(i); return; }
     }
 
+    /// <summary>Where the banner advert sits while it shows: a strip along the bottom of the screen (pixels).</summary>
+    public static Rect BannerRect(float screenWidth, float screenHeight)
+    {
+        float h = MathF.Max(40, screenHeight * 0.06f);
+        return new Rect(0, screenHeight - h, screenWidth, h);
+    }
+
     static void Draw()
     {
+        float sw = Screen.Width, sh = Screen.Height;
+        if (PlatformServices.Adverts.BannerVisible)
+        {
+            var banner = BannerRect(sw, sh);
+            Overlay.FillRect(banner, new Color(0.95f, 0.95f, 0.9f));
+            Overlay.OutlineRect(banner, 2, new Color(0.6f, 0.6f, 0.6f));
+            float textSize = banner.Height * 0.4f;
+            var extent = Overlay.MeasureText("Advert", textSize);
+            Overlay.DrawText("Advert", banner.Center - extent / 2, textSize, new Color(0.3f, 0.3f, 0.3f));
+        }
         var top = PlatformDialogs.Top;
         if (top == null) return;
-        float sw = Screen.Width, sh = Screen.Height;
         var (panel, buttons) = Layout(top, sw, sh);
         Overlay.FillRect(new Rect(0, 0, sw, sh), new Color(0, 0, 0, 0.6f));
         Overlay.FillRoundedRect(panel, 18, new Color(0.16f, 0.18f, 0.22f));
