@@ -67,7 +67,11 @@ public class NavMeshTests
                 for (int k = 0; k <= samples; k++)
                 {
                     var p = Vector3.Lerp(c[i - 1], c[i], k / (float)samples);
-                    foreach (var box in boxes) Assert.True(box.Distance(new Vector2(p.X, p.Z)) >= R - 1e-3f, $"{p} is {box.Distance(new Vector2(p.X, p.Z))} m from a box");
+                    foreach (var box in boxes)
+                    {
+                        float d = box.Distance(new Vector2(p.X, p.Z));
+                        if (d < R - 1e-3f) Assert.Fail($"{p} is {d} m from a box");
+                    }
                 }
             }
             // Never much longer than the straight line on this open field.
