@@ -28,11 +28,14 @@ public class DialogViewTests
         ]));
         t.RunFrames(3);
         Assert.Empty(chosen); // a click on the panel, not on a button
+        Assert.True(PlatformDialogs.BlocksPointer);
         t.RunFrames(2);
         Assert.Equal([11], chosen);
         Assert.Same(under, PlatformDialogs.Top);
         t.RunFrames(2);
         Assert.Equal([11, 0], chosen);
         Assert.Null(PlatformDialogs.Top);
+        t.RunFrames(1);
+        Assert.False(PlatformDialogs.BlocksPointer);
     }
 }
