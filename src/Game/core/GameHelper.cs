@@ -75,7 +75,7 @@ public static class GameHelper
         if (_scene_lev >= 0) parameters["scene_lev"] = _scene_lev.ToString(CultureInfo.InvariantCulture);
         parameters["mode"] = !GameWorld.IsRunning ? "menu" : GameWorld.Instance?.IsSandBoxMode == true ? "sandbox" : "story";
         AddPairs(pairs);
-        Send(name);
+        Send("gt", name);
     }
 
     /// <summary>Sends a statistics event without header.</summary>
@@ -84,7 +84,7 @@ public static class GameHelper
         if (GameDataManager.SuperGame) return;
         parameters.Clear();
         AddPairs(pairs);
-        Send(name);
+        Send("statistics", name);
     }
 
     static void AddPairs(object?[]? pairs)
@@ -98,12 +98,13 @@ public static class GameHelper
         }
     }
 
-    /// <summary>The analytics service is a local log for now: one line per event.</summary>
-    static void Send(string name)
+    /// <summary>Hands the event to the platform's analytics service (and the debug log).</summary>
+    static void Send(string channel, string name)
     {
         var line = new StringBuilder(name);
         foreach (var (k, v) in parameters) line.Append(' ').Append(k).Append('=').Append(v);
         Log.Debug("Analytics", line.ToString());
+        if (EngineHost.IsRunning) Engine.Platform.PlatformServices.Analytics.LogEvent(channel, name, [.. parameters]);
     }
 
     /// <summary>Sets the header of the "gt_" events.</summary>
@@ -304,26 +305,8 @@ public static class GameHelper
         return 2f * MathF.Atan(0.5625f * MathF.Tan(fov * 0.017453292f / 2f) * h / w) * 57.29578f;
     }
 
-    /// <summary>
-    /// This installation's identifier: a random id made on first use and kept in the data folder,
-    /// so that nothing about the machine or the player is sent.
-    /// </summary>
-    public static string GetDeviceUID()
-    {
-        string file = Path.Combine(DataFolder.Path, "device_uid");
-        try
-        {
-            if (File.Exists(file) && Guid.TryParse(File.ReadAllText(file).Trim(), out var stored)) return stored.ToString("N");
-            string made = Guid.NewGuid().ToString("N");
-            AtomicFile.WriteAllText(file, made);
-            return made;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning(LogSource, $"the device id cannot be kept ({ex.Message})", ex);
-            return "unknown";
-        }
-    }
+    /// <summary>This installation's identifier, as the platform keeps it.</summary>
+    public static string GetDeviceUID() => Engine.Platform.PlatformServices.DeviceIdentifier;
 
     /// <summary>A template object at a resource path, or null.</summary>
     public static SceneObject? GetTemplateObject(string path) => Templates.IsRegistered(path) ? Templates.Instantiate(path) : null;
