@@ -8,6 +8,7 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
     ["physics"] = Bench.Physics.PhysicsBench.Run,
+    ["nav"] = Bench.NavBenchmark.Run,
     ["ragdolls"] = Bench.Ragdolls.RagdollBench.Run,
 };
 

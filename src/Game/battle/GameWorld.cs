@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.Logging;
 using Engine.Scene;
 
 namespace Game;
@@ -15,6 +16,22 @@ public class GameWorld : Behaviour
     /// <summary>True while the game is paused: physics-step and after-frame work of the battle stop.</summary>
     public bool IsSuspended { get; set; }
 
+    /// <summary>The battle being set up or played is a sandbox battle.</summary>
+    public bool IsSandBoxMode { get; set; }
+
+    /// <summary>A battle is running. The battle flow is not built yet, so none can be.</summary>
+    public static bool IsRunning => false;
+
+    static bool warnedBuffTasks;
+
+    /// <summary>Ends the running skill effects of the last battle. The battle's buff tasks are not built yet.</summary>
+    public void ClearBuffTasks()
+    {
+        if (warnedBuffTasks) return;
+        warnedBuffTasks = true;
+        Log.Warning("GameWorld", "ClearBuffTasks: the battle's buff tasks are not built yet; nothing is cleared");
+    }
+
     static GameWorld() => EngineHost.ShuttingDown += ResetStatics;
 
     protected override void OnCreated() => Instance = this;
@@ -24,5 +41,9 @@ public class GameWorld : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    internal static void ResetStatics() => Instance = null;
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        warnedBuffTasks = false;
+    }
 }

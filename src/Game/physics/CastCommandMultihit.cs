@@ -70,6 +70,9 @@ internal sealed class PhysicsGroundRays : IGroundRayBatch
 {
     public static readonly PhysicsGroundRays Shared = new();
 
+    /// <summary>Puts the physics layer behind the batch manager's ground casts (unless something else already is).</summary>
+    public static void Install() => BatchBehaviourManager.GroundRays ??= Shared;
+
     RaycastCommand[] commands = [];
     RaycastHit[] hits = [];
 

@@ -280,23 +280,3 @@ public class HorseAnim : BatchBehaviour
         if (k < kneeJoints.Length && kneeJoints[k] is { } kn) kn.TargetRotation = Lerp(kn.TargetRotation, Quaternion.Identity, KneeResetSpeed * dt);
     }
 }
-
-/// <summary>Clamped pushes and turns: lengths capped at 100.</summary>
-public static class Extensions
-{
-    public const float MaxRigidbodyForce = 100f, MaxRigidbodyTorque = 100f;
-
-    public static void AddClampForce(Rigidbody rb, Vector3 force, ForceMode mode)
-    {
-        float l = force.Length();
-        if (l > MaxRigidbodyForce) force *= MaxRigidbodyForce / l;
-        rb.AddForce(force, mode);
-    }
-
-    public static void AddClampTorque(Rigidbody rb, Vector3 torque, ForceMode mode)
-    {
-        float l = torque.Length();
-        if (l > MaxRigidbodyTorque) torque *= MaxRigidbodyTorque / l;
-        rb.AddTorque(torque, mode);
-    }
-}

@@ -112,6 +112,7 @@ public sealed class JobsManager : Behaviour
     protected override void OnCreated()
     {
         _instance = this;
+        PhysicsGroundRays.Install();
         if (EngineHost.IsRunning) scheduleHook = EngineHost.Current.AddSystem(HostPhase.ScheduleJobs, ScheduleFrame);
     }
 

@@ -94,11 +94,7 @@ public class RagdollAnim : BatchBehaviour
         }
     }
 
-    protected override void OnEnabled()
-    {
-        BatchBehaviourManager.GroundRays ??= PhysicsGroundRays.Shared;
-        RegisterBatch<RagdollAnim>();
-    }
+    protected override void OnEnabled() => RegisterBatch<RagdollAnim>();
 
     protected override void OnDisabled() => UnregisterBatch<RagdollAnim>();
 

@@ -66,6 +66,7 @@ public static class SoldierTemplate
     /// <summary>Builds a soldier standing with its feet at <paramref name="feet"/>, facing <paramref name="facing"/>.</summary>
     public static Soldier Build(Vector3 feet, Quaternion facing, SoldierSize size = SoldierSize.Normal, string name = "Soldier", int group = 0, Color? color = null)
     {
+        PhysicsGroundRays.Install();
         float k = ScaleOf(size);
         float massScale = k * k * k, driveScale = massScale * k;
         facing = ConfigurableJointExtensions.Normal(facing);
