@@ -1,0 +1,240 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Scene;
+
+namespace Game;
+
+/// <summary>One downward ground ray of a ragdoll animator.</summary>
+internal readonly record struct GroundRay(Vector3 Origin, Vector3 Direction, float Length, int LayerMask);
+
+/// <summary>
+/// Casts a batch of ground rays, ignoring triggers; <c>hits[i]</c> is true when ray i found a collider
+/// within its length. The physics layer's batched ray casts stand behind it.
+/// </summary>
+internal interface IGroundRayBatch
+{
+    void Cast(ReadOnlySpan<GroundRay> rays, Span<bool> hits, int raysPerJob);
+}
+
+/// <summary>
+/// Steps every batched behaviour, grouped by registered type, from one physics-step walk and one
+/// after-frame walk, and makes one batched ground cast per physics step for the ragdoll animators.
+/// Registrations and removals are queued and applied between walks, so the maps being walked never
+/// change during a walk.
+/// </summary>
+public sealed class BatchBehaviourManager : Behaviour
+{
+    /// <summary>Ground casts go out in jobs of this many rays.</summary>
+    const int RaysPerJob = 32;
+
+    static bool first = true;
+    static int _uniqueId;
+    static BatchBehaviourManager? _instance;
+    static bool warnedNoGroundCasts;
+
+    /// <summary>Where the ground casts go; null until the physics layer's batched casts are wired in.</summary>
+    internal static IGroundRayBatch? GroundRays;
+
+    readonly List<Type> batchTypes = [];
+    Dictionary<int, Dictionary<int, BatchBehaviour>> batchBehaviours = [];
+    readonly Dictionary<int, BatchBehaviour> addList = [];
+    readonly Dictionary<int, int> removeDict = [];
+
+    GroundRay[] raycasts = [];
+    bool[] results = [];
+    readonly List<RagdollAnim> targets = [];
+    bool haveJob;
+
+    static BatchBehaviourManager() => EngineHost.ShuttingDown += ResetStatics;
+
+    /// <summary>The single manager, created on first use on an object of its own that survives scene changes.</summary>
+    public static BatchBehaviourManager? Instance
+    {
+        get
+        {
+            if (!Component.IsAlive(_instance) && first)
+            {
+                first = false;
+                var holder = new SceneObject("BatchBehaviourManager");
+                SceneObject.DontDestroyOnLoad(holder);
+                _instance = holder.AddComponent<BatchBehaviourManager>();
+            }
+            return _instance;
+        }
+    }
+
+    /// <summary>The manager when one is alive, without making one.</summary>
+    internal static BatchBehaviourManager? Existing => Component.IsAlive(_instance) ? _instance : null;
+
+    /// <summary>Registers a behaviour as type <typeparamref name="T"/>; it is stepped from the next physics step on.</summary>
+    public void Add<T>(BatchBehaviour behaviour) where T : BatchBehaviour
+    {
+        int index = batchTypes.IndexOf(typeof(T));
+        if (index < 0)
+        {
+            batchTypes.Add(typeof(T));
+            index = batchTypes.Count - 1;
+        }
+        behaviour.BatchIndex = index;
+        behaviour.BatchUID = ++_uniqueId;
+        addList[behaviour.BatchUID] = behaviour;
+    }
+
+    /// <summary>Unregisters a behaviour; it leaves the walks at the next pending-change pass.</summary>
+    public void Del<T>(BatchBehaviour behaviour) where T : BatchBehaviour
+    {
+        if (batchBehaviours.ContainsKey(behaviour.BatchIndex)) removeDict[behaviour.BatchUID] = behaviour.BatchIndex;
+        addList.Remove(behaviour.BatchUID);
+    }
+
+    /// <summary>Applies pending registrations, then pending removals.</summary>
+    public void UpdateTask()
+    {
+        if (addList.Count > 0)
+        {
+            foreach (var (uid, behaviour) in addList)
+            {
+                if (!Component.IsAlive(behaviour)) continue;
+                if (!batchBehaviours.TryGetValue(behaviour.BatchIndex, out var inner))
+                {
+                    inner = [];
+                    batchBehaviours[behaviour.BatchIndex] = inner;
+                }
+                inner[uid] = behaviour;
+            }
+            addList.Clear();
+        }
+        if (removeDict.Count > 0)
+        {
+            foreach (var (uid, index) in removeDict)
+                if (batchBehaviours.TryGetValue(index, out var inner)) inner.Remove(uid);
+            removeDict.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Drops every registration, installed or pending, and the types (indices are handed out afresh;
+    /// ids keep counting). Behaviours still enabled are no longer stepped until enabled again.
+    /// </summary>
+    public void Reset()
+    {
+        addList.Clear();
+        removeDict.Clear();
+        batchTypes.Clear();
+        // A new map rather than a cleared one: a walk that is running keeps its own.
+        batchBehaviours = [];
+        if (haveJob)
+        {
+            haveJob = false;
+            targets.Clear();
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        UpdateTask();
+        var world = GameWorld.Instance;
+        if (Component.IsAlive(world) && world!.IsSuspended) return;
+        CastGround();
+        var walked = batchBehaviours;
+        int typeCount = batchTypes.Count;
+        for (int index = 0; index < typeCount; index++)
+        {
+            if (!walked.TryGetValue(index, out var inner)) continue;
+            foreach (var behaviour in inner.Values)
+            {
+                if (!Component.IsAlive(behaviour)) continue;
+                try { behaviour.OnFixedUpdate(); }
+                catch (Exception ex) { Log.Error(behaviour.Name, $"{behaviour.GetType().Name}.OnFixedUpdate failed: {ex.Message}", ex); }
+            }
+        }
+        UpdateTask();
+    }
+
+    protected override void OnLateFrame()
+    {
+        foreach (var inner in batchBehaviours.Values)
+        {
+            foreach (var behaviour in inner.Values)
+            {
+                if (!Component.IsAlive(behaviour)) continue;
+                try { behaviour.OnLateUpdate(); }
+                catch (Exception ex) { Log.Error(behaviour.Name, $"{behaviour.GetType().Name}.OnLateUpdate failed: {ex.Message}", ex); }
+            }
+        }
+    }
+
+    /// <summary>One downward cast per installed ragdoll animator; writes each one's grounded and falling flags.</summary>
+    void CastGround()
+    {
+        int index = batchTypes.IndexOf(typeof(RagdollAnim));
+        if (index < 0 || !batchBehaviours.TryGetValue(index, out var inner) || inner.Count == 0) return;
+        var caster = GroundRays;
+        if (caster == null)
+        {
+            // Until the batched casts are there the flags are left as they are, not guessed.
+            if (!warnedNoGroundCasts)
+            {
+                warnedNoGroundCasts = true;
+                Log.Warning("BatchBehaviourManager", "batched ground casts are not available yet; ragdoll ground flags are left unchanged");
+            }
+            return;
+        }
+
+        targets.Clear();
+        foreach (var behaviour in inner.Values) targets.Add((RagdollAnim)behaviour);
+        int n = targets.Count;
+        if (raycasts.Length < n)
+        {
+            raycasts = new GroundRay[n];
+            results = new bool[n];
+        }
+        var rays = raycasts.AsSpan(0, n);
+        var hits = results.AsSpan(0, n);
+        hits.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var t = targets[i];
+            var origin = t.forward != null ? t.forward.Position : t.Transform.Position;
+            float length = t.torsoToGroundCombat > 0 && IsAttacking(t) ? t.torsoToGroundCombat : t.torsoToGroundLength;
+            rays[i] = new GroundRay(origin, -Vector3.UnitY, length, t.justGround);
+        }
+        haveJob = true;
+        try { caster.Cast(rays, hits, RaysPerJob); }
+        finally { haveJob = false; }
+
+        for (int i = 0; i < n; i++)
+        {
+            var t = targets[i];
+            if (!Component.IsAlive(t) || t.isRiding) continue;
+            if (hits[i] && t.stunTime <= 0)
+            {
+                t.grounded = true;
+                t.Falling = false;
+            }
+            else
+            {
+                t.grounded = false;
+                if (!IsAttacking(t)) t.Falling = true;
+            }
+        }
+        targets.Clear();
+    }
+
+    static bool IsAttacking(RagdollAnim anim) => Component.IsAlive(anim.handler) && anim.handler!.IsAttacking;
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Back to a fresh process: no manager yet, ids from 1.</summary>
+    internal static void ResetStatics()
+    {
+        first = true;
+        _uniqueId = 0;
+        _instance = null;
+        warnedNoGroundCasts = false;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Game;
+
+/// <summary>How an observed value is compared with a parameter.</summary>
+public enum CompareType
+{
+    Equal = 0,
+    NotEqual = 1,
+    Greater = 2,
+    EGreater = 3,
+    Lesser = 4,
+    ELesser = 5,
+}
+
+/// <summary>Which value a guide condition observes.</summary>
+public enum ConditionType
+{
+    CurrentLevel = 0,
+    TroopLocked = 1,
+    Coin = 2,
+    Energy = 3,
+    LastFormationValid = 4,
+    BattlePassOpened = 5,
+}
+
+/// <summary>One start condition of a guide step: an observed value compared with a parameter.</summary>
+public sealed class ConditionModel
+{
+    public ConditionType ConditionType { get; set; }
+
+    public CompareType CompareType { get; set; }
+
+    /// <summary>Parameter of the integer test; the troop id for <see cref="ConditionType.TroopLocked"/>.</summary>
+    public int CompareIntParm { get; set; }
+
+    public float CompareFloatParm { get; set; }
+}
