@@ -1,4 +1,3 @@
-using Engine.Rendering;
 using System.Globalization;
 using Tests.Support;
 using Xunit;
@@ -57,7 +56,7 @@ public class AppTests
         // 720x1280 when the virtual screen has room (xvfb-run -s "-screen 0 1280x1400x24"), else the 9:16 size that fits.
         var screen = System.Text.RegularExpressions.Regex.Match(r.All, @"on a (\d+)x(\d+) screen");
         Assert.True(screen.Success, r.All);
-        var expected = RaylibWindow.FitPortrait(int.Parse(screen.Groups[1].Value), int.Parse(screen.Groups[2].Value));
+        var expected = global::Engine.Rendering.RaylibWindow.FitPortrait(int.Parse(screen.Groups[1].Value), int.Parse(screen.Groups[2].Value));
         Assert.Equal(expected, (png.Width, png.Height));
         Assert.True(png.DistinctColours() >= 40, $"{png.DistinctColours()} colours");
 
