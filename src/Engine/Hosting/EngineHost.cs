@@ -19,6 +19,7 @@ public sealed class EngineHost : IDisposable
     int sequence;
     bool disposed;
     bool focused = true;
+    bool minimized;
     FileLogSink? fileLog;
 
     /// <summary>Raised when the host shuts down, before objects are destroyed (engine services reset here).</summary>
@@ -148,6 +149,11 @@ public sealed class EngineHost : IDisposable
             {
                 focused = Window.Focused;
                 World.Broadcast(BehaviourMoments.Focus, b => b.OnFocus(focused));
+            }
+            if (Window.Minimized != minimized)
+            {
+                minimized = Window.Minimized;
+                SetPaused(minimized);
             }
         }
 
