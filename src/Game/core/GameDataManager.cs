@@ -35,7 +35,26 @@ public static class GameDataManager
     /// <summary>Image key (a sprite name) → the sprite name or path per language.</summary>
     public static Dictionary<string, List<string>>? images;
 
+    /// <summary>The test build: analytics off, rewarded adverts granted at once.</summary>
+    public static bool SuperGame = false;
+
+    /// <summary>Battles won since the last advert (the win screens add 1).</summary>
+    public static int LevelSucceedTimes;
+
     static GameDataManager() => EngineHost.ShuttingDown += ResetStatics;
+
+    /// <summary>Loads the static tables and then the player's profile (once, at start-up).</summary>
+    public static void InitDatas()
+    {
+        LoadStaticDatas();
+        UserData.LoadUserData();
+    }
+
+    /// <summary>Loads the static tables other than the texts and images.</summary>
+    public static void LoadStaticDatas() => NotBuilt.Once("GameDataManager.LoadStaticDatas (the troop, map and quest tables)");
+
+    /// <summary>Asks the store for the product data of the shop's products and subscriptions; the answer comes later as a native message.</summary>
+    public static void FetchIAPProducts() => AdBridge.self.GetIAPProducts([.. StaticDatas.ProductIds], [.. StaticDatas.Subscribes]);
 
     /// <summary>Loads the text and image tables when they are not loaded yet.</summary>
     public static void InitLanguages()
@@ -83,6 +102,8 @@ public static class GameDataManager
     internal static void ResetStatics()
     {
         GameLanguage = GameLanguage.CN;
+        SuperGame = false;
+        LevelSucceedTimes = 0;
         texts = null;
         images = null;
     }

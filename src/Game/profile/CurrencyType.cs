@@ -1,0 +1,14 @@
+namespace Game;
+
+/// <summary>The kinds of currency the currency event names.</summary>
+public enum CurrencyType
+{
+    Free = 0,
+    Coin = 1,
+    Diamond = 2,
+    MaxHpPercent = 3,
+    Energy = 4,
+    VideoTicket = 5,
+    DoubleRewardVideoTicket = 6,
+    EnergyTicket = 7,
+}
