@@ -49,7 +49,7 @@ public class AppTests
     {
         using var dir = new TempFolder();
         var shot = dir.File("demo.png");
-        var r = AppProcess.Run(["--frames", "20", "--screenshot", shot, "--report", "--data-dir", dir.File("data")]);
+        var r = AppProcess.Run(["--scene", "engine-demo", "--frames", "20", "--screenshot", shot, "--report", "--data-dir", dir.File("data")]);
         Assert.True(r.ExitCode == 0, r.All);
         Assert.True(File.Exists(shot), r.All);
         var png = PngImage.Load(shot);
