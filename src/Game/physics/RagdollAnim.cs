@@ -34,6 +34,30 @@ public class RagdollAnim : BatchBehaviour
     /// <summary>A riding animator's ground flags are left alone.</summary>
     public bool isRiding;
 
+    /// <summary>The head node.</summary>
+    public Transform? head;
+
+    /// <summary>Walking and turning direction.</summary>
+    public System.Numerics.Vector3 orientation;
+
+    public bool walking, WalkF, WalkB;
+    public float TouchForce, LegStepScale;
+
+    /// <summary>Sets the direction and starts turning.</summary>
+    public void StartTurn(System.Numerics.Vector3 direction)
+    {
+        orientation = direction;
+        NotBuilt.Once("RagdollAnim.StartTurn (ragdoll turning)");
+    }
+
+    public void StopTurn() => NotBuilt.Once("RagdollAnim.StopTurn (ragdoll turning)");
+
+    public void UpdateBody() => NotBuilt.Once("RagdollAnim.UpdateBody (ragdoll body set-up)");
+
+    public void OnDied() => NotBuilt.Once("RagdollAnim.OnDied (ragdoll death)");
+
+    public void OnAlived() => NotBuilt.Once("RagdollAnim.OnAlived (ragdoll revival)");
+
     protected override void OnEnabled() => RegisterBatch<RagdollAnim>();
 
     protected override void OnDisabled() => UnregisterBatch<RagdollAnim>();
