@@ -10,7 +10,8 @@ namespace Game;
 /// The behaviour of the first scene that brings the game up and lives as long as it runs: it starts
 /// the preference mirror, the texts and the launcher's steps, makes the start-up objects, counts the
 /// real time played, forwards the application's pause, focus and quit to the launcher, uploads the
-/// profile to the cloud backup, and hosts the delayed tasks of <see cref="TimerDelay"/>.
+/// profile to the cloud backup, hosts the delayed tasks of <see cref="TimerDelay"/> and makes sure
+/// the main-thread dispatcher runs every frame.
 /// </summary>
 public class GameLoader : Behaviour
 {
@@ -57,6 +58,8 @@ public class GameLoader : Behaviour
     protected override void OnCreated()
     {
         Instance = this;
+        // The interstitial reports come from the advert network's thread through the dispatcher.
+        MainThreadDispatcher.EnsurePumped();
         manager = GetComponent<LocalNotificationManager>();
         Step(manager != null ? "registered as the running loader, with its notification manager" : "registered as the running loader (no notification manager)");
 

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Logging;
 using Engine.Scene;
 using Engine.Timing;
@@ -16,6 +17,8 @@ public class IgnoreTimeScaleOnlyOne : Behaviour
 
     /// <summary>Real seconds since the behaviour was last enabled.</summary>
     public float progressTime;
+
+    static IgnoreTimeScaleOnlyOne() => EngineHost.ShuttingDown += () => warned = false;
 
     protected override void OnFirstFrame()
     {

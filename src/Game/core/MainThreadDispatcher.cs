@@ -6,7 +6,8 @@ namespace Game;
 /// <summary>
 /// Work posted from other threads (the advertising SDKs' callbacks) to run on the main thread. The
 /// pending list is guarded by a lock; once per frame it is swapped out and each task runs in its
-/// own exception guard, in the order posted.
+/// own exception guard, in the order posted. The pump joins every host as it starts; a host that was
+/// already running is joined by <see cref="EnsurePumped"/>, which the loader calls at start-up.
 /// </summary>
 public static class MainThreadDispatcher
 {
@@ -19,7 +20,15 @@ public static class MainThreadDispatcher
     {
         EngineHost.Started += Attach;
         EngineHost.ShuttingDown += ResetStatics;
-        if (EngineHost.IsRunning) Attach(EngineHost.Current);
+    }
+
+    /// <summary>
+    /// Joins the running host's frame, once. Main thread only: the host's frame systems are not
+    /// guarded, so an SDK thread must never be the one that joins.
+    /// </summary>
+    public static void EnsurePumped()
+    {
+        if (pump == null && EngineHost.IsRunning) Attach(EngineHost.Current);
     }
 
     static void Attach(EngineHost host)

@@ -56,7 +56,9 @@ public static class PoolManager
 public sealed class SpawnPool : Behaviour
 {
     readonly Dictionary<string, PrefabPool> prefabPools = new(StringComparer.Ordinal);
-    readonly HashSet<Transform> spawned = [];
+    /// <summary>Instances handed out: their sub-pool and their place in its live list.</summary>
+    readonly Dictionary<Transform, (PrefabPool Sub, LinkedListNode<Transform> Node, int Use)> spawned = [];
+    int uses;
     Transform? parking;
 
     /// <summary>The pool's name in the registry.</summary>
@@ -94,7 +96,7 @@ public sealed class SpawnPool : Behaviour
     public bool IsPrefabExists(string templateName) => prefabPools.ContainsKey(templateName);
 
     /// <summary>True while the pool has handed the instance out and not taken it back.</summary>
-    public bool IsSpawned(Transform? instance) => instance != null && spawned.Contains(instance);
+    public bool IsSpawned(Transform? instance) => instance != null && spawned.ContainsKey(instance);
 
     /// <summary>An instance of a named template at a pose; null when the pool has no such template.</summary>
     public Transform? Spawn(string templateName, Vector3 position, Quaternion rotation, bool autoActivate)
@@ -132,24 +134,20 @@ public sealed class SpawnPool : Behaviour
             TakeBack(instance, holder, onBack);
             return;
         }
-        StartRoutine(DespawnLater(instance, seconds, holder, onBack));
+        StartRoutine(DespawnLater(instance, spawned[instance].Use, seconds, holder, onBack));
     }
 
-    IEnumerator DespawnLater(Transform instance, float seconds, Transform? holder, Action<Transform>? onBack)
+    IEnumerator DespawnLater(Transform instance, int use, float seconds, Transform? holder, Action<Transform>? onBack)
     {
         yield return new WaitForSeconds(seconds);
-        // It may have been taken back meanwhile (reused by its sub-pool's cap, or despawned again).
-        if (IsSpawned(instance)) TakeBack(instance, holder, onBack);
+        // Meanwhile it may have been taken back, or handed out again for another use (its
+        // sub-pool's cap); then this return is no longer its own.
+        if (spawned.TryGetValue(instance, out var handed) && handed.Use == use) TakeBack(instance, holder, onBack);
     }
 
     void TakeBack(Transform instance, Transform? holder, Action<Transform>? onBack)
     {
-        foreach (var sub in prefabPools.Values)
-        {
-            if (!sub.Owns(instance)) continue;
-            sub.Return(instance, holder);
-            break;
-        }
+        if (spawned.TryGetValue(instance, out var handed)) handed.Sub.Return(instance, holder);
         onBack?.Invoke(instance);
     }
 
@@ -171,8 +169,6 @@ public sealed class SpawnPool : Behaviour
     {
         readonly LinkedList<Transform> live = new();
         readonly List<Transform> parked = [];
-
-        public bool Owns(Transform instance) => live.Contains(instance);
 
         public void Park(Transform instance)
         {
@@ -201,8 +197,7 @@ public sealed class SpawnPool : Behaviour
 
             instance.SetParent(pool.Transform, keepWorldPose: false);
             instance.SetPositionAndRotation(position, rotation);
-            live.AddLast(instance);
-            pool.spawned.Add(instance);
+            pool.spawned[instance] = (this, live.AddLast(instance), ++pool.uses);
             if (autoActivate) instance.Object.SetActive(true);
             return instance;
         }
@@ -220,8 +215,7 @@ public sealed class SpawnPool : Behaviour
 
         public void Return(Transform instance, Transform? holder)
         {
-            live.Remove(instance);
-            pool.spawned.Remove(instance);
+            if (pool.spawned.Remove(instance, out var handed)) live.Remove(handed.Node);
             instance.Object.SetActive(false);
             if (holder != null && !holder.Object.IsDestroyed) instance.SetParent(holder, keepWorldPose: true);
             else instance.SetParent(pool.Parking, keepWorldPose: true);
