@@ -65,7 +65,7 @@ public sealed class LocalNotifications : ILocalNotifications
     static DateTime ToUtc(DateTime t) => t.Kind switch
     {
         DateTimeKind.Utc => t,
-        _ => DateTime.SpecifyKind(t - (WallClock.Now - WallClock.UtcNow), DateTimeKind.Utc),
+        _ => new DateTime((t - (WallClock.Now - WallClock.UtcNow)).Ticks, DateTimeKind.Utc),
     };
 
     public bool Cancel(int id)

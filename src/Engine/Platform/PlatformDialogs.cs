@@ -4,6 +4,7 @@ namespace Engine.Platform;
 public static class PlatformDialogs
 {
     static readonly List<PlatformDialog> Open = [];
+    static long closedInFrame = -1;
 
     /// <summary>Raised on the main thread when a dialog opens (the window starts drawing it).</summary>
     public static event Action<PlatformDialog>? Opened;
@@ -22,7 +23,16 @@ public static class PlatformDialogs
         Opened?.Invoke(dialog);
     }
 
-    internal static void Remove(PlatformDialog dialog) => Open.Remove(dialog);
+    /// <summary>
+    /// True while a dialog is open, and in the frame one closed: the game's own pointer handling skips
+    /// the pointer then, so that the click on a dialog's button does not also press what lies beneath.
+    /// </summary>
+    public static bool BlocksPointer => Open.Count > 0 || closedInFrame == Timing.GameTime.FrameCount;
+
+    internal static void Remove(PlatformDialog dialog)
+    {
+        if (Open.Remove(dialog)) closedInFrame = Timing.GameTime.FrameCount;
+    }
 
     /// <summary>Runs the countdowns by a frame of real time.</summary>
     internal static void Tick(double seconds)
@@ -34,5 +44,6 @@ public static class PlatformDialogs
     internal static void Reset()
     {
         Open.Clear();
+        closedInFrame = -1;
     }
 }

@@ -68,9 +68,9 @@ internal static class StandInFile
         var s = Str(node);
         return DateTime.TryParse(s, System.Globalization.CultureInfo.InvariantCulture,
             System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal, out var d)
-            ? DateTime.SpecifyKind(d, DateTimeKind.Utc) : null;
+            ? new DateTime(d.Ticks, DateTimeKind.Utc) : null;
     }
 
     public static string DateText(DateTime utc) =>
-        DateTime.SpecifyKind(utc.ToUniversalTime(), DateTimeKind.Utc).ToString("o", System.Globalization.CultureInfo.InvariantCulture);
+        new DateTime(utc.ToUniversalTime().Ticks, DateTimeKind.Utc).ToString("o", System.Globalization.CultureInfo.InvariantCulture);
 }

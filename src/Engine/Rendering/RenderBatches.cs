@@ -24,6 +24,9 @@ internal sealed class RenderBatches
 
     readonly Dictionary<Key, Batch> batches = [];
 
+    /// <summary>Other things drawn as instances beside the mesh renderers (particles, trails, lines): each adds its own for the camera.</summary>
+    internal static readonly List<Action<Camera, RenderBatches>> ExtraSources = [];
+
     /// <summary>The groups with at least one instance this frame.</summary>
     public IEnumerable<KeyValuePair<Key, Batch>> NonEmpty
     {
@@ -79,5 +82,6 @@ internal sealed class RenderBatches
             for (int s = 0; s < mesh.SubmeshCount; s++)
                 if (mesh.GetTriangles(s).Length > 0) Add(mesh, s, r.GetColor(s), m);
         }
+        for (int i = 0; i < ExtraSources.Count; i++) ExtraSources[i](camera, this);
     }
 }
