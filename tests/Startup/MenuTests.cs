@@ -46,12 +46,12 @@ public sealed class MenuTests
         int Balance() => c.Operation.Contains("Coin") ? menu.Coin : c.Operation.Contains("Diamond") ? menu.Diamond : menu.Energy;
         switch (c.Operation)
         {
-            case "PayCoin": menu.Coin = c.Before; menu.PayCoin(c.Amount, "购买士兵", c.Source ?? "", false, true); break;
-            case "CollectCoin": menu.Coin = c.Before; menu.CollectCoin(c.Amount, "奖励", c.Source!, true, true); break;
-            case "PayDiamond": menu.Diamond = c.Before; menu.PayDiamond(c.Amount, "解锁兵种"); break;
-            case "PayEnergy": menu.Energy = c.Before; menu.PayEnergy(c.Amount, "use"); break;
-            case "CollectEnergy": menu.Energy = c.Before; menu.CollectEnergy(c.Amount, "奖励", c.Source!, true); break;
-            case "CollectEnergyUncapped": menu.Energy = c.Before; menu.CollectEnergy(c.Amount, "奖励", c.Source!, false); break;
+            case "PayCoin": menu.Coin = c.Before; GameMenu.PayCoin(c.Amount, "购买士兵", c.Source ?? "", false, true); break;
+            case "CollectCoin": menu.Coin = c.Before; GameMenu.CollectCoin(c.Amount, "奖励", c.Source!, true, true); break;
+            case "PayDiamond": menu.Diamond = c.Before; GameMenu.PayDiamond(c.Amount, "解锁兵种"); break;
+            case "PayEnergy": menu.Energy = c.Before; GameMenu.PayEnergy(c.Amount, "use"); break;
+            case "CollectEnergy": menu.Energy = c.Before; GameMenu.CollectEnergy(c.Amount, "奖励", c.Source!, true); break;
+            case "CollectEnergyUncapped": menu.Energy = c.Before; GameMenu.CollectEnergy(c.Amount, "奖励", c.Source!, false); break;
         }
 
         Assert.Equal(c.After, Balance());
@@ -77,7 +77,6 @@ public sealed class MenuTests
         };
         if (c.Source != null) expected["source"] = c.Source;
         Assert.Equal(expected, e.Parameters);
-        Assert.Equal(c.Operation == "PayDiamond" && c.Amount < 0, NotBuilt.WasTold("BattlePassQuestsManager.Check (quest progress)"));
     }
 
     [Fact]

@@ -24,7 +24,8 @@ public sealed class StartupOrderTests
         "GameLauncher: screen kept awake",
         "GameLauncher: game start time taken",
         "GameLauncher: store products requested",
-        "GameLauncher: not the first login of the day",
+        // A fresh profile: its first start is the first login of its day.
+        "GameLauncher: first login of the day reported",
         "GameLoader: 1 delayed objects made",
         "GameLoader: multi-touch on",
         "GameLauncher: analytics header set",
@@ -68,6 +69,7 @@ public sealed class StartupOrderTests
         Assert.Equal("analytics", conversion.Channel);
         Assert.Equal(new Dictionary<string, string> { ["lev"] = "1", ["mode"] = "menu", ["module_id"] = "1", ["module_name"] = "初始化" }, conversion.Parameters);
         Assert.Contains(events, e => e.Name == "gt_log_in");
+        Assert.Contains(events, e => e.Channel == "attribution" && e.Name == "act_login_first");
         Assert.Contains(events, e => e.Channel == "sdk" && e.Parameters["key_set"] == "True");
         Assert.Contains(events, e => e.Channel == "attribution" && e.Name == "start" && e.Parameters["token_set"] == "True");
         // Notifications were set up a frame later and no notification opened the game.

@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Engine.Logging;
 using Engine.Scene;
 
 namespace Game;
@@ -34,6 +35,16 @@ public class GameWorld : Behaviour
     /// <summary>Leaves the battle and tears it down.</summary>
     public void OnExitBattle() => NotBuilt.Once("GameWorld.OnExitBattle (tearing the battle down)");
 
+    static bool warnedBuffTasks;
+
+    /// <summary>Ends the running skill effects of the last battle. The battle's buff tasks are not built yet.</summary>
+    public void ClearBuffTasks()
+    {
+        if (warnedBuffTasks) return;
+        warnedBuffTasks = true;
+        Log.Warning("GameWorld", "ClearBuffTasks: the battle's buff tasks are not built yet; nothing is cleared");
+    }
+
     static GameWorld() => EngineHost.ShuttingDown += ResetStatics;
 
     protected override void OnCreated() => Instance = this;
@@ -43,5 +54,9 @@ public class GameWorld : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    internal static void ResetStatics() => Instance = null;
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        warnedBuffTasks = false;
+    }
 }

@@ -1,109 +1,120 @@
 using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Platform;
+using Engine.Resources;
+using Engine.Scene;
+using Engine.Storage;
+using Engine.Timing;
 
 namespace Game.Quorin;
 
 /// <summary>
-/// Shared helpers of the game. For now the analytics calls: events go to the analytics service
-/// with their parameters as text; "gt_" events carry the common header of level, scene and mode.
+/// Shared helpers: analytics events, module opening, comparisons, reward booking, the battle's
+/// clamped frame time, the day counter, value tests, scene look-ups and data files.
 /// </summary>
 public static class GameHelper
 {
+    const string LogSource = "GameHelper";
+
     /// <summary>The analytics service's channel for the game's events.</summary>
     public const string AnalyticsChannel = "analytics";
 
-    /// <summary>The one parameter map reused by every event; cleared at the start of each send.</summary>
+    /// <summary>The folder name of the player's data files.</summary>
+    public const string AppName = "Dovemarl";
+
+    /// <summary>The shortest frame the battle integrates (a quarter of a target frame).</summary>
+    public static float minDeltaTime;
+
+    /// <summary>The longest frame the battle integrates (three target frames).</summary>
+    public static float maxDeltaTime;
+
+    /// <summary>Joint pair name → the direction a box anchor is searched in.</summary>
+    public static readonly Dictionary<string, Vector3> nodeRayNormals = new()
+    {
+        ["Chest_Head"] = Vector3.UnitY,
+        ["Chest_Left_Upper_Arm"] = -Vector3.UnitX,
+        ["Chest_Right_Upper_Arm"] = Vector3.UnitX,
+        ["Right_Upper_Leg_Hips"] = Vector3.UnitY,
+        ["Left_Upper_Leg_Hips"] = Vector3.UnitY,
+        ["Hips_Chest"] = -Vector3.UnitY,
+        ["Right_Lower_Leg_Right_Foot"] = -Vector3.UnitY,
+        ["Left_Lower_Leg_Left_Foot"] = -Vector3.UnitY,
+    };
+
+    /// <summary>The one parameter map of every analytics event, emptied at each send.</summary>
     static readonly Dictionary<string, string> parameters = new(StringComparer.Ordinal);
-    static readonly List<string> order = [];
 
-    static int _lev, _scene_id, _scene_lev;
+    static int _lev;
+    static int _scene_id;
+    static int _scene_lev;
 
-    static GameHelper() => EngineHost.ShuttingDown += ResetStatics;
+    static readonly DateTime DayZero = new(2020, 1, 1);
 
-    /// <summary>Sends a "gt_" event with the common header, then the caller's key and value pairs.</summary>
-    public static void TTLogEvent(string eventName, object?[]? pairs = null)
+    static GameHelper()
+    {
+        SetFrameLimits();
+        EngineHost.ShuttingDown += ResetStatics;
+    }
+
+    static void SetFrameLimits()
+    {
+        int rate = StaticDatas.targetFrameRate > 0 ? StaticDatas.targetFrameRate : 60;
+        minDeltaTime = 0.25f / rate;
+        maxDeltaTime = 3f / rate;
+    }
+
+    // ---- analytics ----
+
+    /// <summary>Sends a "gt_" event with the common header (level, scene, mode) and the caller's pairs.</summary>
+    public static void TTLogEvent(string name, params object?[]? pairs)
     {
         if (GameDataManager.SuperGame) return;
-        Clear();
-        if (_lev >= 0) Put("lev", Text(_lev));
-        if (_scene_id >= 0) Put("scene_id", Text(_scene_id));
-        if (_scene_lev >= 0) Put("scene_lev", Text(_scene_lev));
-        Put("mode", !GameWorld.IsRunning ? "menu" : GameWorld.Instance is { IsSandBoxMode: true } ? "sandbox" : "story");
+        parameters.Clear();
+        if (_lev >= 0) parameters["lev"] = _lev.ToString(CultureInfo.InvariantCulture);
+        if (_scene_id >= 0) parameters["scene_id"] = _scene_id.ToString(CultureInfo.InvariantCulture);
+        if (_scene_lev >= 0) parameters["scene_lev"] = _scene_lev.ToString(CultureInfo.InvariantCulture);
+        parameters["mode"] = !GameWorld.IsRunning ? "menu" : GameWorld.Instance?.IsSandBoxMode == true ? "sandbox" : "story";
         AddPairs(pairs);
-        Send(eventName, withParameters: true);
+        Send(name);
     }
 
     /// <summary>Sends a statistics event without header; with no pairs the name goes alone.</summary>
-    public static void LogEvent(string eventName, object?[]? pairs = null)
+    public static void LogEvent(string name, params object?[]? pairs)
     {
         if (GameDataManager.SuperGame) return;
-        Clear();
+        parameters.Clear();
         if (pairs is { Length: > 0 })
         {
             AddPairs(pairs);
-            Send(eventName, withParameters: true);
+            Send(name);
         }
-        else Send(eventName, withParameters: false);
+        else Send(name, withParameters: false);
     }
 
-    /// <summary>Sets the header of the "gt_" events: level, scene id and scene level (a negative value is left out).</summary>
-    public static void TTSetCustomHeader(int lev, int scene_id, int scene_lev)
-    {
-        _lev = lev;
-        _scene_id = scene_id;
-        _scene_lev = scene_lev;
-    }
-
-    /// <summary>The header of the "gt_" events.</summary>
-    public static void GetCurrentLevel(out int lev, out int scene_id, out int scene_lev)
-    {
-        lev = _lev;
-        scene_id = _scene_id;
-        scene_lev = _scene_lev;
-    }
-
-    static void Clear()
-    {
-        parameters.Clear();
-        order.Clear();
-    }
-
-    static void Put(string key, string value)
-    {
-        if (!parameters.ContainsKey(key)) order.Add(key);
-        parameters[key] = value;
-    }
-
-    /// <summary>Keys and values alternate; a pair whose value is absent, and a trailing key, are skipped.</summary>
     static void AddPairs(object?[]? pairs)
     {
         if (pairs == null) return;
+        // Alternating keys and values; a pair without a value, or a trailing key, is left out.
         for (int i = 0; i + 1 < pairs.Length; i += 2)
         {
             if (pairs[i] is not { } key || pairs[i + 1] is not { } value) continue;
-            Put(Text(key), Text(value));
+            parameters[Convert.ToString(key, CultureInfo.InvariantCulture) ?? ""] = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
         }
     }
 
-    /// <summary>The text form of a value: integers in decimal, booleans as "True" or "False", numbers with the invariant culture.</summary>
-    static string Text(object value) => value switch
-    {
-        string s => s,
-        bool b => b ? "True" : "False",
-        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-        _ => value.ToString() ?? "",
-    };
-
-    static void Send(string eventName, bool withParameters)
+    /// <summary>Hands the event to the analytics service, its parameters in the order they were set.</summary>
+    static void Send(string name, bool withParameters = true)
     {
         string status;
         try
         {
-            var list = new List<KeyValuePair<string, string>>(order.Count);
-            foreach (var k in order) list.Add(new(k, parameters[k]));
-            PlatformServices.Analytics.LogEvent(AnalyticsChannel, eventName, withParameters ? list : null);
+            var list = new List<KeyValuePair<string, string>>(parameters.Count);
+            foreach (var (k, v) in parameters) list.Add(new(k, v));
+            PlatformServices.Analytics.LogEvent(AnalyticsChannel, name, withParameters ? list : null);
             status = "recorded";
         }
         catch (InvalidOperationException ex)
@@ -111,12 +122,325 @@ public static class GameHelper
             // No host, no analytics service: the event is dropped, the game goes on.
             status = "dropped (" + ex.Message + ")";
         }
-        Log.Debug("Analytics", withParameters ? $"eventName: {eventName},recordStatus: {status}" : $"recordStatus: {status}");
+        Log.Debug("Analytics", withParameters ? $"eventName: {name},recordStatus: {status}" : $"recordStatus: {status}");
+    }
+
+    /// <summary>Sets the header of the "gt_" events.</summary>
+    public static void TTSetCustomHeader(int level, int sceneId, int sceneLevel)
+    {
+        _lev = level;
+        _scene_id = sceneId;
+        _scene_lev = sceneLevel;
+    }
+
+    public static void GetCurrentLevel(out int level, out int sceneId, out int sceneLevel)
+    {
+        level = _lev;
+        sceneId = _scene_id;
+        sceneLevel = _scene_lev;
+    }
+
+    // ---- modules and comparisons ----
+
+    /// <summary>Whether a game module is open for the player (and, for the team-death mode, for a map).</summary>
+    public static bool CheckModuleOpen(ModuleType type, int mapId = 0)
+    {
+        switch (type)
+        {
+            case ModuleType.Talent:
+                return true;
+            case ModuleType.CommentGuide:
+                return StaticDatas.OpenCommentGuidePassedLevel.Contains(UserData.AdditionalLevel);
+            case ModuleType.BattleTeamDeath:
+                if (GameDataManager.BigMapInfoDic == null || !GameDataManager.BigMapInfoDic.TryGetValue(mapId, out var map)) return false;
+                if (map.UnlockPassedSceneIds != null) return map.UnlockPassedSceneIds.All(UserData.LevelPassCountDic.ContainsKey);
+                return UserData.AdditionalLevel >= map.UnlockLevel;
+            case ModuleType.BattlePass:
+                return UserData.AdditionalLevel >= StaticDatas.BattlePassOpenLevel;
+            case ModuleType.BattlePassQuests:
+                return UserData.AdditionalLevel >= StaticDatas.BattlePassQuestsOpenLevel;
+            default:
+                return false;
+        }
+    }
+
+    public static bool DoCompareByType(CompareType type, float a, float b) => type switch
+    {
+        CompareType.Equal => a == b,
+        CompareType.NotEqual => a != b,
+        CompareType.Greater => a > b,
+        CompareType.EGreater => a >= b,
+        CompareType.Lesser => a < b,
+        CompareType.ELesser => a <= b,
+        _ => false,
+    };
+
+    public static bool DoCompareByType(CompareType type, int a, int b) => type switch
+    {
+        CompareType.Equal => a == b,
+        CompareType.NotEqual => a != b,
+        CompareType.Greater => a > b,
+        CompareType.EGreater => a >= b,
+        CompareType.Lesser => a < b,
+        CompareType.ELesser => a <= b,
+        _ => false,
+    };
+
+    /// <summary>Texts compare only for equality (ordinal); every other comparison is false.</summary>
+    public static bool DoCompareByType(CompareType type, string? a, string? b) => type == CompareType.Equal && string.Equals(a, b, StringComparison.Ordinal);
+
+    // ---- reward booking ----
+
+    /// <summary>Books one reward into the profile and saves it.</summary>
+    public static void DoSendReward(RewardInfo reward, string method, Vector3 flyFrom, bool showFly)
+    {
+        ArgumentNullException.ThrowIfNull(reward);
+        switch (reward.Type)
+        {
+            case RewardType.Diamond:
+                GameMenu.PayDiamond(reward.Count, method);
+                if (showFly) EventDispatcher.TriggerEvent(Texts.EventSpawnUICoins, new FlyingCurrency(flyFrom, 2));
+                break;
+            case RewardType.Coin:
+                GameMenu.PayCoin(reward.Count, method, "", true, true);
+                if (showFly) EventDispatcher.TriggerEvent(Texts.EventSpawnUICoins, new FlyingCurrency(flyFrom, 1));
+                break;
+            case RewardType.Troop:
+                if (UserData.UnlockedTroopIds.Contains(reward.RewardId))
+                {
+                    if (GameDataManager.GetTroopInfo(reward.RewardId) is { } owned) GameMenu.PayDiamond(owned.Diamond, "购买兵种礼包返还");
+                }
+                else
+                {
+                    UserData.UnlockTroop(reward.RewardId, true);
+                }
+                break;
+            case RewardType.BattlePassExp:
+                BattlePassManager.Instance.NewbieAddExp(reward.Count);
+                break;
+            case RewardType.BattlePassLevel:
+                BattlePassManager.Instance.NewbieAddLevel(reward.Count);
+                break;
+            case RewardType.DoubleRewardVideoTicket:
+                UserData.AddDoubleRewardVideoTicket(reward.Count);
+                break;
+            case RewardType.EnergyTicket:
+                UserData.AddEnergyVideoTicket(reward.Count);
+                break;
+            case RewardType.GeneralVideoTicket:
+                UserData.AddVideoTicket(reward.Count);
+                break;
+            case RewardType.NoADs:
+                UserData.AddNoADCardDay(StaticDatas.NoADCardDays);
+                break;
+            default:
+                // Gift bags, energy, multipliers, strike items, the all-troops pack, the VIP card and
+                // pass grades are booked by their own callers.
+                break;
+        }
+        UserData.SaveUserData(false);
+    }
+
+    /// <summary>What the flying currency icons need: where they start and which kind (1 coins, 2 diamonds).</summary>
+    public readonly record struct FlyingCurrency(Vector3 From, int Type);
+
+    // ---- time ----
+
+    /// <summary>The engine's scaled time since start, in seconds.</summary>
+    public static float GameTime => (float)Engine.Timing.GameTime.SinceStart;
+
+    /// <summary>The frame time clamped so that one long frame never moves the battle more than three target frames.</summary>
+    public static float deltaTime => Math.Clamp(Engine.Timing.GameTime.Delta, minDeltaTime, maxDeltaTime);
+
+    /// <summary>Whole days from 1 January 2020 to today's local date.</summary>
+    public static int currentDays => (int)(WallClock.Now.Date - DayZero).TotalDays;
+
+    // ---- values ----
+
+    public static bool IsInvaildValue(float value) => !float.IsFinite(value);
+
+    public static bool IsInvaildVector(Vector3 v) => !float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z);
+
+    public static Vector3 ClampByMagnitude(Vector3 v, float limit)
+    {
+        float length = v.Length();
+        return length > limit && length > 0 ? v * (limit / length) : v;
+    }
+
+    /// <summary>Each angle above 180 loses 360, each below -180 gains 360, once.</summary>
+    public static Vector3 NormalizeAngle(Vector3 euler) => new(NormalizeAngle(euler.X), NormalizeAngle(euler.Y), NormalizeAngle(euler.Z));
+
+    static float NormalizeAngle(float a) => a > 180f ? a - 360f : a < -180f ? a + 360f : a;
+
+    public static TroopPowerType GetTroopPowerType(TroopInfo troop) => troop.Type switch
+    {
+        TroopMasterType.Pistol or TroopMasterType.SubmachineGun => TroopPowerType.Light,
+        TroopMasterType.Rifle or TroopMasterType.Shotgun => TroopPowerType.Middle,
+        TroopMasterType.Sniper or TroopMasterType.RPGLauncher or TroopMasterType.GrenadeLauncher => TroopPowerType.Heavy,
+        _ => TroopPowerType.None,
+    };
+
+    public static string GetRewardName(RewardType type) => Texts.RewardTypeNames.TryGetValue(type, out var name) ? name : type.ToString();
+
+    public static string ToJson(object? value) => UserPrefsX.ToJson(value);
+
+    // ---- scene objects ----
+
+    public static void SetActive(Transform? transform, bool active) => transform?.Object.SetActive(active);
+
+    /// <summary>Sets an object's layer, and with <paramref name="recursive"/> every descendant's.</summary>
+    public static void SetLayer(SceneObject obj, int layer, bool recursive)
+    {
+        obj.Layer = layer;
+        if (!recursive) return;
+        foreach (var child in obj.Transform.Children) SetLayer(child.Object, layer, true);
+    }
+
+    /// <summary>Depth-first, the transform itself first: the first transform of that name, or null.</summary>
+    public static Transform? GetTransformByName(Transform? transform, string name)
+    {
+        if (transform == null) return null;
+        if (transform.Name == name) return transform;
+        foreach (var child in transform.Children)
+        {
+            if (GetTransformByName(child, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>A direct child by name or relative path first, else the same search in each child, depth-first.</summary>
+    public static Transform? FindChildByRecursion(Transform? root, string name)
+    {
+        if (root == null) return null;
+        if (FindDirect(root, name) is { } direct) return direct;
+        foreach (var child in root.Children)
+        {
+            if (FindChildByRecursion(child, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    static Transform? FindDirect(Transform root, string path)
+    {
+        var current = root;
+        foreach (var part in path.Split('/'))
+        {
+            current = current.Children.FirstOrDefault(c => c.Name == part);
+            if (current == null) return null;
+        }
+        return current;
+    }
+
+    /// <summary>The first active transform of that name among the root and its descendants.</summary>
+    public static Transform? FindInChildren(Transform root, string name)
+    {
+        if (!root.Object.ActiveInHierarchy) return null;
+        if (root.Name == name) return root;
+        foreach (var child in root.Children)
+        {
+            if (FindInChildren(child, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    public static T GetOrAddComponent<T>(SceneObject obj) where T : Component, new() => obj.GetOrAddComponent<T>();
+
+    public static T ReplaceComponent<T>(SceneObject obj) where T : Component, new()
+    {
+        if (obj.GetComponent<T>() is { } old) SceneObject.Destroy(old);
+        return obj.AddComponent<T>();
+    }
+
+    /// <summary>
+    /// The battle-scene index carried in a name of the form "word:12" on the object or its nearest
+    /// such parent; 2147483647 when there is none.
+    /// </summary>
+    public static int GetTileIdxFromObject(SceneObject obj)
+    {
+        Transform? t = obj.Transform;
+        while (t != null && !t.Name.Contains(':') && t.Parent != null) t = t.Parent;
+        if (t == null) return int.MaxValue;
+        var parts = t.Name.Split(':');
+        return parts.Length == 2 && short.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out short idx) ? idx : int.MaxValue;
+    }
+
+    // ---- collections ----
+
+    public static List<T> ToList<T>(T[] array, int start, int count) => [.. array.AsSpan(start, count)];
+
+    public static void ToList<T>(Dictionary<string, T> map, List<T> list, Func<T, bool>? filter = null)
+    {
+        foreach (var value in map.Values)
+        {
+            if (filter == null || filter(value)) list.Add(value);
+        }
+    }
+
+    public static void ToDict<T>(List<T> items, Dictionary<string, T> map) where T : IItem
+    {
+        foreach (var item in items) map[item.id] = item;
+    }
+
+    public static T? First<T>(List<T> list) where T : class => list.Count > 0 ? list[0] : null;
+
+    public static T? Last<T>(List<T> list) where T : class => list.Count > 0 ? list[^1] : null;
+
+    public static bool Contains<T>(T[] array, T item) => Array.IndexOf(array, item) >= 0;
+
+    // ---- data files ----
+
+    /// <summary>The folder of the player's data files, ending in "/".</summary>
+    public static string DataPath => Path.Combine(DataFolder.Path, AppName.ToLowerInvariant()).Replace('\\', '/') + "/";
+
+    /// <summary>A table file of the game's content read as JSON, or null when it is missing or does not fit.</summary>
+    public static T? ReadDataServiceRequest<T>(string path) where T : class => TableReader.ReadValue<T>(path);
+
+    public static List<T>? ReadDataArrayServiceRequest<T>(string path) where T : class => TableReader.ReadValue<List<T>>(path);
+
+    /// <summary>A player data file: Base64 of the JSON's UTF-8 bytes, or plain JSON; null when missing or damaged.</summary>
+    public static T? ReadUserDataServiceRequest<T>(string name) where T : class
+    {
+        if (!IsPlainFileName(name)) return null;
+        string file = DataPath + name;
+        if (!File.Exists(file)) return null;
+        try
+        {
+            string text = File.ReadAllText(file);
+            string json;
+            try { json = Encoding.UTF8.GetString(Convert.FromBase64String(text.Trim())); }
+            catch (FormatException) { json = text; }
+            return JsonSerializer.Deserialize<T>(json, TableReader.Options);
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or NotSupportedException or UnauthorizedAccessException)
+        {
+            Log.Warning(LogSource, $"the data file '{name}' cannot be read ({ex.Message})", ex);
+            return null;
+        }
+    }
+
+    /// <summary>Writes a player data file as Base64 of its JSON, whole or not at all.</summary>
+    public static void WriteUserDataServiceRequest(string name, object value)
+    {
+        if (!IsPlainFileName(name)) return;
+        Directory.CreateDirectory(DataPath);
+        string json = JsonSerializer.Serialize(value, value.GetType(), TableReader.Options);
+        AtomicFile.WriteAllText(DataPath + name, Convert.ToBase64String(Encoding.UTF8.GetBytes(json)));
+    }
+
+    /// <summary>Player data files live directly in the data folder; a name that would leave it is refused.</summary>
+    static bool IsPlainFileName(string name)
+    {
+        if (!string.IsNullOrEmpty(name) && name.IndexOfAny(['/', '\\']) < 0 && name != "." && name != ".." && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0) return true;
+        Log.Warning(LogSource, $"the data file name '{name}' is refused");
+        return false;
     }
 
     internal static void ResetStatics()
     {
-        Clear();
-        _lev = _scene_id = _scene_lev = 0;
+        parameters.Clear();
+        _lev = 0;
+        _scene_id = 0;
+        _scene_lev = 0;
+        SetFrameLimits();
     }
 }

@@ -105,7 +105,7 @@ public sealed class GameLauncher
 
         if (UserData.IsDailyFirstLogin)
         {
-            AdBridge.self.afEvent("act_login_first", null);
+            AdBridge.afEvent("act_login_first", null);
             Step("first login of the day reported");
         }
         else Step("not the first login of the day");
@@ -157,7 +157,7 @@ public sealed class GameLauncher
     {
         if (!sdkInited) return;
         PreregisterNotificaton();
-        if (AdBridge.self.IsAdInited) PreloadAds();
+        if (AdBridge.IsAdInited) PreloadAds();
     }
 
     // ---- pause ----
@@ -190,9 +190,9 @@ public sealed class GameLauncher
 
     public void PreloadBanner()
     {
-        if (UserData.IsVIP || UserData.IsNoAD || preloadBanner || !StaticDatas.IsBanner) return;
+        if (UserData.IsVIP() || UserData.IsNoAD() || preloadBanner || !StaticDatas.IsBanner) return;
         preloadBanner = true;
-        AdBridge.self.LoadExpressBannerAd();
+        AdBridge.LoadExpressBannerAd();
         Log.Debug(Source, "PreloadBanner");
     }
 

@@ -1,6 +1,6 @@
 namespace Game;
 
-/// <summary>The kinds of currency the currency event names.</summary>
+/// <summary>The balances and tickets a currency display shows.</summary>
 public enum CurrencyType
 {
     Free = 0,

@@ -52,9 +52,6 @@ public class GameMenu : Behaviour
     /// <summary>True while the loading mask is up.</summary>
     public bool IsLoadingShown { get; private set; }
 
-    /// <summary>Achievements finished and not yet taken (the red dots).</summary>
-    public readonly List<int> AchieveFinished = [];
-
     /// <summary>The saved game opened last.</summary>
     public CloudSaveSlot? mCurrentSavedGame;
 
@@ -93,57 +90,61 @@ public class GameMenu : Behaviour
     }
 
     // ---- currencies ----
+    // The balance changes act on the profile whether or not the menu is on screen (bookings at
+    // start-up and in tests come before it), so they are static; only the battle test reads the menu.
 
-    /// <summary>Changes the coins (a negative amount pays); analytics when <paramref name="log"/>, a profile save when <paramref name="save"/>.</summary>
-    public void PayCoin(int amount, string method, string source, bool save, bool log)
+    static bool InBattle => Instance is { state: GameState.Playing };
+
+    /// <summary>Changes the coins (a negative amount pays, no floor); analytics when <paramref name="log"/>, a profile save when <paramref name="save"/>.</summary>
+    public static void PayCoin(int amount, string method, string source, bool save, bool log)
     {
         if (amount == 0) return;
-        Coin += amount;
+        UserData.Coin += amount;
         GameEventManager.TriggerEvent(GameEvents.UpdateCurrency, CurrencyType.Coin);
         UpdateRedDot();
-        if (state == GameState.Playing) GameEventManager.TriggerEvent(GameEvents.UpdateTroopPanel);
-        if (log) LogCurrency(amount, "金币", method, Coin, source);
+        if (InBattle) GameEventManager.TriggerEvent(GameEvents.UpdateTroopPanel);
+        if (log) LogCurrency(amount, "金币", method, UserData.Coin, source);
         if (save) UserData.SaveUserData(false);
     }
 
     /// <summary>The same as <see cref="PayCoin"/>; used for refunds and rewards.</summary>
-    public void CollectCoin(int amount, string method, string source, bool save, bool log) => PayCoin(amount, method, source, save, log);
+    public static void CollectCoin(int amount, string method, string source, bool save, bool log) => PayCoin(amount, method, source, save, log);
 
     /// <summary>Changes the diamonds; a payment first counts towards the pay-diamond quests.</summary>
-    public void PayDiamond(int amount, string method)
+    public static void PayDiamond(int amount, string method)
     {
         if (amount == 0) return;
         if (amount < 0) BattlePassQuestsManager.Instance.Check(CompleteType.PayDiamond, 0, 0, 1, 0, 0, false);
-        Diamond += amount;
+        UserData.Diamond += amount;
         GameEventManager.TriggerEvent(GameEvents.UpdateCurrency, CurrencyType.Diamond);
         UpdateRedDot();
         UserData.SaveUserData(false);
-        if (state == GameState.Playing) GameEventManager.TriggerEvent(GameEvents.UpdateTroopPanel);
-        LogCurrency(amount, "钻石", method, Diamond, null);
+        if (InBattle) GameEventManager.TriggerEvent(GameEvents.UpdateTroopPanel);
+        LogCurrency(amount, "钻石", method, UserData.Diamond, null);
     }
 
     /// <summary>Changes the energy without the ceiling.</summary>
-    public void PayEnergy(int amount, string method)
+    public static void PayEnergy(int amount, string method)
     {
         if (amount == 0) return;
         AddEnergy(amount, capped: false);
-        LogCurrency(amount, "能量", method, Energy, null);
+        LogCurrency(amount, "能量", method, UserData.Energy, null);
         UserData.SaveUserData(false);
     }
 
     /// <summary>Changes the energy; with <paramref name="capped"/> it rises only up to <see cref="StaticDatas.MaxEnergyCount"/>.</summary>
-    public void CollectEnergy(int amount, string method, string source, bool capped)
+    public static void CollectEnergy(int amount, string method, string source, bool capped)
     {
         if (amount == 0) return;
         AddEnergy(amount, capped);
-        LogCurrency(amount, "能量", method, Energy, source);
+        LogCurrency(amount, "能量", method, UserData.Energy, source);
         UserData.SaveUserData(false);
     }
 
-    void AddEnergy(int amount, bool capped)
+    static void AddEnergy(int amount, bool capped)
     {
-        if (!capped) Energy += amount;
-        else if (Energy < StaticDatas.MaxEnergyCount) Energy = Math.Min(Energy + amount, StaticDatas.MaxEnergyCount);
+        if (!capped) UserData.Energy += amount;
+        else if (UserData.Energy < StaticDatas.MaxEnergyCount) UserData.Energy = Math.Min(UserData.Energy + amount, StaticDatas.MaxEnergyCount);
         GameEventManager.TriggerEvent(GameEvents.OnUpdateEnergy);
         GameEventManager.TriggerEvent(GameEvents.UpdateCurrency, CurrencyType.Energy);
         UpdateRedDot();
@@ -152,17 +153,25 @@ public class GameMenu : Behaviour
     static void LogCurrency(int amount, string coinType, string method, int left, string? source)
     {
         string name = amount > 0 ? "zv_get_coins" : "zv_cost_coins";
-        object?[] pairs = source == null
-            ? ["coin_type", coinType, "method", method, "coin_num", Math.Abs((long)amount), "coin_left", left]
-            : ["coin_type", coinType, "method", method, "coin_num", Math.Abs((long)amount), "coin_left", left, "source", source];
-        GameHelper.TTLogEvent(name, pairs);
+        long num = Math.Abs((long)amount);
+        if (source == null) GameHelper.TTLogEvent(name, "coin_type", coinType, "method", method, "coin_num", num, "coin_left", left);
+        else GameHelper.TTLogEvent(name, "coin_type", coinType, "method", method, "coin_num", num, "coin_left", left, "source", source);
     }
 
-    /// <summary>Refreshes the finished-achievement list and tells the screens to redraw their red dots.</summary>
-    public void UpdateRedDot()
+    /// <summary>Ids of finished older achievements, gathered for the red dots.</summary>
+    public static readonly List<int> FinishedAchievementIds = [];
+
+    /// <summary>Gathers the finished older achievements and asks the screens to redraw their red dots.</summary>
+    public static void UpdateRedDot()
     {
-        // The older achievement map is not filled by anything yet, so the list stays empty.
-        AchieveFinished.Clear();
+        FinishedAchievementIds.Clear();
+        if (UserData.QuestsDynamicInfoDic != null)
+        {
+            foreach (var (id, info) in UserData.QuestsDynamicInfoDic)
+            {
+                if (info.StaticData?.AcceptType == AcceptType.Default && info.QuestsState == QuestsState.Finished) FinishedAchievementIds.Add(id);
+            }
+        }
         EventDispatcher.TriggerEvent(Texts.EventUpdateRedDot);
     }
 
@@ -259,5 +268,9 @@ public class GameMenu : Behaviour
 
     public void OnClickBackToMain(QuitBattleType type) => NotBuilt.Once("GameMenu.OnClickBackToMain (back to the main screen)");
 
-    internal static void ResetStatics() => Instance = null;
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        FinishedAchievementIds.Clear();
+    }
 }
