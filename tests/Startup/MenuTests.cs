@@ -125,10 +125,18 @@ public sealed class MenuTests
         Assert.Equal(0f, GameTime.Scale);
         EventDispatcher.TriggerEvent(Texts.EventCloseChangeScenesLoading);
         Assert.True(overlay.isWatingClose);
+        Assert.True(overlay.animation!.IsPlayingClip(ChangeScenesLoading.CloseClip));
         f.RunSeconds(0.25);
         Assert.True(overlay.Object.ActiveSelf);
+        // The closing clip runs on real time too: the fade has moved on while the game stands still.
+        Assert.True(overlay.GetComponent<Engine.Ui.CanvasGroup>()!.Alpha < 0.7f);
         f.RunSeconds(0.1);
         Assert.False(overlay.Object.ActiveSelf);
         Assert.False(overlay.isWatingClose);
+
+        // Shown again, it is fully visible.
+        EventDispatcher.TriggerEvent(Texts.EventShowChangeScenesLoading);
+        Assert.True(overlay.Object.ActiveSelf);
+        Assert.Equal(1f, overlay.GetComponent<Engine.Ui.CanvasGroup>()!.Alpha);
     }
 }

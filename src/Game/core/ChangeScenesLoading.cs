@@ -1,3 +1,4 @@
+using Engine.Animation;
 using Engine.Scene;
 using Engine.Timing;
 
@@ -12,6 +13,9 @@ public class ChangeScenesLoading : Behaviour
 {
     /// <summary>The closing clip of the overlay's animation.</summary>
     public const string CloseClip = "ChangeScenesLoadingOut";
+
+    /// <summary>The overlay's animation player (on real time, so that a paused game still closes it).</summary>
+    public ClipPlayer? animation;
 
     /// <summary>Real seconds between the close request and hiding the overlay.</summary>
     public float closeTimer = 0.3f;
@@ -29,8 +33,7 @@ public class ChangeScenesLoading : Behaviour
     void OnCloseRequested()
     {
         closeTime = (float)GameTime.UnscaledSinceStart;
-        // The overlay's animation player comes with the interface's clips; until then it only waits and hides.
-        NotBuilt.Once($"the overlay's closing clip \"{CloseClip}\"");
+        if (IsAlive(animation)) animation!.Play(CloseClip);
         isWatingClose = true;
     }
 

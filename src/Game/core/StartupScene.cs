@@ -1,5 +1,7 @@
+using Engine.Animation;
 using Engine.Resources;
 using Engine.Scene;
+using Engine.Ui;
 
 namespace Game;
 
@@ -39,7 +41,11 @@ public static class StartupScene
         root.SetActive(false);
         var menu = root.AddComponent<GameMenu>();
         var overlay = new SceneObject("ChangeScenesLoading", root.Transform);
+        overlay.AddComponent<CanvasGroup>();
+        var player = overlay.AddComponent<ClipPlayer>();
+        player.Unscaled = true;
         menu.changeScenesLoading = overlay.AddComponent<ChangeScenesLoading>();
+        menu.changeScenesLoading.animation = player;
         overlay.SetActive(false);
         root.SetActive(true);
         return root;

@@ -86,7 +86,10 @@ public class GameMenu : Behaviour
 
     void OnShowChangeScenesLoading()
     {
-        if (Component.IsAlive(changeScenesLoading)) changeScenesLoading!.Object.SetActive(true);
+        if (!IsAlive(changeScenesLoading)) return;
+        changeScenesLoading!.Object.SetActive(true);
+        // Shown again after a close: back to the pose at the start of its closing clip (fully visible).
+        if (IsAlive(changeScenesLoading.animation)) changeScenesLoading.animation!.Sample(ChangeScenesLoading.CloseClip, 0);
     }
 
     // ---- currencies ----
