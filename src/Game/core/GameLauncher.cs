@@ -138,7 +138,8 @@ public sealed class GameLauncher
         Step("attribution SDK started (production)");
     }
 
-    static int Instantiate(IReadOnlyList<string>? templates)
+    /// <summary>Makes the templates of a list, in order; returns how many were made.</summary>
+    internal static int Instantiate(IReadOnlyList<string>? templates)
     {
         if (templates == null) return 0;
         int made = 0;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine.Hosting;
 using Engine.Logging;
-using Engine.Resources;
 using Engine.Scene;
 
 namespace Game;
@@ -72,8 +71,8 @@ public class GameLoader : Behaviour
         Step("launcher's first step");
         GameLauncher.Instance.InitCore(InitObjects);
 
-        int made = Make(delayObjects);
-        if (StaticDatas.LoadDebugObjects) made += Make(debugObjects);
+        int made = GameLauncher.Instantiate(delayObjects);
+        if (StaticDatas.LoadDebugObjects) made += GameLauncher.Instantiate(debugObjects);
         Step($"{made} delayed objects made");
 
         // The mouse is the desktop's only pointer; a phone switches multi-touch on here.
@@ -119,15 +118,6 @@ public class GameLoader : Behaviour
     {
         GameLauncher.Instance.HandleLoaderDestroyed();
         if (Instance == this) Instance = null;
-    }
-
-    static int Make(List<string>? templates)
-    {
-        if (templates == null) return 0;
-        int made = 0;
-        foreach (var path in templates)
-            if (!string.IsNullOrEmpty(path) && Templates.Instantiate(path) != null) made++;
-        return made;
     }
 
     static void Step(string what) => Log.Info(Source, what);
