@@ -63,7 +63,6 @@ internal static class NavBenchmark
         times.Sort();
         double median = times[times.Count / 2];
         Console.WriteLine(string.Create(inv, $"bake_ms: {bakeMs:F1}"));
-        Console.WriteLine(string.Create(inv, $"rectangles: {mesh.RectangleCount}"));
         Console.WriteLine(string.Create(inv, $"mean_path_m: {length / queries.Length:F2}"));
         Console.WriteLine(string.Create(inv, $"mean_corners: {corners / queries.Length:F2}"));
         Console.WriteLine(string.Create(inv, $"paths_per_second: {queries.Length / median:F0}"));

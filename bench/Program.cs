@@ -1,10 +1,19 @@
-// Benchmarks, chosen by the first argument; each prints "key: value" lines and exits non-zero when its run is invalid.
-string which = args.Length > 0 ? args[0] : "";
-string[] rest = args.Length > 1 ? args[1..] : [];
-switch (which)
+using System.Globalization;
+
+// Benchmarks: `dotnet run -c Release --project bench -- <name> [options]`. Each prints one
+// "key: value" line per figure (invariant culture), "ratio" last, and exits non-zero when invalid.
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
-    case "nav": return Bench.NavBenchmark.Run(rest);
-    default:
-        Console.Error.WriteLine("usage: bench <nav> [--threads N]");
-        return 2;
+    ["physics"] = Bench.Physics.PhysicsBench.Run,
+    ["nav"] = Bench.NavBenchmark.Run,
+};
+
+if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine($"usage: bench <{string.Join('|', benchmarks.Keys)}> [options]");
+    return 2;
 }
+return run(args[1..]);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;
@@ -155,5 +156,47 @@ public class ParticlesTests
         Assert.Equal(0, trail.PointCount);
         t.RunSeconds(1); // standing still: never more than the one point where it stands
         Assert.True(trail.PointCount <= 1);
+    }
+
+    [Theory]
+    [InlineData(ParticleSpace.World, true)]
+    [InlineData(ParticleSpace.Local, true)]
+    [InlineData(ParticleSpace.World, false)]
+    public void ParticlesReportHitsOnTheirCollisionLayersOnly(ParticleSpace space, bool groundInMask)
+    {
+        using var t = new TestHost();
+        var ground = new SceneObject("Ground") { Layer = 8 };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        var ps = Emitter(p =>
+        {
+            p.Space = space; p.RateOverTime = 0; p.StartLifetime = 3; p.StartSpeed = 0; p.GravityScale = 1;
+            p.Bursts.Add(new ParticleBurst(0, 20));
+            p.CollisionMask = groundInMask ? 1 << 8 : 1 << 9;
+        });
+        ps.Transform.Position = new Vector3(0, 2, 0);
+        var hits = new List<ParticleCollision>();
+        ps.Collided += (_, c) => hits.Add(c);
+        t.RunSeconds(1.5);
+        if (groundInMask)
+        {
+            Assert.Equal(20, hits.Count);
+            Assert.All(hits, h => { Assert.Equal(0f, h.Point.Y, 2); Assert.Equal(Vector3.UnitY, h.Normal); Assert.Same(ground.GetComponent<BoxCollider>(), h.Collider); Assert.True(h.Velocity.Y < -5); });
+            Assert.Equal(0, ps.ParticleCount);
+        }
+        else
+        {
+            Assert.Empty(hits);
+            Assert.Equal(20, ps.ParticleCount);
+        }
+
+        // Bouncing keeps the particles above the ground.
+        ps.KillOnCollision = false;
+        ps.CollisionMask = 1 << 8;
+        ps.Clear();
+        ps.Emit(10);
+        t.RunSeconds(1.5);
+        foreach (var p in ps.Particles)
+            Assert.True((space == ParticleSpace.Local ? ps.Transform.TransformPoint(p.Position) : p.Position).Y > -0.01f);
     }
 }

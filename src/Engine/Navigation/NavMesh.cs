@@ -56,7 +56,7 @@ public sealed class NavMesh
     public bool Raycast(Vector3 from, Vector3 to, out Vector3 hit) => Shared.Raycast(from, to, out hit);
 
     /// <summary>True when the ground point is on the surface.</summary>
-    public bool IsOnSurface(Vector3 point) => RectAt(point.X, point.Z) >= 0;
+    public bool IsOnSurface(Vector3 point) => RectAtPoint(point.X, point.Z) >= 0;
 
     /// <summary>The floor height under a ground point (the nearest free cell's), or NaN off the surface.</summary>
     public float HeightAt(float x, float z)
@@ -71,8 +71,6 @@ public sealed class NavMesh
             }
         return float.NaN;
     }
-
-    internal int RectAt(float x, float z) => RectAtPoint(x, z);
 
     /// <summary>The rectangle under a ground point; a point on the border of the free area counts as on it.</summary>
     internal int RectAtPoint(float x, float z) => RectAtCells((x - Origin.X) / Cell, (z - Origin.Y) / Cell);

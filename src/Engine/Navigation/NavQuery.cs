@@ -87,7 +87,7 @@ public sealed class NavQuery
         if (mesh.IsEmpty || !Nearest(from, StartSnapRadius, -1, out var start, out int startRect)) return path.Status = NavPathStatus.Failed;
         int island = mesh.Rects[startRect].Island;
         var status = NavPathStatus.Complete;
-        int goalRect = mesh.RectAt(to.X, to.Z);
+        int goalRect = mesh.RectAtPoint(to.X, to.Z);
         Vector3 goal;
         if (goalRect >= 0 && mesh.Rects[goalRect].Island == island)
             goal = new Vector3(to.X, mesh.HeightAt(to.X, to.Z), to.Z);

@@ -225,7 +225,6 @@ public sealed class LocalAdverts : IAdverts
                     // A failed load leaves the slot empty; the next load request (or auto load) tries again with the next plan.
                     slot.Stage = Stage.Idle;
                     Queue(0, slot.Rewarded ? AdvertEventKind.RewardedLoadFailed : AdvertEventKind.InterstitialLoadFailed, "", slot.Plan.FailMessage, slot.Plan.FromWorkerThread, false, slot.Rewarded);
-                    if (AutoLoad) slot.Timer = 0;
                 }
                 else
                 {

@@ -36,3 +36,6 @@ public enum ParticleShape
 
 /// <summary>A number of particles emitted at once, <see cref="Time"/> seconds into each cycle.</summary>
 public readonly record struct ParticleBurst(float Time, int Count);
+
+/// <summary>A particle's hit: where (world space), the surface normal, the collider and the particle's velocity (metres per second).</summary>
+public readonly record struct ParticleCollision(Vector3 Point, Vector3 Normal, Engine.Physics.Collider? Collider, Vector3 Velocity);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Physics;
 using Engine.Scene;
 using Engine.Timing;
 
@@ -71,6 +72,18 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Size over each particle's life (multiplies the start size); none keeps the start size.</summary>
     public FloatCurve? SizeOverLifetime { get; set; }
+
+    /// <summary>Physics layers the particles hit (none unless set); a hit is reported through <see cref="Collided"/>.</summary>
+    public int CollisionMask { get; set; }
+
+    /// <summary>A particle that hits something dies there; otherwise it bounces off.</summary>
+    public bool KillOnCollision { get; set; } = true;
+
+    /// <summary>Share of the speed kept by a bouncing particle, 0..1.</summary>
+    public float Bounce { get; set; } = 0.5f;
+
+    /// <summary>Raised (on the main thread, during the frame's step) for each particle that hits a collider on <see cref="CollisionMask"/>.</summary>
+    public event Action<ParticleSystem, ParticleCollision>? Collided;
 
     /// <summary>The mesh each particle is drawn with (a 1 m cube unless set).</summary>
     public Mesh? ParticleMesh { get; set; }
@@ -195,10 +208,35 @@ public sealed class ParticleSystem : Behaviour
                 continue;
             }
             p.Velocity += g * dt;
+            var before = p.Position;
             p.Position += p.Velocity * dt;
+            if (CollisionMask != 0 && Collide(ref p, before))
+            {
+                particles[i] = particles[--count];
+                i--;
+            }
         }
         if (emitting) EmitFor(dt);
         if (!emitting && count == 0) playing = false;
+    }
+
+    /// <summary>Checks the particle's move against the physics layers; true when it hit and dies.</summary>
+    bool Collide(ref Particle p, Vector3 before)
+    {
+        var local = Space == ParticleSpace.Local;
+        var m = local ? Object.Transform.LocalToWorld : Matrix4x4.Identity;
+        var from = local ? Vector3.Transform(before, m) : before;
+        var to = local ? Vector3.Transform(p.Position, m) : p.Position;
+        if (from == to || !Physics.Physics.Linecast(from, to, out var hit, CollisionMask, QueryTriggerInteraction.Ignore)) return false;
+        var worldVelocity = local ? Vector3.TransformNormal(p.Velocity, m) : p.Velocity;
+        Collided?.Invoke(this, new ParticleCollision(hit.Point, hit.Normal, hit.Collider, worldVelocity));
+        if (KillOnCollision) return true;
+        // Bounce off the surface, from just in front of it.
+        var reflected = Vector3.Reflect(worldVelocity, hit.Normal) * Math.Clamp(Bounce, 0f, 1f);
+        var at = hit.Point + hit.Normal * 1e-3f;
+        if (local && Matrix4x4.Invert(m, out var inv)) { p.Position = Vector3.Transform(at, inv); p.Velocity = Vector3.TransformNormal(reflected, inv); }
+        else { p.Position = at; p.Velocity = reflected; }
+        return false;
     }
 
     void EmitFor(float dt)

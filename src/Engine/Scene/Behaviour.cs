@@ -19,6 +19,16 @@ public abstract class Behaviour : Component
     internal BehaviourMoments Moments;
     internal List<Routine>? Routines;
 
+    /// <summary>Raised when a behaviour that overrides a contact or trigger moment joins an object (the physics re-reads its listeners).</summary>
+    internal static event Action<Behaviour>? ContactListenerAttached;
+
+    internal override void OnAttached()
+    {
+        base.OnAttached();
+        if (ContactListenerAttached != null && (BehaviourMomentTable.Of(GetType()) & (BehaviourMoments.Contacts | BehaviourMoments.Triggers)) != 0)
+            ContactListenerAttached(this);
+    }
+
     internal override Component CloneForCopy()
     {
         var copy = (Behaviour)base.CloneForCopy();
@@ -66,6 +76,24 @@ public abstract class Behaviour : Component
 
     /// <summary>Once, when the behaviour or its object is destroyed (only if it was created).</summary>
     protected internal virtual void OnDestroyed() { }
+
+    /// <summary>A collider of this object started touching another (after the physics step, main thread).</summary>
+    protected internal virtual void OnContactEnter(Engine.Physics.Contact contact) { }
+
+    /// <summary>A collider of this object is still touching another (after each physics step).</summary>
+    protected internal virtual void OnContactStay(Engine.Physics.Contact contact) { }
+
+    /// <summary>A collider of this object stopped touching another.</summary>
+    protected internal virtual void OnContactExit(Engine.Physics.Contact contact) { }
+
+    /// <summary>A trigger of this object, or this object's collider, began to overlap <paramref name="other"/>.</summary>
+    protected internal virtual void OnTriggerEnter(Engine.Physics.Collider other) { }
+
+    /// <summary>The trigger overlap with <paramref name="other"/> goes on (after each physics step).</summary>
+    protected internal virtual void OnTriggerStay(Engine.Physics.Collider other) { }
+
+    /// <summary>The trigger overlap with <paramref name="other"/> ended.</summary>
+    protected internal virtual void OnTriggerExit(Engine.Physics.Collider other) { }
 
     /// <summary>The application was paused (true) or resumed (false).</summary>
     protected internal virtual void OnPause(bool paused) { }

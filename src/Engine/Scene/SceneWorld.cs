@@ -108,14 +108,24 @@ public sealed class SceneWorld
             }
             Call(b, static x => x.OnEnabled(), "OnEnabled");
         }
-        else
-        {
-            b.Live = false;
-            frameList.Remove(ref b.FrameSlot);
-            physicsList.Remove(ref b.PhysicsSlot);
-            lateList.Remove(ref b.LateSlot);
-            Call(b, static x => x.OnDisabled(), "OnDisabled");
-        }
+        else Unregister(b);
+    }
+
+    /// <summary>Takes a live behaviour out of its moment lists and tells it so.</summary>
+    void Unregister(Behaviour b)
+    {
+        b.Live = false;
+        frameList.Remove(ref b.FrameSlot);
+        physicsList.Remove(ref b.PhysicsSlot);
+        lateList.Remove(ref b.LateSlot);
+        Call(b, static x => x.OnDisabled(), "OnDisabled");
+    }
+
+    /// <summary>Ends a behaviour that is being destroyed: its routines stop and, when live, it is disabled.</summary>
+    void Retire(Behaviour b)
+    {
+        b.StopAllRoutines();
+        if (b.Live) Unregister(b);
     }
 
     static void Call(Behaviour b, Action<Behaviour> moment, string name)
@@ -196,18 +206,7 @@ public sealed class SceneWorld
         if (obj.IsDestroyed) return;
         var behaviours = new List<Behaviour>();
         Collect(obj, behaviours);
-        foreach (var b in behaviours)
-        {
-            b.StopAllRoutines();
-            if (b.Live)
-            {
-                b.Live = false;
-                frameList.Remove(ref b.FrameSlot);
-                physicsList.Remove(ref b.PhysicsSlot);
-                lateList.Remove(ref b.LateSlot);
-                Call(b, static x => x.OnDisabled(), "OnDisabled");
-            }
-        }
+        foreach (var b in behaviours) Retire(b);
         foreach (var b in behaviours)
             if (b.WasCreated) Call(b, static x => x.OnDestroyed(), "OnDestroyed");
         MarkDestroyed(obj);
@@ -234,15 +233,7 @@ public sealed class SceneWorld
         var obj = c.Object;
         if (c is Behaviour b)
         {
-            b.StopAllRoutines();
-            if (b.Live)
-            {
-                b.Live = false;
-                frameList.Remove(ref b.FrameSlot);
-                physicsList.Remove(ref b.PhysicsSlot);
-                lateList.Remove(ref b.LateSlot);
-                Call(b, static x => x.OnDisabled(), "OnDisabled");
-            }
+            Retire(b);
             if (b.WasCreated) Call(b, static x => x.OnDestroyed(), "OnDestroyed");
         }
         c.IsDestroyed = true;

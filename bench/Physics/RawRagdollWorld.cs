@@ -1,0 +1,119 @@
+using Engine.Physics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
+namespace Bench.Physics;
+
+/// <summary>
+/// The benchmark's baseline: the same standing ragdolls written straight against Jitter2 (shapes,
+/// masses, ball sockets, twist and cone limits, one angular servo per joint, two upright servos),
+/// without the engine's physics layer. Only the part table is shared, as plain data.
+/// </summary>
+public sealed class RawRagdollWorld
+{
+    sealed class BodyInfo(int group) { public readonly int Group = group; }
+
+    sealed class GroupFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            !(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.Tag is BodyInfo ia && sb.RigidBody.Tag is BodyInfo ib)
+            || ia.Group == 0 || ia.Group != ib.Group;
+    }
+
+    public readonly World World = new();
+    public readonly Dictionary<string, int> ConstraintsByType = [];
+    public float GroundFriction, PartFriction;
+
+    public RawRagdollWorld(int count, float spacing, float dt, int substeps, (int, int) iterations)
+    {
+        World.SubstepCount = substeps;
+        World.SolverIterations = iterations;
+        World.SolveMode = SolveMode.Regular;
+        World.AllowDeactivation = false;
+        World.Gravity = new JVector(0, -9.81f, 0);
+        World.BroadPhaseFilter = new GroupFilter();
+        World.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+
+        var ground = World.CreateRigidBody();
+        ground.AddShape(new BoxShape(2000, 1, 2000));
+        ground.Position = new JVector(0, -0.5f, 0);
+        ground.MotionType = MotionType.Static;
+        ground.Friction = GroundFriction = 0.6f;
+        ground.Tag = new BodyInfo(0);
+
+        // The same damping the engine uses for an angular drag of 0.05 per second: 1 − 1/(1 + drag·dt).
+        float angularDamping = 0.05f * dt / (1f + 0.05f * dt);
+        // Spring 5000, damper 900 at dt: softness 1/(dt·k + c), bias 2·dt·k/(dt·k + c).
+        float k = DemoRagdoll.DriveSpring, c = DemoRagdoll.DriveDamper;
+        float softness = 1f / (dt * k + c), bias = 2f * dt * k / (dt * k + c);
+        PartFriction = DemoRagdoll.PartFriction;
+
+        int side = (int)Math.Ceiling(Math.Sqrt(count));
+        for (int n = 0; n < count; n++)
+        {
+            var feet = new JVector((n % side - side / 2) * spacing, 0, (n / side - side / 2) * spacing);
+            var parts = new RigidBody[DemoRagdoll.Parts.Length];
+            var info = new BodyInfo(n + 1);
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var p = DemoRagdoll.Parts[i];
+                var b = World.CreateRigidBody();
+                RigidBodyShape shape = p.Shape switch
+                {
+                    'b' => new BoxShape(p.Size.X, p.Size.Y, p.Size.Z),
+                    's' => new SphereShape(p.Size.X),
+                    _ => new CapsuleShape(p.Size.X, p.Size.Y - 2 * p.Size.X),
+                };
+                if (p.Name.StartsWith("LowerLeg", StringComparison.Ordinal))
+                    b.AddShapes([shape, new TransformedShape(new BoxShape(DemoRagdoll.FootSize.X, DemoRagdoll.FootSize.Y, DemoRagdoll.FootSize.Z), DemoRagdoll.FootOffset)], MassInertiaUpdateMode.Preserve);
+                else b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                b.SetMassInertia(p.Mass);
+                b.Position = feet + (JVector)p.Center;
+                b.Friction = PartFriction;
+                b.Damping = (0f, angularDamping);
+                b.Tag = info;
+                parts[i] = b;
+            }
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var p = DemoRagdoll.Parts[i];
+                if (p.Parent < 0) continue;
+                var b1 = parts[p.Parent];
+                var b2 = parts[i];
+                var anchor = feet + (JVector)p.Joint;
+                Count(World.CreateConstraint<BallSocket>(b1, b2)).Initialize(anchor);
+                Count(World.CreateConstraint<TwistAngle>(b1, b2)).Initialize(JVector.UnitX, JVector.UnitX, AngularLimit.FromDegree(p.TwistLow, p.TwistHigh));
+                float ly = p.SwingY > 0 ? p.SwingY : ConfigurableJoint.LockedSwingDegrees;
+                float lz = p.SwingZ > 0 ? p.SwingZ : ConfigurableJoint.LockedSwingDegrees;
+                Count(World.CreateConstraint<EllipticalConeLimit>(b1, b2)).Initialize(JVector.UnitX, JVector.UnitY, AngularLimit.FromDegree(0, lz), AngularLimit.FromDegree(0, ly));
+                var servo = Count(World.CreateConstraint<AngularServo>(b1, b2));
+                servo.Initialize();
+                servo.Softness = softness;
+                servo.Bias = bias;
+                servo.MaximumTorque = p.MaxTorque;
+            }
+            Upright(parts[2], DemoRagdoll.ChestUpright, softness, bias);
+            Upright(parts[0], DemoRagdoll.PelvisUpright, softness, bias);
+        }
+    }
+
+    void Upright(RigidBody body, float maxTorque, float softness, float bias)
+    {
+        var servo = Count(World.CreateConstraint<AngularServo>(World.NullBody, body));
+        servo.Initialize();
+        servo.Softness = softness;
+        servo.Bias = bias;
+        servo.MaximumTorque = maxTorque;
+    }
+
+    T Count<T>(T c) where T : Constraint
+    {
+        var name = typeof(T).Name;
+        ConstraintsByType[name] = ConstraintsByType.GetValueOrDefault(name) + 1;
+        return c;
+    }
+}

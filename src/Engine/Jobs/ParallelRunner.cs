@@ -1,0 +1,59 @@
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
+
+namespace Engine.Jobs;
+
+/// <summary>
+/// Runs one parallel-for on Jitter2's worker pool. Batches are handed out through a shared counter,
+/// so that a few slow batches (a crowded ray) do not hold the others back. No allocation per run.
+/// </summary>
+internal static class ParallelRunner<T> where T : struct, IJobParallelFor
+{
+    static T job;
+    static int length, batchSize, batchCount, nextBatch;
+    static bool running;
+    static readonly Action<int> Work = static _ => RunBatches();
+
+    public static void Run(ref T j, int count, int batch)
+    {
+        if (count <= 0) return;
+        if (batch < 1) batch = 1;
+        int batches = (count + batch - 1) / batch;
+        int threads = JobSystem.ThreadCount;
+        if (running || batches == 1 || threads <= 1)
+        {
+            // Nested runs of the same job type, and runs too small to share, go inline.
+            for (int i = 0; i < count; i++) j.Execute(i);
+            return;
+        }
+        running = true;
+        job = j;
+        length = count;
+        batchSize = batch;
+        batchCount = batches;
+        nextBatch = 0;
+        try
+        {
+            var pool = JThreadPool.Instance;
+            int tasks = Math.Min(threads, batches);
+            for (int t = 0; t < tasks; t++) pool.AddTask(Work, t);
+            pool.Execute();
+        }
+        finally
+        {
+            j = job;
+            job = default;
+            running = false;
+        }
+    }
+
+    static void RunBatches()
+    {
+        while (true)
+        {
+            int b = Interlocked.Increment(ref nextBatch) - 1;
+            if (b >= batchCount) return;
+            int start = b * batchSize, end = Math.Min(start + batchSize, length);
+            for (int i = start; i < end; i++) job.Execute(i);
+        }
+    }
+}

@@ -1,0 +1,342 @@
+using System.Numerics;
+using Engine.Scene;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The query code behind <see cref="Physics"/>. Filters read a per-thread state (layer mask, trigger
+/// flag, ignored body) through static delegates, so queries allocate nothing and can run from many
+/// job threads at once between steps.
+/// </summary>
+internal static class PhysicsQueries
+{
+    /// <summary>Hits closer than this to the start count as "started inside" and are not reported (metres).</summary>
+    public const float StartEpsilon = 1e-5f;
+
+    struct FilterState
+    {
+        public int Mask;
+        public bool HitTriggers;
+        public PhysicsBody? IgnoreBody;
+    }
+
+    [ThreadStatic] static FilterState state;
+    [ThreadStatic] static List<IDynamicTreeProxy>? candidateList;
+
+    static readonly DynamicTree.RayCastFilterPre RayPre = static p => Accept(p);
+    static readonly DynamicTree.RayCastFilterPost RayPost = static r => r.Lambda > StartEpsilon && r.Normal.LengthSquared() > 0f;
+    static readonly DynamicTree.SweepCastFilterPre SweepPre = static p => Accept(p);
+    static readonly DynamicTree.SweepCastFilterPost SweepPost = static r => r.Lambda > StartEpsilon;
+
+    static List<IDynamicTreeProxy> Candidates => candidateList ??= new List<IDynamicTreeProxy>(64);
+
+    static bool Accept(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape s) return false;
+        var c = s.Collider;
+        if (!c.InWorld || c.Body == null) return false;
+        ref readonly var st = ref state;   // one thread-local look-up per candidate
+        if ((st.Mask & (1 << c.CachedLayer)) == 0) return false;
+        if (c.IsTrigger && !st.HitTriggers) return false;
+        return st.IgnoreBody == null || c.Body != st.IgnoreBody;
+    }
+
+    static bool Begin(int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore, out PhysicsWorld world)
+    {
+        world = PhysicsWorld.Current!;
+        if (world == null) return false;
+        world.Sync();
+        state.Mask = mask;
+        state.HitTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && Physics.QueriesHitTriggers);
+        state.IgnoreBody = ignore;
+        return true;
+    }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    static bool CastArgs(Vector3 origin, ref Vector3 direction, ref float maxDistance)
+    {
+        if (!Finite(origin)) return false;
+        direction = MathX.SafeNormalize(direction);
+        if (direction == Vector3.Zero) return false;
+        if (float.IsNaN(maxDistance) || maxDistance <= 0f) return false;
+        if (maxDistance > 1e7f) maxDistance = 1e7f;
+        return true;
+    }
+
+    // ---- rays ----
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore = null)
+    {
+        hit = default;
+        if (!CastArgs(origin, ref direction, ref maxDistance)) return false;
+        if (!Begin(mask, triggers, ignore, out var w)) return false;
+        if (!w.J.DynamicTree.RayCast(origin, direction, maxDistance, RayPre, RayPost, out var proxy, out var normal, out var lambda)) return false;
+        var c = PhysicsWorld.ColliderOf(proxy);
+        if (c == null) return false;
+        hit.Collider = c;
+        hit.Distance = lambda;
+        hit.Point = origin + direction * lambda;
+        hit.Normal = normal;
+        return true;
+    }
+
+    public static int RaycastAll(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance, int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore = null)
+    {
+        if (results.Length == 0 || !CastArgs(origin, ref direction, ref maxDistance)) return 0;
+        if (!Begin(mask, triggers, ignore, out var w)) return 0;
+        var list = Candidates;
+        list.Clear();
+        JVector o = origin, d = direction;
+        w.J.DynamicTree.Query(list, in o, in d);
+        int count = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var proxy = list[i];
+            if (!Accept(proxy) || proxy is not RigidBodyShape shape) continue;
+            if (!SegmentTouchesBox(origin, direction, maxDistance, proxy.WorldBoundingBox)) continue;
+            if (!shape.RayCast(in o, in d, out var n, out float lambda)) continue;
+            if (lambda <= StartEpsilon || lambda > maxDistance || n.LengthSquared() == 0f) continue;
+            var hit = new RaycastHit { Collider = ((IColliderShape)proxy).Collider, Distance = lambda, Point = origin + direction * lambda, Normal = n };
+            count = Insert(results, count, hit);
+        }
+        list.Clear();
+        return count;
+    }
+
+    /// <summary>Inserts a hit in distance order, one per collider (its nearest), keeping the nearest that fit.</summary>
+    static int Insert(Span<RaycastHit> results, int count, in RaycastHit hit)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            if (results[k].Collider != hit.Collider) continue;
+            if (results[k].Distance <= hit.Distance) return count;
+            for (int m = k; m < count - 1; m++) results[m] = results[m + 1];
+            count--;
+            break;
+        }
+        int at = count;
+        while (at > 0 && results[at - 1].Distance > hit.Distance) at--;
+        if (at >= results.Length) return count;
+        int last = Math.Min(count, results.Length - 1);
+        for (int m = last; m > at; m--) results[m] = results[m - 1];
+        results[at] = hit;
+        return Math.Min(count + 1, results.Length);
+    }
+
+    static bool SegmentTouchesBox(Vector3 o, Vector3 d, float len, in JBoundingBox box)
+    {
+        float t0 = 0f, t1 = len;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
+            float da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float mn = axis == 0 ? box.Min.X : axis == 1 ? box.Min.Y : box.Min.Z;
+            float mx = axis == 0 ? box.Max.X : axis == 1 ? box.Max.Y : box.Max.Z;
+            if (MathF.Abs(da) < 1e-12f)
+            {
+                if (oa < mn || oa > mx) return false;
+                continue;
+            }
+            float inv = 1f / da;
+            float a = (mn - oa) * inv, b = (mx - oa) * inv;
+            if (a > b) (a, b) = (b, a);
+            t0 = MathF.Max(t0, a);
+            t1 = MathF.Min(t1, b);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    // ---- shape casts ----
+
+    public enum CastShape { Sphere, Capsule, Box }
+
+    public struct CastQuery
+    {
+        public CastShape Shape;
+        public float Radius, HalfLength;
+        public Vector3 HalfExtents;
+        public Quaternion Orientation;
+        public Vector3 Origin;
+    }
+
+    public static bool Cast(in CastQuery q, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore = null)
+    {
+        hit = default;
+        if (!CastArgs(q.Origin, ref direction, ref maxDistance)) return false;
+        if (!Begin(mask, triggers, ignore, out var w)) return false;
+        var tree = w.J.DynamicTree;
+        JVector pos = q.Origin, dir = direction;
+        JQuaternion ori = q.Orientation;
+        IDynamicTreeProxy? proxy;
+        JVector pA, pB, n;
+        float lambda;
+        bool found = q.Shape switch
+        {
+            CastShape.Sphere => tree.SweepCastSphere(q.Radius, in pos, in dir, maxDistance, SweepPre, SweepPost, out proxy, out pA, out pB, out n, out lambda),
+            CastShape.Capsule => tree.SweepCastCapsule(q.Radius, q.HalfLength, in ori, in pos, in dir, maxDistance, SweepPre, SweepPost, out proxy, out pA, out pB, out n, out lambda),
+            _ => SweepBox(tree, q, in ori, in pos, in dir, maxDistance, out proxy, out pA, out pB, out n, out lambda),
+        };
+        if (!found) return false;
+        var c = PhysicsWorld.ColliderOf(proxy);
+        if (c == null) return false;
+        hit = MakeSweepHit(c, pB, n, lambda, direction);
+        return true;
+    }
+
+    static bool SweepBox(DynamicTree tree, in CastQuery q, in JQuaternion ori, in JVector pos, in JVector dir, float max,
+        out IDynamicTreeProxy? proxy, out JVector pA, out JVector pB, out JVector n, out float lambda)
+    {
+        JVector half = q.HalfExtents;
+        return tree.SweepCastBox(in half, in ori, in pos, in dir, max, SweepPre, SweepPost, out proxy, out pA, out pB, out n, out lambda);
+    }
+
+    static RaycastHit MakeSweepHit(Collider c, Vector3 pointOnTarget, Vector3 normal, float distance, Vector3 direction)
+    {
+        var nrm = MathX.SafeNormalize(normal);
+        if (Vector3.Dot(nrm, direction) > 0) nrm = -nrm;
+        return new RaycastHit { Collider = c, Point = pointOnTarget, Normal = nrm, Distance = distance };
+    }
+
+    public static int CastAll(in CastQuery q, Vector3 direction, Span<RaycastHit> results, float maxDistance, int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore = null)
+    {
+        if (results.Length == 0 || !CastArgs(q.Origin, ref direction, ref maxDistance)) return 0;
+        if (!Begin(mask, triggers, ignore, out var w)) return 0;
+        var box = ShapeBox(q, q.Origin);
+        var end = ShapeBox(q, q.Origin + direction * maxDistance);
+        var swept = new JBoundingBox(JVector.Min(box.Min, end.Min), JVector.Max(box.Max, end.Max));
+        var list = Candidates;
+        list.Clear();
+        w.J.DynamicTree.Query(list, in swept);
+        JVector pos = q.Origin, sweep = direction * maxDistance;
+        JQuaternion ori = q.Orientation;
+        int count = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var proxy = list[i];
+            if (!Accept(proxy) || proxy is not RigidBodyShape shape) continue;
+            bool ok;
+            JVector pA, pB, n;
+            float lambda;
+            switch (q.Shape)
+            {
+                case CastShape.Sphere:
+                {
+                    var s = SupportPrimitives.CreateSphere(q.Radius);
+                    ok = shape.Sweep(in s, in ori, in pos, in sweep, out pA, out pB, out n, out lambda);
+                    break;
+                }
+                case CastShape.Capsule:
+                {
+                    var s = SupportPrimitives.CreateCapsule(q.Radius, q.HalfLength);
+                    ok = shape.Sweep(in s, in ori, in pos, in sweep, out pA, out pB, out n, out lambda);
+                    break;
+                }
+                default:
+                {
+                    var s = SupportPrimitives.CreateBox(q.HalfExtents);
+                    ok = shape.Sweep(in s, in ori, in pos, in sweep, out pA, out pB, out n, out lambda);
+                    break;
+                }
+            }
+            if (!ok) continue;
+            float dist = lambda * maxDistance;
+            if (dist <= StartEpsilon || lambda > 1f) continue;
+            count = Insert(results, count, MakeSweepHit(((IColliderShape)proxy).Collider, pB, n, dist, direction));
+        }
+        list.Clear();
+        return count;
+    }
+
+    static JBoundingBox ShapeBox(in CastQuery q, Vector3 at)
+    {
+        Vector3 ext = q.Shape switch
+        {
+            CastShape.Sphere => new Vector3(q.Radius),
+            CastShape.Capsule => AbsRotate(new Vector3(0, q.HalfLength, 0), q.Orientation) + new Vector3(q.Radius),
+            _ => AbsRotate(q.HalfExtents, q.Orientation),
+        };
+        return new JBoundingBox(at - ext, at + ext);
+    }
+
+    static Vector3 AbsRotate(Vector3 half, Quaternion q)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        return new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+    }
+
+    // ---- overlaps ----
+
+    public static int Overlap(in CastQuery q, Span<Collider> results, int mask, QueryTriggerInteraction triggers, bool stopAtFirst = false)
+    {
+        if (!Finite(q.Origin)) return 0;
+        if (!Begin(mask, triggers, null, out var w)) return 0;
+        var box = ShapeBox(q, q.Origin);
+        var list = Candidates;
+        list.Clear();
+        w.J.DynamicTree.Query(list, in box);
+        JVector pos = q.Origin;
+        JQuaternion ori = q.Orientation;
+        int count = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var proxy = list[i];
+            if (!Accept(proxy) || proxy is not RigidBodyShape shape) continue;
+            var c = ((IColliderShape)proxy).Collider;
+            bool seen = false;
+            for (int k = 0; k < count && !seen; k++) seen = results[k] == c;
+            if (seen) continue;
+            var body = shape.RigidBody;
+            JQuaternion bo = body.Orientation;
+            JVector bp = body.Position;
+            bool hit = q.Shape switch
+            {
+                CastShape.Sphere => OverlapWith(SupportPrimitives.CreateSphere(q.Radius), shape, ori, bo, pos, bp),
+                CastShape.Capsule => OverlapWith(SupportPrimitives.CreateCapsule(q.Radius, q.HalfLength), shape, ori, bo, pos, bp),
+                _ => OverlapWith(SupportPrimitives.CreateBox(q.HalfExtents), shape, ori, bo, pos, bp),
+            };
+            if (!hit) continue;
+            if (results.Length > 0)
+            {
+                if (count == results.Length) break;
+                results[count] = c;
+            }
+            count++;
+            if (stopAtFirst) break;
+        }
+        list.Clear();
+        return count;
+    }
+
+    static bool OverlapWith<T>(T support, RigidBodyShape shape, JQuaternion qa, JQuaternion qb, JVector pa, JVector pb) where T : ISupportMappable
+        => NarrowPhase.Overlap(in support, in shape, in qa, in qb, in pa, in pb);
+
+    // ---- closest point ----
+
+    public static Vector3 ClosestPoint(Collider c, Vector3 position)
+    {
+        PhysicsWorld.Current?.Sync();
+        if (c.Shapes.Count == 0) return position;
+        Vector3 best = position;
+        float bestDist = float.PositiveInfinity;
+        var point = SupportPrimitives.CreatePoint();
+        JQuaternion id = JQuaternion.Identity;
+        JVector p = position;
+        foreach (var shape in c.Shapes)
+        {
+            if (!shape.Distance(in point, in id, in p, out var pA, out var pB, out _, out float dist)) return position;
+            if (dist <= 0f) return position;
+            Vector3 a = pA, b = pB;
+            var onShape = Vector3.DistanceSquared(a, position) > Vector3.DistanceSquared(b, position) ? a : b;
+            if (dist < bestDist) { bestDist = dist; best = onShape; }
+        }
+        return best;
+    }
+}

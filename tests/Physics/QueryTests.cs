@@ -1,0 +1,165 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Scene;
+using Xunit;
+using P = Engine.Physics.Physics;
+
+namespace Tests.Physics;
+
+[Collection("Engine")]
+public class QueryTests
+{
+    // A row of walls along +X at x = 2, 4, 6, 8 on layers 1, 2, 1, 2, and a trigger at x = 3.
+    static (BoxCollider[] Walls, BoxCollider Trigger) Row()
+    {
+        var walls = new BoxCollider[4];
+        for (int i = 0; i < 4; i++) walls[i] = PhysicsTestKit.StaticBox(new Vector3(2 + 2 * i, 0, 0), new Vector3(0.2f, 2, 2), layer: 1 + i % 2, name: $"Wall{i}");
+        var trigger = PhysicsTestKit.StaticBox(new Vector3(3, 0, 0), new Vector3(0.2f, 2, 2), name: "Trigger");
+        trigger.IsTrigger = true;
+        return (walls, trigger);
+    }
+
+    [Fact]
+    public void CastsAreSortedMaskedAndSkipTriggers()
+    {
+        using var t = PhysicsTestKit.Host();
+        var (walls, trigger) = Row();
+        var hits = new RaycastHit[8];
+
+        int n = P.RaycastAll(new Vector3(-1, 0, 0.3f), Vector3.UnitX, hits, 20f);
+        Assert.Equal(4, n);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Same(walls[i], hits[i].Collider);
+            Assert.Equal(2 + 2 * i - 0.1f + 1f, hits[i].Distance, 3);
+            Assert.Equal(-Vector3.UnitX, hits[i].Normal);
+        }
+
+        n = P.RaycastAll(new Vector3(-1, 0, 0), Vector3.UnitX, hits, 20f, layerMask: 1 << 2);
+        Assert.Equal(2, n);
+        Assert.Same(walls[1], hits[0].Collider);
+        Assert.Same(walls[3], hits[1].Collider);
+
+        n = P.RaycastAll(new Vector3(-1, 0, 0), Vector3.UnitX, hits, 20f, triggers: QueryTriggerInteraction.Collide);
+        Assert.Equal(5, n);
+        Assert.Same(trigger, hits[1].Collider);
+
+        // A short buffer keeps the nearest.
+        n = P.RaycastAll(new Vector3(-1, 0, 0), Vector3.UnitX, hits.AsSpan(0, 2), 20f);
+        Assert.Equal(2, n);
+        Assert.Same(walls[1], hits[1].Collider);
+
+        Assert.True(P.Raycast(new Vector3(-1, 0, 0), Vector3.UnitX, out var first, 20f, layerMask: 1 << 2));
+        Assert.Same(walls[1], first.Collider);
+        Assert.False(P.Raycast(new Vector3(-1, 0, 0), Vector3.UnitX, 2.5f, layerMask: 1 << 2));
+
+        // The shape casts agree on order, masks and triggers.
+        foreach (var shape in new[] { "sphere", "capsule", "box" })
+        {
+            n = shape switch
+            {
+                "sphere" => P.SphereCastAll(new Vector3(-1, 0, 0), 0.2f, Vector3.UnitX, hits, 20f, layerMask: 1 << 1),
+                "capsule" => P.CapsuleCastAll(new Vector3(-1, -0.3f, 0), new Vector3(-1, 0.3f, 0), 0.2f, Vector3.UnitX, hits, 20f, layerMask: 1 << 1),
+                _ => P.BoxCastAll(new Vector3(-1, 0, 0), new Vector3(0.2f), Vector3.UnitX, hits, Quaternion.Identity, 20f, layerMask: 1 << 1),
+            };
+            Assert.Equal(2, n);
+            Assert.Same(walls[0], hits[0].Collider);
+            Assert.Same(walls[2], hits[1].Collider);
+            Assert.Equal(2.9f - 0.2f, hits[0].Distance, 2);
+            Assert.Equal(-Vector3.UnitX, hits[0].Normal);
+        }
+        Assert.True(P.SphereCast(new Vector3(-1, 0, 0), 0.2f, Vector3.UnitX, out var sh, 20f));
+        Assert.Same(walls[0], sh.Collider);
+        Assert.True(P.BoxCast(new Vector3(-1, 0, 0), new Vector3(0.2f), Vector3.UnitX, out var bh, Quaternion.Identity, 20f, layerMask: 1 << 2));
+        Assert.Same(walls[1], bh.Collider);
+        Assert.True(P.Linecast(new Vector3(-1, 0, 0), new Vector3(10, 0, 0), out var lh));
+        Assert.Same(walls[0], lh.Collider);
+    }
+
+    [Fact]
+    public void OverlapsAndChecksFindTheRightColliders()
+    {
+        using var t = PhysicsTestKit.Host();
+        var (walls, trigger) = Row();
+        var found = new Collider[8];
+        int n = P.OverlapSphere(new Vector3(2.5f, 0, 0), 0.7f, found);
+        Assert.Equal(1, n);
+        Assert.Same(walls[0], found[0]);
+        n = P.OverlapSphere(new Vector3(2.5f, 0, 0), 0.7f, found, triggers: QueryTriggerInteraction.Collide);
+        Assert.Equal(2, n);
+        n = P.OverlapBox(new Vector3(5, 0, 0), new Vector3(1.2f, 0.5f, 0.5f), found, Quaternion.Identity);
+        Assert.Equal(2, n);
+        n = P.OverlapCapsule(new Vector3(2, 3, 0), new Vector3(2, 0.5f, 0), 0.2f, found, layerMask: 1 << 1);
+        Assert.Equal(1, n);
+        Assert.True(P.CheckSphere(new Vector3(4, 0.9f, 0.9f), 0.2f));
+        Assert.False(P.CheckSphere(new Vector3(5, 0, 0), 0.5f));
+        Assert.Equal(new Vector3(1.9f, 0, 0), walls[0].ClosestPoint(new Vector3(0, 0, 0)));
+        Assert.Equal(new Vector3(2, 0.5f, 0.5f), walls[0].ClosestPoint(new Vector3(2, 0.5f, 0.5f)));
+        var b = walls[0].Bounds;
+        Assert.Equal(new Vector3(2, 0, 0), b.Center);
+        Assert.True(Vector3.Distance(new Vector3(0.2f, 2, 2), b.Size) < 0.01f);
+    }
+
+    [Fact]
+    public void ACastStartingInsideOrOfZeroLengthReportsNothing()
+    {
+        using var t = PhysicsTestKit.Host();
+        var (walls, _) = Row();
+        var hits = new RaycastHit[8];
+        var inside = new Vector3(2, 0, 0);   // inside wall 0
+        Assert.True(P.Raycast(inside, Vector3.UnitX, out var next, 20f));
+        Assert.Same(walls[1], next.Collider);
+        Assert.Equal(3, P.RaycastAll(inside, Vector3.UnitX, hits, 20f));
+        Assert.Same(walls[1], hits[0].Collider);
+        Assert.True(P.SphereCast(inside, 0.05f, Vector3.UnitX, out var sn, 20f));
+        Assert.Same(walls[1], sn.Collider);
+        Assert.Equal(3, P.SphereCastAll(inside, 0.05f, Vector3.UnitX, hits, 20f));
+        Assert.Same(walls[1], hits[0].Collider);
+
+        // Zero length, zero direction, or not a number: nothing.
+        Assert.False(P.Raycast(new Vector3(-1, 0, 0), Vector3.UnitX, 0f));
+        Assert.False(P.Raycast(new Vector3(-1, 0, 0), Vector3.Zero, 20f));
+        Assert.False(P.Raycast(new Vector3(float.NaN, 0, 0), Vector3.UnitX, 20f));
+        Assert.Equal(0, P.RaycastAll(new Vector3(-1, 0, 0), Vector3.UnitX, hits, 0f));
+        Assert.False(P.SphereCast(new Vector3(1.85f, 0, 0), 0.1f, Vector3.UnitX, out _, 0f));
+        Assert.Equal(0, P.SphereCastAll(new Vector3(1.85f, 0, 0), 0.1f, Vector3.UnitX, hits, 0f));
+        Assert.False(P.Linecast(new Vector3(1, 0, 0), new Vector3(1, 0, 0), out _));
+    }
+
+    [Fact]
+    public void BatchedRaysGiveTheSameHitsAsOneByOne()
+    {
+        using var t = PhysicsTestKit.Host();
+        PhysicsTestKit.Ground();
+        var rng = new Random(7);
+        for (int i = 0; i < 60; i++)
+            PhysicsTestKit.StaticBox(new Vector3(rng.NextSingle() * 20 - 10, rng.NextSingle() * 3, rng.NextSingle() * 20 - 10), new Vector3(0.5f + rng.NextSingle()), layer: i % 3);
+        const int N = 2000, Multi = 4;
+        var commands = new RaycastCommand[N];
+        for (int i = 0; i < N; i++)
+        {
+            var from = new Vector3(rng.NextSingle() * 24 - 12, 0.2f + rng.NextSingle() * 3, -12);
+            var dir = new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() * 0.2f - 0.1f, 1);
+            commands[i] = new RaycastCommand(from, dir, 30f, i % 5 == 0 ? 1 << 1 : PhysicsLayers.AllLayers);
+        }
+        var single = new RaycastHit[N];
+        P.RaycastBatch(commands, single, minCommandsPerJob: 16);
+        var multi = new RaycastHit[N * Multi];
+        P.RaycastBatch(commands, multi, maxHits: Multi, minCommandsPerJob: 16);
+        var buffer = new RaycastHit[Multi];
+        int hitCount = 0;
+        for (int i = 0; i < N; i++)
+        {
+            ref var c = ref commands[i];
+            bool hit = P.Raycast(c.From, c.Direction, out var one, c.Distance, c.LayerMask);
+            Assert.Equal(hit, single[i].Collider != null);
+            Assert.Equal(one.ColliderId, single[i].ColliderId);
+            Assert.Equal(one.Distance, single[i].Distance);
+            int n = P.RaycastAll(c.From, c.Direction, buffer, c.Distance, c.LayerMask);
+            for (int k = 0; k < Multi; k++)
+                Assert.Equal(k < n ? buffer[k].ColliderId : 0, multi[i * Multi + k].ColliderId);
+            if (hit) hitCount++;
+        }
+        Assert.True(hitCount > N / 4, $"only {hitCount} rays hit: the case is too easy");
+    }
+}
