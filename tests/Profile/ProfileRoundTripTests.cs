@@ -155,6 +155,38 @@ public sealed class ProfileRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void ACloudRestoreCopiesOrDeletesEveryKeyOfTheProfile()
+    {
+        byte[] snapshot;
+        using (var other = new ProfileSession(session.Now))
+        {
+            other.Start();
+            UserData.Coin = 31337;
+            UserData.AdditionalLevel = 9;
+            UserData.UnlockTroop(303, true);
+            UserData.SaveUserData();
+            snapshot = UserPrefsX.GetUserDatas();
+        }
+
+        session.Start();
+        UserData.LastPlayMapId = 4;
+        UserData.LastTroopFormation = new TroopFormation();
+        UserData.SaveUserData();
+        Assert.True(UserPrefsX.SetUserDatas(snapshot));
+        UserPrefsX.IsRestoreFromStore = true;
+        UserData.SaveUserData(true);
+        Assert.Equal(0, Preferences.GetInt(Texts.PPKey_LastPlayMapId, -1)); // the snapshot carries the value its load read
+        Assert.False(Preferences.HasKey(Texts.PPKey_LastTroopFormation)); // the snapshot has none: deleted
+
+        session.Start();
+        Assert.Equal(31337, UserData.Coin);
+        Assert.Equal(9, UserData.AdditionalLevel);
+        Assert.Contains(303, UserData.UnlockedTroopIds);
+        Assert.Equal(0, UserData.LastPlayMapId);
+        Assert.Null(UserData.LastTroopFormation);
+    }
+
+    [Fact]
     public void ADamagedMemberFallsBackAloneAndTheRestSurvives()
     {
         session.Start(loadProfile: false);

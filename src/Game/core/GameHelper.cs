@@ -286,6 +286,17 @@ public static class GameHelper
 
     // ---- scene objects ----
 
+    /// <summary>The first ground point on a line from above to below the position, or the position when nothing is hit.</summary>
+    public static Vector3 AlignToGround(Vector3 position, float up, float down, int layerMask)
+    {
+        var start = position + Vector3.UnitY * up;
+        var end = position - Vector3.UnitY * down;
+        return Engine.Physics.Physics.Linecast(start, end, out var hit, layerMask, Engine.Physics.QueryTriggerInteraction.Ignore) ? hit.Point : position;
+    }
+
+    /// <summary>Whether an object lies on the ground or the environment.</summary>
+    public static bool IsSceneLayer(SceneObject obj) => obj.Layer == Game.Utils.Layers.GroundLayer || obj.Layer == Game.Utils.Layers.EnvironmentLayer;
+
     public static void SetActive(Transform? transform, bool active) => transform?.Object.SetActive(active);
 
     /// <summary>Sets an object's layer, and with <paramref name="recursive"/> every descendant's.</summary>
