@@ -123,4 +123,23 @@ public sealed class DayRefreshTests : IDisposable
         UserData.IsVipExpired = false;
         Assert.Equal(9, UserData.GetVIPRemainDay());
     }
+
+    [Theory]
+    [InlineData(6, GameLanguage.CN)]
+    [InlineData(40, GameLanguage.CN)]
+    [InlineData(41, GameLanguage.CT)]
+    [InlineData(10, GameLanguage.EN)]
+    [InlineData(0, GameLanguage.EN)]
+    public void AChosenLanguageHoldsFromTheNextStart(int code, GameLanguage language)
+    {
+        Assert.Equal(language, UserData.ConvertLanguage(code));
+        session.Start();
+        var deviceLanguage = GameDataManager.GameLanguage;
+        UserData.ChangeLanguage(code);
+        Assert.Equal(deviceLanguage, GameDataManager.GameLanguage); // not before the next start
+        UserData.SaveUserData();
+        session.Start();
+        Assert.Equal(language, GameDataManager.GameLanguage);
+        Assert.Equal(code, GameDataManager.CurrentLanguage);
+    }
 }

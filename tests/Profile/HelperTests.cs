@@ -171,6 +171,30 @@ public sealed class HelperTests : IDisposable
         Assert.Equal("Ground", Engine.Physics.PhysicsLayers.LayerToName(Layers.GroundLayer));
     }
 
+    [Theory]
+    [InlineData("#FF0000", 1f, 0f, 0f, 1f)]
+    [InlineData("#0F0", 0f, 1f, 0f, 1f)]
+    [InlineData("#0F08", 0f, 0f, 0f, 0f)]   // four digits are not a form the game writes
+    [InlineData("#336699", 0.2f, 0.4f, 0.6f, 1f)]
+    [InlineData("#00000080", 0f, 0f, 0f, 0.502f)]
+    [InlineData("white", 1f, 1f, 1f, 1f)]
+    [InlineData("#GG0000", 0f, 0f, 0f, 0f)]
+    [InlineData("#12345", 0f, 0f, 0f, 0f)]
+    [InlineData("", 0f, 0f, 0f, 0f)]
+    public void ColoursAreReadFromHtmlTexts(string text, float r, float g, float b, float a)
+    {
+        var c = GameHelper.GetColorByString(text);
+        Assert.Equal((r, g, b, a), (MathF.Round(c.R, 3), MathF.Round(c.G, 3), MathF.Round(c.B, 3), MathF.Round(c.A, 3)));
+    }
+
+    [Fact]
+    public void TheDeviceIdIsMadeOnceAndKept()
+    {
+        string id = GameHelper.GetDeviceUID();
+        Assert.Equal(32, id.Length);
+        Assert.Equal(id, GameHelper.GetDeviceUID());
+    }
+
     [Fact]
     public void SmallUtilities()
     {

@@ -104,4 +104,35 @@ public sealed class MapLookupTests : IDisposable
         Assert.False(Game.Quorin.GameHelper.CheckModuleOpen(Game.Quorin.ModuleType.BattleTeamDeath, 4)); // level 1 < 9
         Assert.False(Game.Quorin.GameHelper.CheckModuleOpen(Game.Quorin.ModuleType.BattleTeamDeath, 77));
     }
+
+    [Fact]
+    public void LevellingOnTheEndlessMapRedrawsItsSceneEveryFewLevels()
+    {
+        StartWithMaps("""
+            [{"Id":1,"WaveCount":10,"UnlockLevel":1},{"Id":2,"WaveCount":10,"UnlockLevel":11},{"Id":3,"WaveCount":10,"UnlockLevel":12},{"Id":4,"WaveCount":10,"UnlockLevel":13,"Infinity":true}]
+            """);
+        UserData.LoadUserData();
+        string? tip = null;
+        Action<string> onTip = t => tip = t;
+        EventDispatcher.AddEventListener(Texts.EventOnShowTipMessage, onTip);
+        UserData.AdditionalLevel = StaticDatas.SandBoxOpenLevel - 1;
+        UserData.InfinityBigMapIndex = -1;
+        UserData.AddAdditionalLevel(null); // level 13: the endless map begins, sub-level 0
+        Assert.InRange(UserData.InfinityBigMapIndex, 0, 1);
+        Assert.Null(tip);
+        session.Host!.RunSeconds(1.1); // the sandbox tip comes a second later
+        Assert.Equal(Texts.String_SandBoxUnlockedTips, tip);
+
+        UserData.InfinityBigMapIndex = -1;
+        for (int i = 0; i < 4; i++) UserData.AddAdditionalLevel(null);
+        Assert.Equal(-1, UserData.InfinityBigMapIndex);
+        UserData.AddAdditionalLevel(null); // sub-level 5
+        Assert.NotEqual(-1, UserData.InfinityBigMapIndex);
+
+        StaticDatas.RandomBigMapPerLevel = 0; // no redraws rather than a division by zero
+        UserData.InfinityBigMapIndex = -1;
+        UserData.AddAdditionalLevel(null);
+        Assert.Equal(-1, UserData.InfinityBigMapIndex);
+        EventDispatcher.RemoveEventListener(Texts.EventOnShowTipMessage, onTip);
+    }
 }

@@ -290,10 +290,12 @@ public sealed class ProfileRoundTripTests : IDisposable
         UserPrefsX.SetInt(Texts.PPKey_CurrentLanguage, 41);
         UserPrefsX.SetInt(Texts.PPKey_VIPExpired, 0);
         UserPrefsX.SetInt(Texts.PPKey_VIPExpireDay, 10);
+        Engine.Platform.PlatformServices.LanguageCode = 40;
         UserData.LoadUserData();
         Assert.Equal(1, UserData.AdditionalLevel);
         Assert.False(UserData.IsNewUser);
-        Assert.NotEqual(41, UserData.CurrentLanguage); // the device language wins until the player chooses
+        Assert.Equal(40, UserData.CurrentLanguage); // the device language wins until the player chooses
+        Assert.Equal(GameLanguage.CN, GameDataManager.GameLanguage);
         Assert.True(UserData.IsVipExpired);
     }
 

@@ -57,8 +57,12 @@ public sealed class TroopUnlockTests : IDisposable
     {
         StartWith(Troop(1, 1, 1), Troop(2, 1, 1, hidden: true));
         Assert.Equal([1], UserData.UnlockedTroopIds);
+        var analytics = Engine.Platform.PlatformServices.Analytics;
+        int events = analytics.Count;
         Assert.False(UserData.UnlockTroop(1, true));
+        Assert.Equal(events, analytics.Count); // an owned troop sends nothing
         Assert.True(UserData.UnlockTroop(2, false));
+        Assert.Equal(events + 2, analytics.Count); // "UnlockTroop" and "gt_unlock"
         Assert.Equal([2], UserData.NewTroopNoBattleIds.Skip(1));
         Assert.DoesNotContain(2, UserData.NewUnlockTroopIds);
         // An id the table does not know is not owned and counts for no quest.

@@ -29,7 +29,7 @@ public sealed class AnalyticsTests
         Assert.Equal(new Dictionary<string, string> { ["tag"] = "later", ["level"] = "7" }, sent[1].Parameters);
         Assert.Empty(sent[2].Parameters);
         Assert.Empty(sent[3].Parameters);
-        Assert.All(sent, e => Assert.Equal(GameHelper.AnalyticsChannel, e.Channel));
+        Assert.Equal([GameHelper.GtChannel, GameHelper.StatisticsChannel, GameHelper.StatisticsChannel, GameHelper.StatisticsChannel], sent.Select(e => e.Channel));
 
         GameHelper.GetCurrentLevel(out int lev, out int sceneId, out int sceneLev);
         Assert.Equal((7, -1, 0), (lev, sceneId, sceneLev));

@@ -66,7 +66,7 @@ public sealed class StartupOrderTests
         // The start-up events reached the analytics service, with the header and every value as text.
         var events = f.Events();
         var conversion = events.Single(e => e.Name == "gt_module_conversion");
-        Assert.Equal("analytics", conversion.Channel);
+        Assert.Equal(Game.Quorin.GameHelper.GtChannel, conversion.Channel);
         Assert.Equal(new Dictionary<string, string> { ["lev"] = "1", ["mode"] = "menu", ["module_id"] = "1", ["module_name"] = "初始化" }, conversion.Parameters);
         Assert.Contains(events, e => e.Name == "gt_log_in");
         Assert.Contains(events, e => e.Channel == "attribution" && e.Name == "act_login_first");

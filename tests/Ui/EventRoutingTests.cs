@@ -162,4 +162,22 @@ public class EventRoutingTests
         t.RunFrames(12);
         Assert.Equal(1, clicks);   // the tap clicks; a press that starts off the button and ends on it does not
     }
+
+    [Fact]
+    public void AnOpenPlatformDialogKeepsThePointerFromTheGamesScreens()
+    {
+        using var t = new TestHost();
+        var (_, below, cover, centre) = Stack(t);
+        cover.Object.SetActive(false);
+        int clicks = 0;
+        below.OnClick.AddListener(() => clicks++);
+        var dialog = new global::Engine.Platform.PlatformDialog("Advert", "", ["Close"], _ => { });
+        global::Engine.Platform.PlatformDialogs.Show(dialog);
+        UiKit.Tap(t, centre);
+        Assert.Equal(0, clicks);
+        dialog.Choose(0);
+        t.RunFrames(1);
+        UiKit.Tap(t, centre);
+        Assert.Equal(1, clicks);
+    }
 }

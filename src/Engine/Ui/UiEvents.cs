@@ -156,6 +156,15 @@ public static class UiEvents
         var state = Source != null ? Source() : useFed ? fed : FromInput();
         var pos = state.Position;
         if (first) { lastPosition = pos; first = false; }
+        if (Platform.PlatformDialogs.BlocksPointer)
+        {
+            // An advert or purchase dialog of the platform is on top: its buttons take the pointer,
+            // and nothing of the game's own screens may react to the same click.
+            lastPosition = pos;
+            lastHeld = state.Held;
+            IsPointerOverUi = true;
+            return;
+        }
         data.Delta = pos - lastPosition;
         data.Position = pos;
         data.ScrollDelta = state.Wheel;

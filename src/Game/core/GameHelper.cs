@@ -20,8 +20,8 @@ public static class GameHelper
 {
     const string LogSource = "GameHelper";
 
-    /// <summary>The analytics service's channel for the game's events.</summary>
-    public const string AnalyticsChannel = "analytics";
+    /// <summary>The analytics service's channels: "gt_" events with their header, and statistics events.</summary>
+    public const string GtChannel = "gt", StatisticsChannel = "statistics";
 
     /// <summary>The folder name of the player's data files.</summary>
     public const string AppName = "Dovemarl";
@@ -79,7 +79,7 @@ public static class GameHelper
         if (_scene_lev >= 0) parameters["scene_lev"] = _scene_lev.ToString(CultureInfo.InvariantCulture);
         parameters["mode"] = !GameWorld.IsRunning ? "menu" : GameWorld.Instance?.IsSandBoxMode == true ? "sandbox" : "story";
         AddPairs(pairs);
-        Send(name);
+        Send(GtChannel, name);
     }
 
     /// <summary>Sends a statistics event without header; with no pairs the name goes alone.</summary>
@@ -90,9 +90,9 @@ public static class GameHelper
         if (pairs is { Length: > 0 })
         {
             AddPairs(pairs);
-            Send(name);
+            Send(StatisticsChannel, name);
         }
-        else Send(name, withParameters: false);
+        else Send(StatisticsChannel, name, withParameters: false);
     }
 
     static void AddPairs(object?[]? pairs)
@@ -106,15 +106,15 @@ public static class GameHelper
         }
     }
 
-    /// <summary>Hands the event to the analytics service, its parameters in the order they were set.</summary>
-    static void Send(string name, bool withParameters = true)
+    /// <summary>Hands the event to the platform's analytics service, its parameters in the order they were set.</summary>
+    static void Send(string channel, string name, bool withParameters = true)
     {
         string status;
         try
         {
             var list = new List<KeyValuePair<string, string>>(parameters.Count);
             foreach (var (k, v) in parameters) list.Add(new(k, v));
-            PlatformServices.Analytics.LogEvent(AnalyticsChannel, name, withParameters ? list : null);
+            PlatformServices.Analytics.LogEvent(channel, name, withParameters ? list : null);
             status = "recorded";
         }
         catch (InvalidOperationException ex)
@@ -283,6 +283,51 @@ public static class GameHelper
     public static string GetRewardName(RewardType type) => Texts.RewardTypeNames.TryGetValue(type, out var name) ? name : type.ToString();
 
     public static string ToJson(object? value) => UserPrefsX.ToJson(value);
+
+    static readonly Dictionary<string, Engine.Rendering.Color> ColorNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["red"] = Engine.Rendering.Color.Red,
+        ["green"] = Engine.Rendering.Color.Green,
+        ["blue"] = Engine.Rendering.Color.Blue,
+        ["white"] = Engine.Rendering.Color.White,
+        ["black"] = Engine.Rendering.Color.Black,
+        ["yellow"] = Engine.Rendering.Color.Yellow,
+        ["cyan"] = Engine.Rendering.Color.Cyan,
+        ["magenta"] = Engine.Rendering.Color.Magenta,
+        ["grey"] = Engine.Rendering.Color.Grey,
+        ["gray"] = Engine.Rendering.Color.Grey,
+        ["clear"] = Engine.Rendering.Color.Clear,
+    };
+
+    /// <summary>A colour from "#RGB", "#RRGGBB", "#RRGGBBAA" or a colour name; transparent black when it cannot be read.</summary>
+    public static Engine.Rendering.Color GetColorByString(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return Engine.Rendering.Color.Clear;
+        text = text.Trim();
+        if (ColorNames.TryGetValue(text, out var named)) return named;
+        if (text[0] != '#' || !uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return Engine.Rendering.Color.Clear;
+        return (text.Length - 1) switch
+        {
+            3 => new(((v >> 8) & 0xF) * 17 / 255f, ((v >> 4) & 0xF) * 17 / 255f, (v & 0xF) * 17 / 255f),
+            6 => new(((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f),
+            8 => new(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f),
+            _ => Engine.Rendering.Color.Clear,
+        };
+    }
+
+    /// <summary>A field of view made for a 9:16 portrait screen, fitted to the screen's own shape.</summary>
+    public static float AdaptiveFov(float fov)
+    {
+        int w = Engine.Rendering.Screen.Width, h = Engine.Rendering.Screen.Height;
+        if (w <= 0 || h <= 0) return fov;
+        return 2f * MathF.Atan(0.5625f * MathF.Tan(fov * 0.017453292f / 2f) * h / w) * 57.29578f;
+    }
+
+    /// <summary>This installation's identifier, as the platform keeps it.</summary>
+    public static string GetDeviceUID() => Engine.Platform.PlatformServices.DeviceIdentifier;
+
+    /// <summary>A template object at a resource path, or null.</summary>
+    public static SceneObject? GetTemplateObject(string path) => Templates.IsRegistered(path) ? Templates.Instantiate(path) : null;
 
     // ---- scene objects ----
 

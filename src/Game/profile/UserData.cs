@@ -471,15 +471,8 @@ public static partial class UserData
 
     // ---- language and settings ----
 
-    /// <summary>The device language as the platform numbers it: 6 Chinese, 40 simplified, 41 traditional; 10 English otherwise.</summary>
-    static int DeviceLanguage()
-    {
-        var culture = CultureInfo.CurrentUICulture;
-        if (!culture.Name.StartsWith("zh", StringComparison.OrdinalIgnoreCase)) return 10;
-        string name = culture.Name;
-        return name.Contains("Hant", StringComparison.OrdinalIgnoreCase) || name.EndsWith("TW", StringComparison.OrdinalIgnoreCase)
-            || name.EndsWith("HK", StringComparison.OrdinalIgnoreCase) || name.EndsWith("MO", StringComparison.OrdinalIgnoreCase) ? 41 : 40;
-    }
+    /// <summary>The device language as the platform numbers it (6 Chinese, 40 simplified, 41 traditional).</summary>
+    static int DeviceLanguage() => Engine.Platform.PlatformServices.LanguageCode;
 
     public static GameLanguage ConvertLanguage(int code) => code switch
     {
