@@ -9,6 +9,9 @@ public class AttackBase : BatchBehaviour
     /// <summary>The handler of the unit that attacks.</summary>
     public ActorHandler? Handler;
 
+    /// <summary>The special strike whose effect this attack belongs to (set by a cast skill).</summary>
+    public SuperFireData? SkillData;
+
     /// <summary>Reach of the attack, metres.</summary>
     public float attackRadius;
 

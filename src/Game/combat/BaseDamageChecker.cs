@@ -6,6 +6,9 @@ namespace Game;
 /// </summary>
 public class BaseDamageChecker : BatchBehaviour
 {
+    /// <summary>The special strike this checker hits for, or none.</summary>
+    public SuperFireData? SkillData;
+
     public float AttackPower = 1;
     public int AttackAdd;
     public float Area = 1;

@@ -6,6 +6,9 @@ namespace Game;
 /// <summary>A flying projectile. For now the fields a cast skill sets; the flight comes with the weapons work.</summary>
 public class Projectile : ProjectileBase
 {
+    /// <summary>The special strike that launched it, or none.</summary>
+    public SuperFireData? SkillData;
+
     public float AttackPower = 1;
     public int AttackAdd;
 
