@@ -28,7 +28,7 @@ public sealed class AppOptions
                                in the window: until it is closed)
           --screenshot PATH   write a PNG of the last frame, overlay included (window only: headless
                               this is an error and the exit code is 1)
-          --scene NAME        the scene to open (default: engine-demo)
+          --scene NAME        the scene to open (default: startup, the game; engine-demo: the engine's demo)
           --data-dir DIR      the data folder (preferences, logs) instead of the per-user one
           --script FILE       play timed input events from FILE instead of the mouse and keyboard
           --seed N            seed the game's random source

@@ -30,12 +30,12 @@ public static class Program
             return 0;
         }
 
-        try { Run(options); }
+        try { Run(options, args); }
         catch (Exception ex) { Log.Error("App", $"unhandled exception: {ex.Message}", ex); }
         return Log.ErrorCount > 0 ? 1 : 0;
     }
 
-    static void Run(AppOptions o)
+    static void Run(AppOptions o, string[] args)
     {
         RaylibWindow? window = null;
         if (o.Headless) Log.Info("App", "running headless (--headless)");
@@ -57,8 +57,10 @@ public static class Program
         }
 
         EngineDemo.Register();
+        Game.StartupScene.Register();
         Game.RagdollDemo.Register();
-        string scene = o.Scene ?? EngineDemo.SceneName;
+        Game.GameLoader.ProcessLauncher = new DesktopProcessLauncher(args);
+        string scene = o.Scene ?? Game.StartupScene.SceneName;
         if (host.World.Scenes.Load(scene) == null) return;
 
         string? shot = window != null ? o.Screenshot : null;

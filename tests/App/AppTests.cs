@@ -1,4 +1,3 @@
-using Engine.Rendering;
 using System.Globalization;
 using Tests.Support;
 using Xunit;
@@ -50,14 +49,14 @@ public class AppTests
     {
         using var dir = new TempFolder();
         var shot = dir.File("demo.png");
-        var r = AppProcess.Run(["--frames", "20", "--screenshot", shot, "--report", "--data-dir", dir.File("data")]);
+        var r = AppProcess.Run(["--scene", "engine-demo", "--frames", "20", "--screenshot", shot, "--report", "--data-dir", dir.File("data")]);
         Assert.True(r.ExitCode == 0, r.All);
         Assert.True(File.Exists(shot), r.All);
         var png = PngImage.Load(shot);
         // 720x1280 when the virtual screen has room (xvfb-run -s "-screen 0 1280x1400x24"), else the 9:16 size that fits.
         var screen = System.Text.RegularExpressions.Regex.Match(r.All, @"on a (\d+)x(\d+) screen");
         Assert.True(screen.Success, r.All);
-        var expected = RaylibWindow.FitPortrait(int.Parse(screen.Groups[1].Value), int.Parse(screen.Groups[2].Value));
+        var expected = global::Engine.Rendering.RaylibWindow.FitPortrait(int.Parse(screen.Groups[1].Value), int.Parse(screen.Groups[2].Value));
         Assert.Equal(expected, (png.Width, png.Height));
         Assert.True(png.DistinctColours() >= 40, $"{png.DistinctColours()} colours");
 

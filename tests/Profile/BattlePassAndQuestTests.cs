@@ -17,6 +17,11 @@ public sealed class BattlePassAndQuestTests : IDisposable
     static string Ladder(params int[] prices) => "[" + string.Join(",", prices.Select((p, i) =>
         $$"""{"Exp":{{p}},"GradeRewards":[[{"Type":2,"Count":{{100 + i}}}],[{"Type":0,"Count":{{10 + i}}},{"Type":13,"Count":1}]]}""")) + "]";
 
+    /// <summary>Analytics events of that name (and holding that text) the analytics service recorded.</summary>
+    int Sent(string name, string? holding = null) =>
+        File.ReadLines(Path.Combine(session.Folder, global::Engine.Platform.LocalAnalytics.RelativePath))
+            .Count(l => l.Contains($"\"name\":\"{name}\"", StringComparison.Ordinal) && (holding == null || l.Contains(holding, StringComparison.Ordinal)));
+
     void OpenPass() => UserData.AdditionalLevel = StaticDatas.BattlePassOpenLevel;
 
     [Fact]
@@ -34,7 +39,7 @@ public sealed class BattlePassAndQuestTests : IDisposable
         Assert.Equal(5, Pass.NewbieBattlePassSurplusExp);
         Assert.Equal(1, updates);
         Assert.Equal(0, Pass.GetNextLevelNeedExp());
-        Assert.Equal(2, session.Host!.LogSink.Entries.Count(e => e.Message.StartsWith("BattlePassLevelUp", StringComparison.Ordinal)));
+        Assert.Equal(2, Sent("BattlePassLevelUp"));
 
         Pass.NewbieAddExp(1000); // at the top the exp keeps piling up
         Assert.Equal(2, Pass.NewbieBattlePassLevel);
@@ -139,7 +144,7 @@ public sealed class BattlePassAndQuestTests : IDisposable
         Assert.True(anyFinished);
         Report(CompleteType.UnlockTroop);
         Assert.Equal(4, Quest(1).Progress);
-        Assert.Equal(1, session.Host!.LogSink.Entries.Count(e => e.Message.StartsWith("BattlePassQuestsFinished Id=1", StringComparison.Ordinal)));
+        Assert.Equal(1, Sent("BattlePassQuestsFinished", "\"Id\":\"1\""));
 
         // Daily quests wait for their first day; then the troop thresholds count as at least.
         Report(CompleteType.PassLevelTimes, 12, 3);

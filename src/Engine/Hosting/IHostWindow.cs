@@ -14,6 +14,9 @@ public interface IHostWindow : IDisposable
     /// <summary>True while the window has the input focus.</summary>
     bool Focused { get; }
 
+    /// <summary>True while the window is minimised (the host tells pausing behaviours, as a phone does when the app goes to the background).</summary>
+    bool Minimized => false;
+
     /// <summary>Starts drawing a frame (clears the screen).</summary>
     void BeginFrame();
 

@@ -31,4 +31,7 @@ public interface IAdverts
     void ShowBanner();
 
     void HideBanner();
+
+    /// <summary>Tells the network that the application was paused (true) or resumed (false).</summary>
+    void SetApplicationPaused(bool paused) { }
 }

@@ -69,6 +69,16 @@ public sealed class LocalAdverts : IAdverts
 
     public bool BannerVisible { get; private set; }
 
+    /// <summary>What the game last said of the application's pause (a phone's network holds its timers meanwhile).</summary>
+    public bool ApplicationPaused { get; private set; }
+
+    public void SetApplicationPaused(bool paused)
+    {
+        if (ApplicationPaused == paused) return;
+        ApplicationPaused = paused;
+        Log.Debug("Adverts", paused ? "application paused" : "application resumed");
+    }
+
     public void LoadRewarded() => Load(rewardedSlot);
 
     public void LoadInterstitial() => Load(interstitialSlot);

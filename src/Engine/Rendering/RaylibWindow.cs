@@ -69,6 +69,8 @@ public sealed class RaylibWindow : IHostWindow
 
     public bool Focused => !disposed && Raylib.IsWindowFocused();
 
+    public bool Minimized => !disposed && Raylib.IsWindowMinimized();
+
     public void BeginFrame()
     {
         Screen.SetSize(Width, Height);

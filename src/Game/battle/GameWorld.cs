@@ -16,11 +16,24 @@ public class GameWorld : Behaviour
     /// <summary>True while the game is paused: physics-step and after-frame work of the battle stop.</summary>
     public bool IsSuspended { get; set; }
 
-    /// <summary>The battle being set up or played is a sandbox battle.</summary>
+    /// <summary>A sandbox battle: both sides are placed by the player and nothing is paid.</summary>
     public bool IsSandBoxMode { get; set; }
 
-    /// <summary>A battle is running. The battle flow is not built yet, so none can be.</summary>
-    public static bool IsRunning => false;
+    /// <summary>Number of player units at the battle's start.</summary>
+    public int TroopCount { get; set; }
+
+    /// <summary>Number of distinct troop ids among them.</summary>
+    public int TroopTypeCount { get; set; }
+
+    /// <summary>False without a world; otherwise true while the menu is in a battle (playing, won or lost).</summary>
+    public static bool IsRunning => Instance != null && GameMenu.Instance is { } menu
+        && menu.state is GameState.Playing or GameState.LevelUp or GameState.Lost;
+
+    /// <summary>The player's side was beaten: the battle's lose handling.</summary>
+    public void OnPlayerHurtEnd() => NotBuilt.Once("GameWorld.OnPlayerHurtEnd (the battle's lose handling)");
+
+    /// <summary>Leaves the battle and tears it down.</summary>
+    public void OnExitBattle() => NotBuilt.Once("GameWorld.OnExitBattle (tearing the battle down)");
 
     static bool warnedBuffTasks;
 

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Engine.Hosting;
 using Engine.Logging;
+using Engine.Platform;
 using Engine.Resources;
 using Engine.Scene;
 using Engine.Storage;
@@ -18,6 +19,9 @@ namespace Game.Quorin;
 public static class GameHelper
 {
     const string LogSource = "GameHelper";
+
+    /// <summary>The analytics service's channels: "gt_" events with their header, and statistics events.</summary>
+    public const string GtChannel = "gt", StatisticsChannel = "statistics";
 
     /// <summary>The folder name of the player's data files.</summary>
     public const string AppName = "Dovemarl";
@@ -75,16 +79,20 @@ public static class GameHelper
         if (_scene_lev >= 0) parameters["scene_lev"] = _scene_lev.ToString(CultureInfo.InvariantCulture);
         parameters["mode"] = !GameWorld.IsRunning ? "menu" : GameWorld.Instance?.IsSandBoxMode == true ? "sandbox" : "story";
         AddPairs(pairs);
-        Send("gt", name);
+        Send(GtChannel, name);
     }
 
-    /// <summary>Sends a statistics event without header.</summary>
+    /// <summary>Sends a statistics event without header; with no pairs the name goes alone.</summary>
     public static void LogEvent(string name, params object?[]? pairs)
     {
         if (GameDataManager.SuperGame) return;
         parameters.Clear();
-        AddPairs(pairs);
-        Send("statistics", name);
+        if (pairs is { Length: > 0 })
+        {
+            AddPairs(pairs);
+            Send(StatisticsChannel, name);
+        }
+        else Send(StatisticsChannel, name, withParameters: false);
     }
 
     static void AddPairs(object?[]? pairs)
@@ -98,13 +106,23 @@ public static class GameHelper
         }
     }
 
-    /// <summary>Hands the event to the platform's analytics service (and the debug log).</summary>
-    static void Send(string channel, string name)
+    /// <summary>Hands the event to the platform's analytics service, its parameters in the order they were set.</summary>
+    static void Send(string channel, string name, bool withParameters = true)
     {
-        var line = new StringBuilder(name);
-        foreach (var (k, v) in parameters) line.Append(' ').Append(k).Append('=').Append(v);
-        Log.Debug("Analytics", line.ToString());
-        if (EngineHost.IsRunning) Engine.Platform.PlatformServices.Analytics.LogEvent(channel, name, [.. parameters]);
+        string status;
+        try
+        {
+            var list = new List<KeyValuePair<string, string>>(parameters.Count);
+            foreach (var (k, v) in parameters) list.Add(new(k, v));
+            PlatformServices.Analytics.LogEvent(channel, name, withParameters ? list : null);
+            status = "recorded";
+        }
+        catch (InvalidOperationException ex)
+        {
+            // No host, no analytics service: the event is dropped, the game goes on.
+            status = "dropped (" + ex.Message + ")";
+        }
+        Log.Debug("Analytics", withParameters ? $"eventName: {name},recordStatus: {status}" : $"recordStatus: {status}");
     }
 
     /// <summary>Sets the header of the "gt_" events.</summary>

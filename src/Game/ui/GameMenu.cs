@@ -1,34 +1,119 @@
+using System.Globalization;
 using Engine.Hosting;
+using Engine.Logging;
+using Engine.Platform;
 using Engine.Scene;
+using Engine.Timing;
 using Game.Quorin;
 
 namespace Game;
 
 /// <summary>
-/// The main menu. Its screens are not built yet; what exists are the balance changes that every
-/// booking goes through, which act on the profile whether or not the menu is on screen.
+/// The main menu's controller. For now: the three currencies and the only operations through which
+/// the game changes them (with their events, analytics and saves), the menu's state, the recording of
+/// a battle's result, the cloud backup write and the scene-change overlay. The screens come with the
+/// menu work.
 /// </summary>
 public class GameMenu : Behaviour
 {
-    /// <summary>The menu of the running game, or null before one exists.</summary>
+    const string Source = "GameMenu";
+
+    /// <summary>The name of the saved game that holds the backup.</summary>
+    public const string mSavedGameFilename = "default_name";
+
+    /// <summary>The main menu, or none before it exists.</summary>
     public static GameMenu? Instance { get; private set; }
 
-    /// <summary>Seconds played in the current level.</summary>
+    /// <summary>The battle's outer state.</summary>
+    public GameState state = GameState.Ready;
+
+    /// <summary>Length of the last battle in whole seconds.</summary>
     public int LevelPlaySeconds { get; set; }
 
-    /// <summary>Ids of finished older achievements, gathered for the red dots.</summary>
-    public static readonly List<int> FinishedAchievementIds = [];
+    /// <summary>Engine time (seconds) when the battle scene became the running one.</summary>
+    public float PlayStartTime;
+
+    public bool IsUpdateUserLevel;
+    public int LevelCacheNormalKillCount { get; set; }
+    public int LevelCacheHeadKillCount { get; set; }
+    public int LevelCacheNormalKillCoin { get; set; }
+    public int LevelCacheHeadKillCoin { get; set; }
+    public int LevelCacheDiamond { get; set; }
+
+    /// <summary>The map of the level being played.</summary>
+    public BigMapInfo? CurrentBigMapInfo;
+
+    /// <summary>The currency icons, targets of flying currency.</summary>
+    public SceneObject? ImgCoin, ImgDiamond;
+
+    /// <summary>The overlay shown while scenes change.</summary>
+    public ChangeScenesLoading? changeScenesLoading;
+
+    /// <summary>True while the loading mask is up.</summary>
+    public bool IsLoadingShown { get; private set; }
+
+    /// <summary>The saved game opened last.</summary>
+    public CloudSaveSlot? mCurrentSavedGame;
 
     static GameMenu() => EngineHost.ShuttingDown += ResetStatics;
 
-    protected override void OnCreated() => Instance = this;
+    public int Coin { get => UserData.Coin; set => UserData.Coin = value; }
+    public int Diamond { get => UserData.Diamond; set => UserData.Diamond = value; }
+    public int Energy { get => UserData.Energy; set => UserData.Energy = value; }
+    public bool EnableVoice { get => UserData.EnableVoice; set => UserData.EnableVoice = value; }
+    public bool EnableSound { get => UserData.EnableSound; set => UserData.EnableSound = value; }
+    public bool EnableShake { get => UserData.EnableShake; set => UserData.EnableShake = value; }
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        state = GameState.Ready;
+        EventDispatcher.AddEventListener<bool>(Texts.EventShowLoading, OnShowLoading);
+        EventDispatcher.AddEventListener(Texts.EventShowChangeScenesLoading, OnShowChangeScenesLoading);
+        if (GameLoader.Instance is { } loader && loader.menuSceneObject == null) loader.menuSceneObject = Object;
+    }
 
     protected override void OnDestroyed()
     {
+        // At shut-down the profile was saved on quit and the statics are already reset (no instance): saving then would write the reset values.
+        if (Instance == this) UserData.SaveUserData(false);
+        EventDispatcher.RemoveEventListener<bool>(Texts.EventShowLoading, OnShowLoading);
+        EventDispatcher.RemoveEventListener(Texts.EventShowChangeScenesLoading, OnShowChangeScenesLoading);
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Adds a signed amount of diamonds (a spend counts towards the quests), announces it and saves.</summary>
+    void OnShowLoading(bool show) => IsLoadingShown = show;
+
+    void OnShowChangeScenesLoading()
+    {
+        if (!IsAlive(changeScenesLoading)) return;
+        changeScenesLoading!.Object.SetActive(true);
+        // Shown again after a close: back to the pose at the start of its closing clip (fully visible).
+        if (IsAlive(changeScenesLoading.animation)) changeScenesLoading.animation!.Sample(ChangeScenesLoading.CloseClip, 0);
+    }
+
+    // ---- currencies ----
+    // The balance changes act on the profile whether or not the menu is on screen (bookings at
+    // start-up and in tests come before it), so they are static; only the battle test reads the menu.
+
+    static bool InBattle => Instance is { state: GameState.Playing };
+
+    /// <summary>Changes the coins (a negative amount pays, no floor); analytics when <paramref name="log"/>, a profile save when <paramref name="save"/>.</summary>
+    public static void PayCoin(int amount, string method, string source, bool save, bool log)
+    {
+        if (amount == 0) return;
+        UserData.Coin += amount;
+        GameEventManager.TriggerEvent(GameEvents.UpdateCurrency, CurrencyType.Coin);
+        UpdateRedDot();
+        if (InBattle) GameEventManager.TriggerEvent(GameEvents.UpdateTroopPanel);
+        if (log) LogCurrency(amount, "金币", method, UserData.Coin, source);
+        if (save) UserData.SaveUserData(false);
+    }
+
+    /// <summary>The same as <see cref="PayCoin"/>; used for refunds and rewards.</summary>
+    public static void CollectCoin(int amount, string method, string source, bool save, bool log) => PayCoin(amount, method, source, save, log);
+
+    /// <summary>Changes the diamonds; a payment first counts towards the pay-diamond quests.</summary>
     public static void PayDiamond(int amount, string method)
     {
         if (amount == 0) return;
@@ -37,22 +122,47 @@ public class GameMenu : Behaviour
         GameEventManager.TriggerEvent(GameEvents.UpdateCurrency, CurrencyType.Diamond);
         UpdateRedDot();
         UserData.SaveUserData(false);
-        LogCurrency("钻石", amount, method, UserData.Diamond, null);
+        if (InBattle) GameEventManager.TriggerEvent(GameEvents.UpdateTroopPanel);
+        LogCurrency(amount, "钻石", method, UserData.Diamond, null);
     }
 
-    /// <summary>Adds a signed amount of coins (no floor), announces it, and saves and logs when asked.</summary>
-    public static void PayCoin(int amount, string method, string source, bool save, bool log)
+    /// <summary>Changes the energy without the ceiling.</summary>
+    public static void PayEnergy(int amount, string method)
     {
         if (amount == 0) return;
-        UserData.Coin += amount;
-        GameEventManager.TriggerEvent(GameEvents.UpdateCurrency, CurrencyType.Coin);
-        UpdateRedDot();
-        if (log) LogCurrency("金币", amount, method, UserData.Coin, source);
-        if (save) UserData.SaveUserData(false);
+        AddEnergy(amount, capped: false);
+        LogCurrency(amount, "能量", method, UserData.Energy, null);
+        UserData.SaveUserData(false);
     }
 
-    /// <summary>The same as <see cref="PayCoin"/>; used for refunds and rewards.</summary>
-    public static void CollectCoin(int amount, string method, string source, bool save, bool log) => PayCoin(amount, method, source, save, log);
+    /// <summary>Changes the energy; with <paramref name="capped"/> it rises only up to <see cref="StaticDatas.MaxEnergyCount"/>.</summary>
+    public static void CollectEnergy(int amount, string method, string source, bool capped)
+    {
+        if (amount == 0) return;
+        AddEnergy(amount, capped);
+        LogCurrency(amount, "能量", method, UserData.Energy, source);
+        UserData.SaveUserData(false);
+    }
+
+    static void AddEnergy(int amount, bool capped)
+    {
+        if (!capped) UserData.Energy += amount;
+        else if (UserData.Energy < StaticDatas.MaxEnergyCount) UserData.Energy = Math.Min(UserData.Energy + amount, StaticDatas.MaxEnergyCount);
+        GameEventManager.TriggerEvent(GameEvents.OnUpdateEnergy);
+        GameEventManager.TriggerEvent(GameEvents.UpdateCurrency, CurrencyType.Energy);
+        UpdateRedDot();
+    }
+
+    static void LogCurrency(int amount, string coinType, string method, int left, string? source)
+    {
+        string name = amount > 0 ? "zv_get_coins" : "zv_cost_coins";
+        long num = Math.Abs((long)amount);
+        if (source == null) GameHelper.TTLogEvent(name, "coin_type", coinType, "method", method, "coin_num", num, "coin_left", left);
+        else GameHelper.TTLogEvent(name, "coin_type", coinType, "method", method, "coin_num", num, "coin_left", left, "source", source);
+    }
+
+    /// <summary>Ids of finished older achievements, gathered for the red dots.</summary>
+    public static readonly List<int> FinishedAchievementIds = [];
 
     /// <summary>Gathers the finished older achievements and asks the screens to redraw their red dots.</summary>
     public static void UpdateRedDot()
@@ -68,12 +178,98 @@ public class GameMenu : Behaviour
         EventDispatcher.TriggerEvent(Texts.EventUpdateRedDot);
     }
 
-    static void LogCurrency(string kind, int amount, string method, int left, string? source)
+    // ---- battle results ----
+
+    /// <summary>A won level: the state, the play time, the passed map, the win counter and a save.</summary>
+    public void ToWin()
     {
-        string name = amount > 0 ? "gt_get_coins" : "gt_cost_coins";
-        if (source == null) GameHelper.TTLogEvent(name, "coin_type", kind, "method", method, "coin_num", Math.Abs(amount), "coin_left", left);
-        else GameHelper.TTLogEvent(name, "coin_type", kind, "method", method, "coin_num", Math.Abs(amount), "coin_left", left, "source", source);
+        state = GameState.LevelUp;
+        RecordPlaySeconds();
+        UserData.PassBigMap(CurrentBigMapInfo);
+        GameDataManager.LevelSucceedTimes++;
+        UserData.SaveUserData(false);
+        NotBuilt.Once("the win screen");
+        var world = GameWorld.Instance;
+        BattlePassQuestsManager.Instance.Check(CompleteType.PassLevelTimes, world?.TroopCount ?? 0, world?.TroopTypeCount ?? 0, 1, 0, 0, false);
     }
+
+    /// <summary>A won sandbox battle: as a won level, without booking the map.</summary>
+    public void ToSandBoxWin(int winGroupId)
+    {
+        state = GameState.LevelUp;
+        RecordPlaySeconds();
+        GameDataManager.LevelSucceedTimes++;
+        UserData.SaveUserData(false);
+        NotBuilt.Once("the sandbox result screen");
+        var world = GameWorld.Instance;
+        BattlePassQuestsManager.Instance.Check(CompleteType.PassSandboxTimes, world?.TroopCount ?? 0, world?.TroopTypeCount ?? 0, 1, 0, 0, false);
+    }
+
+    /// <summary>A lost level: the failure sound, the play time, the state, the world's lose handling and a save.</summary>
+    public void ToLost()
+    {
+        AudioController.Instance?.SoundPlay(Texts.SoundPathFailed, 1, 1);
+        RecordPlaySeconds();
+        state = GameState.Lost;
+        GameWorld.Instance?.OnPlayerHurtEnd();
+        UserData.SaveUserData(false);
+        NotBuilt.Once("the lose screen");
+    }
+
+    void RecordPlaySeconds() => LevelPlaySeconds = Math.Max(0, (int)Math.Floor(GameTime.SinceStart - PlayStartTime));
+
+    // ---- cloud backup ----
+
+    /// <summary>
+    /// Writes the snapshot to the saved game with the played time, signing in and opening it first
+    /// when needed; <paramref name="onSuccess"/> runs once the write is issued, never when the saved
+    /// game cannot be opened.
+    /// </summary>
+    public void SaveGame(byte[] bytes, TimeSpan playedTime, Action onSuccess)
+    {
+        var cloud = PlatformServices.CloudSave;
+        if (cloud.IsSignedIn) SaveToOpenedGame(bytes, playedTime, onSuccess);
+        else cloud.SignIn(_ => SaveToOpenedGame(bytes, playedTime, onSuccess));
+    }
+
+    void SaveToOpenedGame(byte[] bytes, TimeSpan playedTime, Action onSuccess)
+    {
+        var cloud = PlatformServices.CloudSave;
+        if (mCurrentSavedGame is { IsOpen: true } open)
+        {
+            WriteSavedGame(open, bytes, playedTime);
+            onSuccess();
+            return;
+        }
+        cloud.Open(mSavedGameFilename, slot =>
+        {
+            if (slot == null)
+            {
+                Log.Warning(Source, $"the saved game '{mSavedGameFilename}' could not be opened; the backup was not written");
+                return;
+            }
+            mCurrentSavedGame = slot;
+            WriteSavedGame(slot, bytes, playedTime);
+            onSuccess();
+        });
+    }
+
+    static void WriteSavedGame(CloudSaveSlot slot, byte[] bytes, TimeSpan playedTime) =>
+        PlatformServices.CloudSave.Write(slot, bytes, playedTime, "Saved game at " + WallClock.Now.ToString(CultureInfo.InvariantCulture), _ => { });
+
+    // ---- not built yet ----
+
+    public void OpenDiamondShopPanel(int tab) => NotBuilt.Once("GameMenu.OpenDiamondShopPanel (the diamond shop)");
+
+    public void OnPurchaseSucceed() => NotBuilt.Once("GameMenu.OnPurchaseSucceed");
+
+    public void TryCheckBackupOnFirst() => NotBuilt.Once("GameMenu.TryCheckBackupOnFirst (the first-launch backup offer)");
+
+    public void Play() => NotBuilt.Once("GameMenu.Play (starting a level)");
+
+    public void PlaySandBox() => NotBuilt.Once("GameMenu.PlaySandBox (starting a sandbox level)");
+
+    public void OnClickBackToMain(QuitBattleType type) => NotBuilt.Once("GameMenu.OnClickBackToMain (back to the main screen)");
 
     internal static void ResetStatics()
     {
