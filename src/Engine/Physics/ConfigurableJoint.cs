@@ -118,6 +118,33 @@ public sealed class ConfigurableJoint : Joint
         }
     }
 
+    /// <summary>
+    /// Sets the first <paramref name="count"/> joints' targets (as <see cref="TargetRotation"/>; null
+    /// entries are skipped), spread over the shared pool when there are many: an army's joints are
+    /// thousands of scattered objects, and one after the other the writes mostly wait on memory. Each
+    /// write touches only its own joint and servos; waking a sleeping body does not, so with sleeping
+    /// on they are written here, in order. Main thread only, between steps.
+    /// </summary>
+    public static void SetTargetRotations(ConfigurableJoint?[] joints, Quaternion[] targets, int count)
+    {
+        count = Math.Min(count, Math.Min(joints.Length, targets.Length));
+        if (count <= 0) return;
+        var job = new SetTargetsJob { Joints = joints, Targets = targets };
+        if (count < 256 || !Physics.MultiThreaded || Physics.SleepingEnabled) { for (int i = 0; i < count; i++) job.Execute(i); }
+        else Engine.Jobs.JobSystem.ParallelFor(ref job, count, 64);
+    }
+
+    struct SetTargetsJob : Engine.Jobs.IJobParallelFor
+    {
+        public ConfigurableJoint?[] Joints;
+        public Quaternion[] Targets;
+
+        public readonly void Execute(int i)
+        {
+            if (Joints[i] is { } j) j.TargetRotation = Targets[i];
+        }
+    }
+
     // ---- building ----
 
     internal override void Build(Jitter2.World world)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Jobs;
 using Engine.Logging;
 
@@ -31,6 +32,41 @@ public static partial class Physics
         int n = BatchCount(commands?.Length ?? 0, results?.Length ?? 0, ref maxHits, count, "sphere cast");
         PhysicsWorld.Current?.Sync();
         return JobSystem.Schedule(new SpherecastJob { Commands = commands!, Results = results!, MaxHits = maxHits }, n, minCommandsPerJob, dependsOn);
+    }
+
+    /// <summary>
+    /// Reads the pivot position (<see cref="Rigidbody.Position"/>) and the mass of the first
+    /// <paramref name="count"/> bodies in one flat pass, spread over the shared pool when there are
+    /// many: each read is a few scattered loads, and a whole army's worth one after the other is
+    /// mostly waiting on memory. A null entry reads as zero position and zero mass. Main thread only,
+    /// between steps (as every query).
+    /// </summary>
+    public static void ReadBodies(Rigidbody?[] bodies, int count, Vector3[] positions, float[] masses)
+    {
+        count = Math.Min(count, Math.Min(bodies.Length, Math.Min(positions.Length, masses.Length)));
+        if (count <= 0) return;
+        var job = new ReadBodiesJob { Bodies = bodies, Positions = positions, Masses = masses };
+        if (count < 256 || !MultiThreaded) { for (int i = 0; i < count; i++) job.Execute(i); }
+        else JobSystem.ParallelFor(ref job, count, 64);
+        // Bodies outside the world answer from their object's transform, whose cached world pose is
+        // filled on first read (shared with parents): those are read here, on this thread.
+        for (int i = 0; i < count; i++)
+            if (float.IsNaN(positions[i].X) && bodies[i] is { } rb) positions[i] = rb.Position;
+    }
+
+    struct ReadBodiesJob : IJobParallelFor
+    {
+        public Rigidbody?[] Bodies;
+        public Vector3[] Positions;
+        public float[] Masses;
+
+        public readonly void Execute(int i)
+        {
+            var rb = Bodies[i];
+            if (rb == null) { Positions[i] = Vector3.Zero; Masses[i] = 0f; return; }
+            Masses[i] = rb.Mass;
+            Positions[i] = rb.TryReadPosition(out var p) ? p : new Vector3(float.NaN);
+        }
     }
 
     static int BatchCount(int commands, int results, ref int maxHits, int count, string what)

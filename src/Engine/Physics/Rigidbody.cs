@@ -199,6 +199,15 @@ public sealed class Rigidbody : Behaviour
         set => Teleport(value, Rotation, false);
     }
 
+    /// <summary>The pivot position from the Jitter2 body alone (false when the body is not in the world); safe off the main thread between steps.</summary>
+    internal bool TryReadPosition(out Vector3 position)
+    {
+        if (J is not { } j) { position = default; return false; }
+        Quaternion q = j.Orientation;
+        position = (Vector3)j.Position - Vector3.Transform(com, q);
+        return true;
+    }
+
     /// <summary>Rotation of the object in world space; setting it teleports the body.</summary>
     public Quaternion Rotation
     {

@@ -86,6 +86,14 @@ public sealed class JobsManager : Behaviour
     bool[] actorAliveStates = [];
     int frameSlots;
 
+    // The body and joint records' objects of every slot, flat, so that the physics layer reads and
+    // writes them in one pass (RecordBodyCount bodies and RecordJointCount joints per slot).
+    Rigidbody?[] recordBodies = [];
+    Vector3[] recordPositions = [];
+    float[] recordMasses = [];
+    ConfigurableJoint?[] recordJoints = [];
+    Quaternion[] recordTargets = [];
+
     readonly List<int> reuseActorIdxs = [];
     readonly List<int> removeActorIdxs = [];
     readonly SortedDictionary<int, RagdollAnim> addActors = [];
@@ -262,14 +270,27 @@ public sealed class JobsManager : Behaviour
             frameSlots = slotCount;
             EnsureFrameArrays(slotCount);
             Array.Clear(actorAliveStates, 0, slotCount);
+            const int nb = RagdollAnim.RecordBodyCount;
+            var listed = recordBodies.AsSpan(0, slotCount * nb);
+            listed.Clear();
             for (int i = 0; i < slotCount; i++)
             {
                 if (!actorAlives[i]) continue;
                 var anim = actors[i];
                 if (!Component.IsAlive(anim) || anim!.isDied) { RemoveActor(i); continue; }
-                SyncActor(anim, i);
+                anim.ListRecordBodies(listed.Slice(i * nb, nb));
                 actorAliveStates[i] = true;
             }
+            // Every soldier's bodies in one pass, then the records from the flat results (as SyncActor would).
+            Physics.ReadBodies(recordBodies, slotCount * nb, recordPositions, recordMasses);
+            for (int i = 0; i < slotCount; i++)
+            {
+                if (!actorAliveStates[i]) continue;
+                var anim = actors[i]!;
+                anim.SyncActorBody(ref actorBodies[i], recordPositions.AsSpan(i * nb, nb), recordMasses.AsSpan(i * nb, nb));
+                anim.SyncActorPhysics(ref actorPhysics[i], in actorBodies[i]);
+            }
+            listed.Clear();
             var com = JobSystem.Schedule(new ActorTransformUpdateJob
             {
                 actorBodies = actorBodies, actorAlives = actorAliveStates,
@@ -315,14 +336,20 @@ public sealed class JobsManager : Behaviour
         if (frameSlots > 0)
         {
             int n = Math.Min(frameSlots, slotCount);
+            const int nj = RagdollAnim.RecordJointCount;
+            var joints = recordJoints.AsSpan(0, n * nj);
+            joints.Clear();
             for (int i = 0; i < n; i++)
             {
                 if (!actorAliveStates[i] || !actorAlives[i]) continue;
                 var anim = actors[i];
                 if (!Component.IsAlive(anim)) { removeActorIdxs.Add(i); continue; }
                 anim!.PlaceMassCenter(actorComPositions[i], actorComRotations[i]);
-                anim.OnJobsUpdate(actorPhysics[i]);
+                anim.OnJobsUpdate(in actorPhysics[i], joints.Slice(i * nj, nj), recordTargets.AsSpan(i * nj, nj));
             }
+            // Every soldier's joint targets in one pass (OnJobsUpdate's writes; nothing above reads them back).
+            ConfigurableJoint.SetTargetRotations(recordJoints, recordTargets, n * nj);
+            joints.Clear();
             foreach (int slot in removeActorIdxs) RemoveActor(slot);
             removeActorIdxs.Clear();
         }
@@ -374,6 +401,11 @@ public sealed class JobsManager : Behaviour
         actorComPositions = actorComForwards = [];
         actorComRotations = [];
         actorAliveStates = [];
+        recordBodies = [];
+        recordPositions = [];
+        recordMasses = [];
+        recordJoints = [];
+        recordTargets = [];
         tasks = new PhysicsTask[32];
         taskCount = 0;
         callbacks.Clear();
@@ -394,6 +426,15 @@ public sealed class JobsManager : Behaviour
 
     void EnsureFrameArrays(int n)
     {
+        if (recordBodies.Length < n * RagdollAnim.RecordBodyCount)
+        {
+            int slots = Math.Max(n, actorBodies.Length);
+            recordBodies = new Rigidbody?[slots * RagdollAnim.RecordBodyCount];
+            recordPositions = new Vector3[recordBodies.Length];
+            recordMasses = new float[recordBodies.Length];
+            recordJoints = new ConfigurableJoint?[slots * RagdollAnim.RecordJointCount];
+            recordTargets = new Quaternion[recordJoints.Length];
+        }
         if (actorComPositions.Length >= n) return;
         int size = Math.Max(n, actorBodies.Length);
         actorComPositions = new Vector3[size];

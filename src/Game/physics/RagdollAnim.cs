@@ -382,6 +382,32 @@ public class RagdollAnim : BatchBehaviour
         b.forward = forward?.Forward ?? Vector3.UnitZ;
     }
 
+    /// <summary>The bodies of the body record, in its order (torso, root, right arm, left arm, right leg, knee and foot, left leg, knee and foot).</summary>
+    internal const int RecordBodyCount = 10;
+
+    /// <summary>Lists the body record's bodies, so that a batch can read them all in one pass.</summary>
+    internal void ListRecordBodies(Span<Rigidbody?> into)
+    {
+        into[0] = torso; into[1] = root; into[2] = rightArm; into[3] = leftArm; into[4] = rightLeg;
+        into[5] = rightKnee; into[6] = rightFeet; into[7] = leftLeg; into[8] = leftKnee; into[9] = leftFeet;
+    }
+
+    /// <summary>As <see cref="SyncActorBody"/>, with the listed bodies' positions and masses already read.</summary>
+    internal void SyncActorBody(ref ActorBody b, ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> masses)
+    {
+        b.torso = positions[0]; b.torsoMass = masses[0];
+        b.root = positions[1]; b.rootMass = masses[1];
+        b.rightArm = positions[2]; b.rightArmMass = masses[2];
+        b.leftArm = positions[3]; b.leftArmMass = masses[3];
+        b.rightLeg = positions[4]; b.rightLegMass = masses[4];
+        b.rightKnee = positions[5]; b.rightKneeMass = masses[5];
+        b.rightFeet = positions[6]; b.rightFeetMass = masses[6];
+        b.leftLeg = positions[7]; b.leftLegMass = masses[7];
+        b.leftKnee = positions[8]; b.leftKneeMass = masses[8];
+        b.leftFeet = positions[9]; b.leftFeetMass = masses[9];
+        b.forward = forward?.Forward ?? Vector3.UnitZ;
+    }
+
     static void Body(Rigidbody? r, out Vector3 position, out float mass)
     {
         if (r == null) { position = Vector3.Zero; mass = 0f; return; }
@@ -393,17 +419,41 @@ public class RagdollAnim : BatchBehaviour
 
     public void OnJobsUpdate(ActorPhysics p)
     {
-        TimeStep = p.TimeStep; LegsHeight = p.LegsHeight; FallFactor = p.FallFactor;
-        Step_R_Time = p.Step_R_Time; Step_L_Time = p.Step_L_Time;
-        StepR = p.StepR; StepL = p.StepL;
-        if (!walkChangedSinceSync) { WalkF = p.WalkF; WalkB = p.WalkB; }
-        Falling = p.Falling; StandUp = p.StandUp; flag = p.flag; Flag_Leg_R = p.Flag_Leg_R; Flag_Leg_L = p.Flag_Leg_L;
         if (torsoJoint != null) torsoJoint.TargetRotation = p.torsoJoint;
         if (rootJoint != null) rootJoint.TargetRotation = p.rootJoint;
         if (rightLegJoint != null) rightLegJoint.TargetRotation = p.rightLegJoint;
         if (rightKneeJoint != null) rightKneeJoint.TargetRotation = p.rightKneeJoint;
         if (leftLegJoint != null) leftLegJoint.TargetRotation = p.leftLegJoint;
         if (leftKneeJoint != null) leftKneeJoint.TargetRotation = p.leftKneeJoint;
+        TakeJobsRecord(in p);
+    }
+
+    /// <summary>The record's joint targets (joint, target), for the batch to set all soldiers' at once.</summary>
+    internal const int RecordJointCount = 6;
+
+    /// <summary>
+    /// As <see cref="OnJobsUpdate"/>, except that the joint targets are listed in
+    /// <paramref name="joints"/> and <paramref name="targets"/> for the caller to set (nothing between
+    /// reads them back).
+    /// </summary>
+    internal void OnJobsUpdate(in ActorPhysics p, Span<ConfigurableJoint?> joints, Span<Quaternion> targets)
+    {
+        joints[0] = torsoJoint; targets[0] = p.torsoJoint;
+        joints[1] = rootJoint; targets[1] = p.rootJoint;
+        joints[2] = rightLegJoint; targets[2] = p.rightLegJoint;
+        joints[3] = rightKneeJoint; targets[3] = p.rightKneeJoint;
+        joints[4] = leftLegJoint; targets[4] = p.leftLegJoint;
+        joints[5] = leftKneeJoint; targets[5] = p.leftKneeJoint;
+        TakeJobsRecord(in p);
+    }
+
+    void TakeJobsRecord(in ActorPhysics p)
+    {
+        TimeStep = p.TimeStep; LegsHeight = p.LegsHeight; FallFactor = p.FallFactor;
+        Step_R_Time = p.Step_R_Time; Step_L_Time = p.Step_L_Time;
+        StepR = p.StepR; StepL = p.StepL;
+        if (!walkChangedSinceSync) { WalkF = p.WalkF; WalkB = p.WalkB; }
+        Falling = p.Falling; StandUp = p.StandUp; flag = p.flag; Flag_Leg_R = p.Flag_Leg_R; Flag_Leg_L = p.Flag_Leg_L;
         // The push is the one this frame's step worked out for a walking soldier; a soldier that
         // only started walking after the records were copied waits a frame rather than getting an old push.
         if ((isRiding || grounded) && !Falling && walking && p.walking)
