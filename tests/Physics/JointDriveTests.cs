@@ -115,6 +115,33 @@ public class JointDriveTests
     }
 
     [Fact]
+    public void MovingTheTargetKeepsTheServosHeldImpulse()
+    {
+        // A 10 kg ball held 0.5 m out from its pivot against gravity: the drive carries a steady torque.
+        using var t = PhysicsTestKit.Host();
+        var o = new SceneObject("Held");
+        o.Transform.Position = new Vector3(0, 3, 0);
+        var rb = o.AddComponent<Rigidbody>();
+        rb.Mass = 10f;
+        o.AddComponent<SphereCollider>().Radius = 0.25f;
+        var joint = o.AddComponent<ConfigurableJoint>();
+        joint.Anchor = new Vector3(-0.5f, 0, 0);
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = JointMotion.Free;
+        joint.SetAngularDrives(new JointDrive(4000f, 100f));
+        t.RunSeconds(2);
+        float held = joint.LastImpulses().Angular;
+        Assert.True(held > 0.1f, $"held impulse {held}");
+
+        // A small move of the target, as a walking soldier's joints get every frame: the solver
+        // starts the next step from the impulse that held the ball, not from nothing.
+        joint.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.01f);
+        float after = joint.LastImpulses().Angular;
+        Assert.InRange(after, 0.99f * held, 1.01f * held);
+        t.RunFrames(10);
+        Assert.True(float.IsFinite(rb.Rotation.W));
+    }
+
+    [Fact]
     public void ThousandDriveChangesAllocateNothingAndTouchNoConstraintCount()
     {
         using var t = PhysicsTestKit.Host();

@@ -299,13 +299,33 @@ public sealed class ConfigurableJoint : Joint
         if (servo != null)
         {
             JQuaternion t = ServoTarget();
-            if (servo.TargetRelativeOrientation != t) servo.TargetRelativeOrientation = t;
+            if (servo.TargetRelativeOrientation != t) MoveServoTarget(servo, t);
         }
         if (twistServo != null)
         {
             var a = JAngle.FromRadian(TwistTarget());
             if (twistServo.TargetAngle.Radian != a.Radian) twistServo.TargetAngle = a;
         }
+    }
+
+    /// <summary>
+    /// Moves the servo's target and keeps its accumulated impulse. Jitter2's setter also zeroes that
+    /// impulse, made for a target that jumps; a walking soldier's targets move a little every frame,
+    /// and starting each of their servos cold every step left the legs and the torso soft and shaking.
+    /// The setter's other effects are kept: the error's hemisphere is chosen afresh and a sleeping body wakes.
+    /// </summary>
+    static void MoveServoTarget(AngularServo s, JQuaternion target)
+    {
+        ref var d = ref s.Data;
+        d.TargetRelativeOrientation = target;
+        d.Hemisphere = 0;
+        Wake(s.Body1);
+        Wake(s.Body2);
+    }
+
+    static void Wake(Jitter2.Dynamics.RigidBody b)
+    {
+        if (b.MotionType == Jitter2.Dynamics.MotionType.Dynamic && !b.IsActive) b.SetActivationState(true);
     }
 
     /// <summary>
