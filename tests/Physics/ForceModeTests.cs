@@ -86,4 +86,31 @@ public class ForceModeTests
         // The pivot swung round the centre of mass: a quarter turn about +Y takes it from −X of the centre to +Z of it.
         Assert.True(Vector3.Distance(rb.Transform.Position, new Vector3(1.5f, 5, 0.5f)) < 0.05f, $"pivot at {rb.Transform.Position}");
     }
+
+    [Fact]
+    public void ManyBodiesPushedInOneStepEachGetTheirOwnPushOnce()
+    {
+        // Past the count where the queued forces are applied on the pool; one body is pushed, leaves
+        // the world, comes back and is pushed again before the step, so it sits in the queue twice.
+        using var t = PhysicsTestKit.Host();
+        const int n = 700;
+        var bodies = new Rigidbody[n];
+        for (int i = 0; i < n; i++)
+        {
+            bodies[i] = PhysicsTestKit.Body(new Vector3(i % 30 * 2f, 5f + i / 30 * 2f, 0), 2f, gravity: false);
+            bodies[i].Drag = 0;
+        }
+        t.Host.RunFrame(GameTime.FixedDelta);
+        for (int i = 0; i < n; i++) bodies[i].AddForce(new Vector3(0.01f * (i + 1), 0, 0), ForceMode.VelocityChange);
+        var twice = bodies[3];
+        twice.Object.SetActive(false);
+        twice.Object.SetActive(true);
+        twice.AddForce(new Vector3(0.04f, 0, 0), ForceMode.VelocityChange);
+        t.Host.RunFrame(GameTime.FixedDelta);
+        for (int i = 0; i < n; i++)
+        {
+            float expected = bodies[i] == twice ? 0.04f : 0.01f * (i + 1);
+            Assert.Equal(expected, bodies[i].Velocity.X, 4);
+        }
+    }
 }

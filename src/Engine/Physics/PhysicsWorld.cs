@@ -273,7 +273,13 @@ internal sealed class PhysicsWorld
         else RemoveSlot(interpolated, ref rb.InterpolationSlot);
     }
 
-    public void QueueForces(Rigidbody rb) => forceQueue.Add(rb);
+    public void QueueForces(Rigidbody rb)
+    {
+        // A body leaving the world forgets its forces but keeps its place in the queue; queued again,
+        // only its latest place counts (so that no body is ever worked on twice in one pass).
+        rb.ForceSlot = forceQueue.Count;
+        forceQueue.Add(rb);
+    }
 
     public void QueueJoint(Joint j)
     {
@@ -530,8 +536,7 @@ internal sealed class PhysicsWorld
         }
 
         for (int i = 0; i < kinematics.Count; i++) FollowObject(kinematics[i], dt);
-        for (int i = 0; i < forceQueue.Count; i++) ApplyForces(forceQueue[i]);
-        forceQueue.Clear();
+        ApplyQueuedForces();
         for (int i = 0; i < Wheels.Count; i++) Wheels[i].Simulate(dt);
         if (contacts.ListenerCount > 0)
             for (int i = 0; i < movingCount; i++) moving[i].Rigidbody!.PreStepVelocity = moving[i].J.Velocity;
@@ -553,6 +558,47 @@ internal sealed class PhysicsWorld
         SectionTicks[3] += t3 - t2;
         SectionTicks[4] += t4 - t3;
         LastStepTicks = t4 - stepStart;
+    }
+
+    /// <summary>
+    /// Turns the queued forces into velocity changes. An army queues thousands a step (the up force,
+    /// the walking push), each a few scattered loads, so many are spread over the pool; each touches
+    /// only its own body. Waking a sleeping body does not, so with sleeping on they stay on this thread.
+    /// </summary>
+    void ApplyQueuedForces()
+    {
+        int n = forceQueue.Count;
+        if (n < 512 || !Physics.MultiThreaded || Physics.SleepingEnabled)
+        {
+            for (int i = 0; i < n; i++) if (forceQueue[i].ForceSlot == i) ApplyForces(forceQueue[i]);
+        }
+        else
+        {
+            if (deferredForces.Length < n) deferredForces = new int[Math.Max(n, deferredForces.Length * 2)];
+            deferredForceCount = 0;
+            var job = new ApplyForcesJob { Queue = forceQueue, Deferred = deferredForces };
+            JobSystem.ParallelFor(ref job, n, 128);
+            // Bodies that sleep (left asleep when sleeping was switched off) are woken here, on this thread.
+            for (int i = 0; i < deferredForceCount; i++) ApplyForces(forceQueue[deferredForces[i]]);
+        }
+        forceQueue.Clear();
+    }
+
+    int[] deferredForces = [];
+    static int deferredForceCount;
+
+    struct ApplyForcesJob : IJobParallelFor
+    {
+        public List<Rigidbody> Queue;
+        public int[] Deferred;
+
+        public readonly void Execute(int i)
+        {
+            var rb = Queue[i];
+            if (rb.ForceSlot != i) return;
+            if (rb.J is { IsActive: false }) { Deferred[Interlocked.Increment(ref deferredForceCount) - 1] = i; return; }
+            ApplyForces(rb);
+        }
     }
 
     static void ApplyForces(Rigidbody rb)

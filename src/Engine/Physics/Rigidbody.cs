@@ -20,6 +20,7 @@ public sealed class Rigidbody : Behaviour
 
     internal PhysicsBody? Body;
     internal bool ForceQueued;
+    internal int ForceSlot = -1;
     internal Vector3 PendingImpulse, PendingVelocityChange, PendingAngularImpulse, PendingAngularVelocityChange;
     internal Vector3 PreStepVelocity;
     internal Vector3 PrevPosition;
