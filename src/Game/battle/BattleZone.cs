@@ -86,6 +86,7 @@ public class BattleZone : Behaviour
     void OnPlaceLastFormation()
     {
         if (isBatchPlacing || isBatchRemoving) return;
+        MainThreadDispatcher.EnsurePumped();
         MainThreadDispatcher.AddTask(StartBatchPlace);
     }
 

@@ -347,9 +347,10 @@ public class GameWorld : Behaviour
         actorFXs.Clear();
         fxToActorUIDs.Clear();
         ClearBattleObjects();
-        Jobs.JobsManager.Instance.ClearTasks();
+        // Leaving must not make the process-wide managers; one that does not exist has nothing queued.
+        Jobs.JobsManager.Existing?.ClearTasks();
         BatchPool<ProjectileBase>.Clear();
-        BatchBehaviourManager.Instance?.Reset();
+        BatchBehaviourManager.Existing?.Reset();
         Core.BattleManager.Instance?.OnDestroy();
         GamePoolManager.Instance.RecyleDespawnedObjects();
         AudioManager.CleanupAudioSources();
