@@ -68,11 +68,12 @@ def anchors(map_id, count):
 
 
 def camera():
-    pitch = 40
+    # The rig stands where the map table puts it; the camera looks from behind the player's zone across the
+    # field, so that a portrait screen shows both armies, ours at the bottom.
     return {
         "name": "SceneCamera",
         "children": [{
-            "name": "Camera", "tag": "MainCamera", "rotation": [pitch, 0, 0],
+            "name": "Camera", "tag": "MainCamera", "position": [32, 0, 30], "rotation": [45, -90, 0],
             "components": [{"type": "Camera", "FieldOfView": 55, "FarClip": 400},
                            {"type": "CameraMultiTarget"}, {"type": "TouchCamera"}],
         }],
