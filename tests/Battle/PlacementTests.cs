@@ -28,7 +28,9 @@ public sealed class PlacementTests
         var troop = GameDataManager.GetTroopInfo(101)!;
         GameEventManager.TriggerEvent(GameEvents.UpdateCurrentTroop, troop);
         var at = new Vector3(20, 0, 0);
-        GameEventManager.TriggerEvent(GameEvents.PlaceTroop, ScreenPointOf(rig, at));
+        // The zone's volume reaches below the ground, so that a hit on the ground is inside it.
+        var sp = ScreenPointOf(rig, at);
+        GameEventManager.TriggerEvent(GameEvents.PlaceTroop, sp);
         var unit = Assert.Single(rig.World.currentFriends.Values);
         Assert.Equal(1000 - troop.Price, UserData.Coin);
         Assert.True(Vector3.Distance(at, unit.PlacePosition) < 1f, $"placed at {unit.PlacePosition}");

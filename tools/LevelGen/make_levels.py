@@ -44,10 +44,10 @@ def scene(map_id, anchors_count):
         "name": "BattleZone",
         "components": [{"type": "BattleZone", "teamColliders": ["PlayerZone", "EnemyZone"]}],
         "children": [
-            {"name": "PlayerZone", "layer": ZONE, "position": [21, 0.5, 0],
-             "components": [{"type": "BoxCollider", "Size": [18, 1, 40], "IsTrigger": True}]},
-            {"name": "EnemyZone", "layer": ZONE, "position": [-21, 0.5, 0],
-             "components": [{"type": "BoxCollider", "Size": [18, 1, 40], "IsTrigger": True}]},
+            {"name": "PlayerZone", "layer": ZONE, "position": [21, 0, 0],
+             "components": [{"type": "BoxCollider", "Size": [18, 4, 40], "IsTrigger": True}]},
+            {"name": "EnemyZone", "layer": ZONE, "position": [-21, 0, 0],
+             "components": [{"type": "BoxCollider", "Size": [18, 4, 40], "IsTrigger": True}]},
         ],
     }
     objects.append(zone)
