@@ -288,6 +288,39 @@ public class Actor : BatchBehaviour
             Rider.MountOnCarrier(MountPoint);
             Rider.ToState(AIState.Idle);
         }
+        if (Carrier != null) return;
+        RestorePose();
+    }
+
+    /// <summary>Puts the body parts in the authored pose of the troop (relative to the hips), at rest.</summary>
+    void RestorePose()
+    {
+        string key = _info?.Prefab ?? Name.Replace("(Clone)", "", StringComparison.Ordinal);
+        if (GameDataManager.PrefabPoses is not { } poses || !poses.TryGetValue(key, out var pose)) return;
+        var bodies = Object.GetComponentsInChildren<Rigidbody>(true);
+        var hips = handler?.Hips;
+        StillBodies(bodies);
+        if (hips != null)
+        {
+            foreach (var rb in bodies)
+            {
+                if (rb.Transform == hips || rb.Object.Layer == Layers.BulletLayer) continue;
+                if (!pose.TryGetValue(rb.Object.Name, out var pr)) continue;
+                rb.Transform.Position = Vector3.Transform(pr.Pos, hips.LocalToWorld);
+                rb.Transform.Rotation = hips.Rotation * pr.Rot;
+            }
+        }
+        StillBodies(bodies);
+    }
+
+    static void StillBodies(Rigidbody[] bodies)
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.Object.Layer == Layers.BulletLayer || rb.IsKinematic) continue;
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
     }
 
     protected override void OnDestroyed()

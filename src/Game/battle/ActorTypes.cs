@@ -44,3 +44,28 @@ public sealed class DeadActor
     public Transform? Corpse { get; set; }
     public Transform? Hips { get; set; }
 }
+
+/// <summary>One damage with the game time it happened at.</summary>
+public sealed class DamageEvent
+{
+    readonly float mTimeStamp;
+    readonly string mName;
+    readonly float mAmount;
+    readonly Vector3 mPosition;
+
+    public DamageEvent(string name, float amount, Vector3 position)
+    {
+        mTimeStamp = Quorin.GameHelper.GameTime;
+        mName = name;
+        mAmount = amount;
+        mPosition = position;
+    }
+
+    public float P_TimeStamp => mTimeStamp;
+    public string P_Name => mName;
+    public float P_Amount => mAmount;
+    public Vector3 P_Position => mPosition;
+
+    /// <summary>Orders by time: 1 when the first is later, −1 when earlier, 0 when equal.</summary>
+    public static int Compare(DamageEvent a, DamageEvent b) => a.mTimeStamp > b.mTimeStamp ? 1 : a.mTimeStamp < b.mTimeStamp ? -1 : 0;
+}
