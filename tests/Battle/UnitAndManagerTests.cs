@@ -56,9 +56,10 @@ public sealed class UnitAndManagerTests
         Assert.Equal(Math.Max(1, GameDataManager.GetTroopInfo(10)!.Attack / 2), mount.Attack);
         Assert.Equal(GameDataManager.GetTroopInfo(10)!.HP, mount.MaxHealth);
         // A change of state on the carrier goes to its rider.
-        mount.ToState(AIState.Investigate);
-        Assert.Equal(AIState.Investigate, mount.Rider.AIState);
-        Assert.Equal(AIState.Idle, mount.AIState);
+        var own = mount.AIState;
+        mount.ToState(AIState.Flee);
+        Assert.Equal(AIState.Flee, mount.Rider.AIState);
+        Assert.Equal(own, mount.AIState);
         rig.Leave();
     }
 
