@@ -75,28 +75,6 @@ public static class RagdollBench
             }
             driver.Active = walk;
 
-            if (a.Int("probe", 0, 0) != 0)
-            {
-                Console.WriteLine($"proxies_ours: {world.J.DynamicTree.Proxies.Count} raw: {raw.World.DynamicTree.Proxies.Count}");
-                Console.WriteLine($"constraints_ours: {world.J.RawData.Constraints.Length}/{world.J.RawData.SmallConstraints.Length} raw: {raw.World.RawData.Constraints.Length}/{raw.World.RawData.SmallConstraints.Length}");
-                var all = new SortedDictionary<string, int>(StringComparer.Ordinal);
-                foreach (var j in world.Joints)
-                    foreach (var c in j.Constraints) { var n = c.GetType().Name + (c.IsEnabled ? "" : "(off)") + ":" + j.Object.Name.Split('.').Last(); all[n] = all.GetValueOrDefault(n) + 1; }
-                foreach (var (k, v) in all) if (v >= count) Console.WriteLine($"kind {k}: {v}");
-                Console.WriteLine($"islands_ours: {world.J.Islands.Count} raw: {raw.World.Islands.Count}");
-                for (int r = 0; r < 3; r++)
-                {
-                    long q0 = Stopwatch.GetTimestamp();
-                    for (int i = 0; i < 100; i++) world.J.Step(dt, true);
-                    long q1 = Stopwatch.GetTimestamp();
-                    for (int i = 0; i < 100; i++) raw.World.Step(dt, true);
-                    long q2 = Stopwatch.GetTimestamp();
-                    Console.WriteLine($"direct_step_ours_ms: {(q1 - q0) * 10.0 / Stopwatch.Frequency:F3} raw: {(q2 - q1) * 10.0 / Stopwatch.Frequency:F3}");
-                }
-                Console.WriteLine($"timings_ours: {string.Join(' ', world.J.DebugTimings.ToArray().Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))}");
-                Console.WriteLine($"timings_raw: {string.Join(' ', raw.World.DebugTimings.ToArray().Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))}");
-                return 0;
-            }
             Console.WriteLine($"troop: {TroopId}");
             Console.WriteLine($"speed: {speed.ToString(CultureInfo.InvariantCulture)}");
             valid &= CompareSettings(world.J, raw.World, threads);
@@ -115,6 +93,7 @@ public static class RagdollBench
             for (int round = 0; round < 3; round++)
             {
                 int frames = round == 2 ? totalFrames - 2 * roundFrames : roundFrames;
+                sections.Resume();
                 long steps0 = GameTime.StepCount;
                 long t0 = Stopwatch.GetTimestamp();
                 for (int i = 0; i < frames; i++) host.RunFrame(FrameSeconds);
@@ -283,7 +262,7 @@ public sealed class LookAheadDriver : Behaviour
 /// <summary>Stopwatch sections of our frame, taken at the engine's phase boundaries.</summary>
 public sealed class Sections
 {
-    static readonly string[] Names = ["step_behaviours", "step_simulate", "frame_updates", "schedule_jobs", "late_frame_complete", "rest"];
+    static readonly string[] Names = ["step_behaviours", "step_simulate", "frame_updates", "schedule_jobs", "late_frame_complete", "layout_end_input"];
     readonly long[] ticks = new long[Names.Length];
     long mark;
 
@@ -306,6 +285,9 @@ public sealed class Sections
     }
 
     public void Reset() { Array.Clear(ticks); mark = 0; }
+
+    /// <summary>Starts timing afresh after a pause (the raw rounds between ours are not counted).</summary>
+    public void Resume() => mark = 0;
 
     public void Print(int frames)
     {

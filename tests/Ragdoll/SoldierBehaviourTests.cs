@@ -174,4 +174,23 @@ public sealed class SoldierBehaviourTests
         jm.CompleteFrame();
         Assert.True(s.Anim.walking && s.Anim.WalkF && !s.Anim.WalkB);
     }
+
+    [Fact]
+    public void BodiesAreSwitchedOffAndDestroyedWithTheirUnit()
+    {
+        using var host = new TestHost();
+        SoldierTemplate.Ground(50);
+        var s = Spawn(Vector3.Zero);
+        host.RunFrames(2);
+        s.Object.SetActive(false);
+        host.RunFrames(1);
+        Assert.All(s.Bodies, b => Assert.False(b.Object.ActiveInHierarchy));
+        s.Object.SetActive(true);
+        host.RunSeconds(1);
+        Assert.True(s.HeadBody.Position.Y > 1.4f);
+        SceneObject.Destroy(s.Object);
+        host.RunFrames(2);
+        Assert.All(s.Bodies, b => Assert.True(b.Object.IsDestroyed));
+        Assert.Equal(-1, s.Anim.JobsIdx);
+    }
 }

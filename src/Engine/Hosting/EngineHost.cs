@@ -22,7 +22,7 @@ public sealed class EngineHost : IDisposable
     bool minimized;
     FileLogSink? fileLog;
 
-    /// <summary>Raised when the host shuts down, before objects are destroyed (engine services reset here).</summary>
+    /// <summary>Raised when the host shuts down, after its objects are destroyed (engine services reset here).</summary>
     public static event Action? ShuttingDown;
 
     /// <summary>Raised after a host has been created (engine services attach their systems here).</summary>
@@ -199,10 +199,12 @@ public sealed class EngineHost : IDisposable
     {
         if (disposed) return;
         World.Broadcast(BehaviourMoments.Quit, static b => b.OnQuit());
-        try { ShuttingDown?.Invoke(); }
-        catch (Exception ex) { Log.Error("Host", $"shut-down failed: {ex.Message}", ex); }
+        // Objects go first, while every service they may still call on the way out is intact;
+        // the services reset themselves afterwards.
         World.DestroyAll();
         World.Routines.StopAll();
+        try { ShuttingDown?.Invoke(); }
+        catch (Exception ex) { Log.Error("Host", $"shut-down failed: {ex.Message}", ex); }
         Preferences.Close();
         Window?.Dispose();
         disposed = true;

@@ -123,6 +123,13 @@ public class HorseAnim : BatchBehaviour
     {
         foreach (var j in Object.GetComponentsInChildren<HingeJoint>()) SceneObject.Destroy(j);
         foreach (var j in Object.GetComponentsInChildren<FixedJoint>()) SceneObject.Destroy(j);
+        // The bodies may sit outside the mount's own object.
+        foreach (var r in rigidbodies)
+        {
+            if (!Component.IsAlive(r) || r.Transform.IsChildOf(Transform)) continue;
+            foreach (var j in r.Object.GetComponents<HingeJoint>()) SceneObject.Destroy(j);
+            foreach (var j in r.Object.GetComponents<FixedJoint>()) SceneObject.Destroy(j);
+        }
     }
 
     public void ApplyStandDrives()

@@ -193,7 +193,7 @@ public sealed class JobsManager : Behaviour
     public void SyncActor(RagdollAnim anim, int slot)
     {
         anim.SyncActorBody(ref actorBodies[slot]);
-        anim.SyncActorPhysics(ref actorPhysics[slot]);
+        anim.SyncActorPhysics(ref actorPhysics[slot], in actorBodies[slot]);
     }
 
     /// <summary>Queues a look-ahead task (three casts); the callback comes at the end of the frame that casts it.</summary>

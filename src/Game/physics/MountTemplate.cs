@@ -121,6 +121,7 @@ public static class MountTemplate
         handler.Bottom = bottom.Transform;
         handler.Forward = top.Transform;
 
+        obj.AddComponent<RagdollParts>().parts = [.. bodies.Select(b => b.Object)];
         var anim = obj.AddComponent<HorseAnim>();
         anim.root = bodies[Root]; anim.body = bodies[Body]; anim.head = bodies[Head]; anim.tail = bodies[Tail];
         anim.legs = [.. LegIndices.Select(i => bodies[i])];

@@ -335,6 +335,21 @@ public class RagdollAnim : BatchBehaviour
 
     public void SyncActorPhysics(ref ActorPhysics p)
     {
+        SyncGait(ref p);
+        p.leftFeetPos = leftFeet?.Position ?? Vector3.Zero;
+        p.rightFeetPos = rightFeet?.Position ?? Vector3.Zero;
+    }
+
+    /// <summary>As <see cref="SyncActorPhysics(ref ActorPhysics)"/>, with the feet taken from a body record filled just before.</summary>
+    public void SyncActorPhysics(ref ActorPhysics p, in ActorBody body)
+    {
+        SyncGait(ref p);
+        p.leftFeetPos = body.leftFeet;
+        p.rightFeetPos = body.rightFeet;
+    }
+
+    void SyncGait(ref ActorPhysics p)
+    {
         EnsureCreated();
         walkChangedSinceSync = false;
         p.isDied = isDied;
@@ -352,8 +367,6 @@ public class RagdollAnim : BatchBehaviour
         p.BackwradLegStep = BackwradLegStep; p.LegResetSpeed = LegResetSpeed; p.KneeResetSpeed = KneeResetSpeed;
         p.rightLegRot = rightLegRot; p.rightKneeRot = rightKneeRot; p.leftLegRot = leftLegRot; p.leftKneeRot = leftKneeRot;
         p.orientation = orientation;
-        p.leftFeetPos = leftFeet?.Position ?? Vector3.Zero;
-        p.rightFeetPos = rightFeet?.Position ?? Vector3.Zero;
         p.isRiding = isRiding;
         p.SpeedFactor = handler?.SpeedFactor ?? 0f;
         p.SpeedAdd = handler?.SpeedAdd ?? 0f;

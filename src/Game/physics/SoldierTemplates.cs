@@ -162,6 +162,7 @@ public static class SoldierTemplate
         var fwd = new SceneObject($"{name}.forward", bodies[Root].Transform);
         fwd.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
 
+        obj.AddComponent<RagdollParts>().parts = [.. bodies.Select(b => b.Object)];
         var anim = obj.AddComponent<RagdollAnim>();
         anim.root = bodies[Root]; anim.torso = bodies[Torso]; anim.head = bodies[Head];
         anim.leftArm = bodies[LeftArm]; anim.leftElbow = bodies[LeftElbow];
@@ -209,5 +210,30 @@ public static class SoldierTemplate
             r.Color = col;
         }
         return ground;
+    }
+}
+
+/// <summary>
+/// The body objects of a soldier or mount live at the root of the scene (their poses are written in
+/// one flat pass after each step, far cheaper than under a parent); this keeps them with their unit:
+/// switched off and on with it, destroyed with it.
+/// </summary>
+public sealed class RagdollParts : Behaviour
+{
+    public SceneObject[] parts = [];
+
+    protected override void OnEnabled()
+    {
+        foreach (var p in parts) if (SceneObject.IsAlive(p) && !p.ActiveSelf) p.SetActive(true);
+    }
+
+    protected override void OnDisabled()
+    {
+        foreach (var p in parts) if (SceneObject.IsAlive(p) && p.ActiveSelf) p.SetActive(false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        foreach (var p in parts) if (SceneObject.IsAlive(p)) SceneObject.Destroy(p);
     }
 }
