@@ -128,4 +128,48 @@ public sealed class PlacementTests
         Assert.All(units, u => Assert.True(u.Object.IsDestroyed));
         rig.Leave();
     }
+
+    [Fact]
+    public void InASandboxBothSidesArePlacedForFreeAndARemovedEnemyCountsInTheArmysValue()
+    {
+        using var rig = new BattleRig(coins: 100);
+        rig.Load(0, sandbox: true);
+        rig.WaitForArmy();
+        Assert.Empty(rig.World.currentEnemies);
+        var friend = rig.Place(101, new Vector3(20, 0, 0));
+        var enemy = rig.Place(102, new Vector3(-20, 0, 0), ActorUtils.GroupEnemyId);
+        rig.Place(101, new Vector3(-20, 0, 3), ActorUtils.GroupEnemyId);
+        Assert.Equal(100, UserData.Coin);
+        Zone(rig).RemovePlacedTroop(enemy, false);
+        Assert.Equal(100, UserData.Coin);
+        Assert.Equal(GameDataManager.GetTroopInfo(102)!.Price, rig.World.SuperFireEnemyCoinCost);
+        var before = UserData.LastTroopFormation;
+        rig.World.StartBattle();
+        Assert.Same(before, UserData.LastTroopFormation);
+        Assert.Equal(1, rig.World.TroopCount);
+        Assert.Equal(friend.Info!.Price, rig.World.CoinCost);
+        BattleRig.KillAll(rig.World.currentEnemies.Values);
+        rig.Host.RunSeconds(2.5);
+        Assert.Equal(GameState.LevelUp, rig.Menu.state);
+        Assert.Equal(1, UserData.AdditionalLevel);
+        rig.Leave();
+    }
+
+    [Fact]
+    public void ThePausedGameStillChecksTheResultInRealTime()
+    {
+        using var rig = new BattleRig();
+        rig.Load();
+        rig.WaitForArmy();
+        rig.Place(101, new Vector3(20, 0, 0));
+        rig.World.StartBattle();
+        float duration = rig.World.BattleDuration;
+        rig.World.IsSuspended = true;
+        BattleRig.KillAll(rig.World.currentEnemies.Values);
+        rig.Host.RunSeconds(0.3);
+        Assert.False(rig.World.IsBattleStarted);
+        Assert.Equal(duration, rig.World.BattleDuration);
+        rig.World.IsSuspended = false;
+        rig.Leave();
+    }
 }
