@@ -475,6 +475,26 @@ public class Actor : BatchBehaviour
 
     public bool canAttack(Transform? target) => true;
 
+    public bool IsWalking => ActorState == ActorState.Walk;
+    public bool IsHitting => ActorState == ActorState.Hit;
+    public bool IsAttacking => IsAliving && handler != null && handler.AttackExecuting > 0;
+
+    /// <summary>A random point of the ground inside the area, or zero when there is no ground below it.</summary>
+    public Vector3 getRandomPosition(WalkArea area)
+    {
+        float x = area.center.X + GameRandom.Range(-area.area.X / 2, area.area.X / 2);
+        float z = area.center.Z + GameRandom.Range(-area.area.Z / 2, area.area.Z / 2);
+        var from = new Vector3(x, area.center.Y + area.area.Y / 2, z);
+        return Physics.Raycast(from, -Vector3.UnitY, out var hit, area.area.Y, Layers.SceneLayerMasks, QueryTriggerInteraction.Ignore) ? hit.Point : Vector3.Zero;
+    }
+
+    /// <summary>True when the walking surface does not block the straight line by that offset.</summary>
+    public bool CanMoveBy(Vector3 offset) =>
+        Engine.Navigation.NavMesh.Current is not { } nav || !nav.IsBlocked(Transform.Position, Transform.Position + offset);
+
+    /// <summary>Gives a pooled object back at once.</summary>
+    public void destroy(SceneObject? obj) => Core.BattleManager.Instance?.GameFxDespawner(obj, 0);
+
     // ---- movement (the minds come with the fighting; placed units only stand and stop) ----
 
     /// <summary>Stops walking: the navigation agent, the unit's body and its carrier's body.</summary>
