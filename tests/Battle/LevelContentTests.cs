@@ -47,6 +47,21 @@ public sealed class LevelContentTests
         Assert.True(NavMesh.Current == null || NavMesh.Current.IsEmpty || !SceneObject.FindAll<WalkableSurface>().Any());
     }
 
+    [Fact]
+    public void TheBattleSceneOfTheAppPlaysTheChosenLevelAndStarts()
+    {
+        using var host = new TestHost();
+        BattleScene.Register(2);
+        Assert.NotNull(host.Host.World.Scenes.Load(BattleScene.SceneName));
+        host.RunSeconds(1);
+        var world = GameWorld.Instance!;
+        Assert.Equal("Map02", world.BigMapInfo!.SceneName);
+        Assert.True(world.IsBattleStarted);
+        Assert.NotEmpty(world.currentEnemies);
+        Assert.NotEmpty(world.currentFriends);
+        Assert.All(world.currentFriends.Values, u => Assert.Equal(AIState.Investigate, u.AIState));
+    }
+
     static List<Dictionary<int, int>> GameDataManagerArmies()
     {
         var json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "Datas", "SpawnInfos.json"));

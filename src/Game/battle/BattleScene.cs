@@ -73,12 +73,18 @@ public class BattleSceneDriver : Behaviour
             yield return null;
             while (world.BattleZone is { isBatchPlacing: true }) yield return null;
         }
-        if (world.currentFriends.Count == 0)
+        if (world.currentFriends.Count == 0 && GameDataManager.GetTroopInfo(100) is { } basic)
         {
-            for (int i = 0; i < 3; i++)
-                world.PlaceTroop(100, ActorUtils.GroupPlayerId, new Vector3(20, 0, (i - 1) * 3f), BattleZone.PlacementRotation(ActorUtils.GroupPlayerId), true);
+            // A default line of the basic troop, paid like any placement, as far as the coins go.
+            for (int i = 0; i < 3 && UserData.Coin >= basic.Price; i++)
+                world.PlaceTroop(basic.Id, ActorUtils.GroupPlayerId, new Vector3(20, 0, (i - 1) * 3f), BattleZone.PlacementRotation(ActorUtils.GroupPlayerId), true);
         }
         scenes.Active = previous;
+        if (world.currentFriends.Count == 0)
+        {
+            Log.Warning("BattleScene", "no troop could be placed (too few coins); the battle is not started");
+            yield break;
+        }
         world.StartBattle();
         Log.Info("BattleScene", $"battle started: {world.currentFriends.Count} of ours against {world.currentEnemies.Count}");
     }
