@@ -96,6 +96,15 @@ public sealed class ConfigurableJoint : Joint
     /// <summary>The drive about the joint's Y and Z axes (and about X too while it equals <see cref="AngularXDrive"/>).</summary>
     public JointDrive AngularYZDrive { get => driveYZ; set { value = value.Sanitized(); if (driveYZ == value) return; driveYZ = value; ApplyDrives(); } }
 
+    /// <summary>Sets the X and the YZ drive together (one change, so no X-only servo is made on the way).</summary>
+    public void SetAngularDrives(JointDrive drive)
+    {
+        drive = drive.Sanitized();
+        if (driveX == drive && driveYZ == drive) return;
+        driveX = driveYZ = drive;
+        ApplyDrives();
+    }
+
     /// <summary>The drives' target in joint space, relative to the pose at connection (normalised on the way in).</summary>
     public Quaternion TargetRotation
     {

@@ -5,6 +5,14 @@ namespace Game;
 /// <summary>One stored body-part pose of a ragdoll template.</summary>
 public sealed class PosAndRot
 {
+    public PosAndRot() { }
+
+    public PosAndRot(Vector3 position, Quaternion rotation)
+    {
+        Pos = position;
+        Rot = rotation;
+    }
+
     public Vector3 Pos { get; set; }
 
     public Quaternion Rot { get; set; } = Quaternion.Identity;

@@ -1,0 +1,297 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Engine.Hosting;
+using Engine.Jobs;
+using Engine.Physics;
+using Engine.Scene;
+using Engine.Timing;
+using Game;
+using Game.Jobs;
+using Game.Utils;
+using Jitter2;
+using Jitter2.LinearMath;
+using P = Engine.Physics.Physics;
+
+namespace Bench.Ragdolls;
+
+/// <summary>
+/// Walking ragdoll soldiers through the game (physics steps, the gait batch, one three-way
+/// look-ahead task per soldier and frame) against the same bodies and joints standing on raw
+/// Jitter2. "Ours" is the wall time of the whole headless frame loop per physics step; "raw" is
+/// Jitter2's step alone. Three interleaved rounds, medians printed.
+/// </summary>
+public static class RagdollBench
+{
+    const float Spacing = 2f, FrameSeconds = 1f / 60f, WalkSeconds = 10f;
+    const int TroopId = 101;
+
+    public static int Run(string[] args)
+    {
+        var a = new BenchArgs(args);
+        int count = a.Int("count", 1000);
+        int threads = a.Int("threads", 8);
+        bool walk = a.Int("walk", 1, 0) != 0;
+        float speed = TroopSpeed(TroopId);
+        var dataDir = Path.Combine(Path.GetTempPath(), "bench-ragdolls-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        bool valid = true;
+        try
+        {
+            using var host = new EngineHost(new HostOptions { DataFolder = dataDir, RandomSeed = 1234, FrameSeconds = FrameSeconds });
+            JobSystem.ThreadCount = threads;
+            P.MultiThreaded = true;
+            float dt = GameTime.FixedDelta;
+
+            SoldierTemplate.Ground(2000);
+            int side = (int)Math.Ceiling(Math.Sqrt(count));
+            var soldiers = new SoldierTemplate.Soldier[count];
+            var feet = new List<JVector>(count);
+            for (int n = 0; n < count; n++)
+            {
+                var at = new Vector3((n % side - side / 2) * Spacing, 0, (n / side - side / 2) * Spacing);
+                feet.Add(at);
+                soldiers[n] = SoldierTemplate.Build(at, Quaternion.Identity, SoldierSize.Normal, $"Soldier{n}");
+                soldiers[n].Handler.OnAlived();
+            }
+            var driver = new SceneObject("LookAhead").AddComponent<LookAheadDriver>();
+            driver.Soldiers = soldiers;
+            host.RunFrame(FrameSeconds);
+            var world = PhysicsWorld.Current!;
+            var sections = new Sections(host);
+            var raw = new RawSoldierWorld(feet, dt, P.SubstepCount, P.SolverIterations);
+
+            // Settle, then walk.
+            for (int i = 0; i < 30; i++) { host.RunFrame(FrameSeconds); raw.World.Step(dt, true); }
+            var startZ = new float[count];
+            var startHead = new float[count];
+            for (int n = 0; n < count; n++)
+            {
+                startZ[n] = soldiers[n].Anim.root!.Position.Z;
+                startHead[n] = soldiers[n].HeadBody.Position.Y;
+                soldiers[n].Handler.Speed = speed;
+                if (walk) soldiers[n].Handler.KeepForward = true;
+            }
+            driver.Active = walk;
+
+            Console.WriteLine($"troop: {TroopId}");
+            Console.WriteLine($"speed: {speed.ToString(CultureInfo.InvariantCulture)}");
+            valid &= CompareSettings(world.J, raw.World, threads);
+            valid &= CompareConstraints(world, raw);
+
+            int totalFrames = (int)Math.Round(WalkSeconds / FrameSeconds);
+            int roundFrames = totalFrames / 3;
+            var ours = new double[3];
+            var theirs = new double[3];
+            long freq = Stopwatch.Frequency;
+            sections.Reset();
+            var sectionStart = (long[])world.SectionTicks.Clone();
+            var jobsStart = (long[])JobsManager.ProfileTicks.Clone();
+            long alloc0 = GC.GetTotalAllocatedBytes(false);
+            int gc0 = GC.CollectionCount(0);
+            for (int round = 0; round < 3; round++)
+            {
+                int frames = round == 2 ? totalFrames - 2 * roundFrames : roundFrames;
+                sections.Resume();
+                long steps0 = GameTime.StepCount;
+                long t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < frames; i++) host.RunFrame(FrameSeconds);
+                long oursTicks = Stopwatch.GetTimestamp() - t0;
+                long steps = GameTime.StepCount - steps0;
+                ours[round] = oursTicks * 1000.0 / freq / Math.Max(1, steps);
+                t0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < steps; i++) raw.World.Step(dt, true);
+                theirs[round] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / freq / Math.Max(1, steps);
+            }
+            sections.Print(totalFrames);
+            var jobNames = new[] { "records_in", "gait_chain", "casts", "records_out", "callbacks" };
+            for (int i = 0; i < jobNames.Length; i++)
+                Console.WriteLine($"jobs_{jobNames[i]}_ms_per_frame: {(JobsManager.ProfileTicks[i] - jobsStart[i]) * 1000.0 / freq / totalFrames:F3}");
+            var worldSections = new[] { "begin", "before_step", "jitter_step", "write_back", "after_step" };
+            for (int i = 0; i < worldSections.Length; i++)
+                Console.WriteLine($"physics_{worldSections[i]}_ms_per_frame: {(world.SectionTicks[i] - sectionStart[i]) * 1000.0 / freq / totalFrames:F3}");
+            Console.WriteLine($"contacts_ours: {world.ActiveContactCount}");
+            Console.WriteLine($"contacts_raw: {raw.World.RawData.ActiveContacts.Length}");
+            Console.WriteLine($"gc0_during_rounds: {GC.CollectionCount(0) - gc0}");
+            Console.WriteLine($"allocated_kb_per_frame: {(GC.GetTotalAllocatedBytes(false) - alloc0) / 1024.0 / totalFrames:F1}");
+            Console.WriteLine($"look_ahead_answers: {driver.Answers}");
+            Console.WriteLine($"look_ahead_hits: {driver.Hits}");
+
+            double walked = 0;
+            int standing = 0;
+            for (int n = 0; n < count; n++)
+            {
+                var s = soldiers[n];
+                walked += s.Anim.root!.Position.Z - startZ[n];
+                if (s.Anim.bodyState == BodyState.Stand && s.HeadBody.Position.Y > 0.7f * startHead[n]) standing++;
+            }
+            walked /= count;
+            double need = 0.8 * speed * WalkSeconds;
+            Console.WriteLine($"ours_rounds_ms: {string.Join(' ', ours.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))}");
+            Console.WriteLine($"raw_rounds_ms: {string.Join(' ', theirs.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))}");
+            double oursMs = Median(ours), rawMs = Median(theirs);
+            Console.WriteLine($"ours_ms_per_step: {oursMs:F3}");
+            Console.WriteLine($"raw_ms_per_step: {rawMs:F3}");
+            Console.WriteLine($"mean_walked_m: {walked:F2}");
+            Console.WriteLine($"walked_needed_m: {need:F2}");
+            Console.WriteLine($"standing: {(double)standing / count:F3}");
+            Console.WriteLine($"ratio: {oursMs / rawMs:F3}");
+            if (walked < need) { Console.Error.WriteLine("invalid: the soldiers walked less than 80% of speed × 10 s"); valid = false; }
+            raw.World.Dispose();
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return valid ? 0 : 1;
+    }
+
+    /// <summary>The troop's speed from the troop table, or 3.2 (troop 101's) when the table is not there.</summary>
+    static float TroopSpeed(int id)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "data", "Datas", "Troops.json");
+        try
+        {
+            if (File.Exists(path))
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                foreach (var t in doc.RootElement.EnumerateArray())
+                    if (t.GetProperty("Id").GetInt32() == id) return t.GetProperty("Speed").GetSingle();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or KeyNotFoundException or InvalidOperationException) { }
+        return 3.2f;
+    }
+
+    static bool CompareSettings(World ours, World raw, int threads)
+    {
+        bool ok = true;
+        void Row(string key, string a, string b)
+        {
+            Console.WriteLine($"ours_{key}: {a}");
+            Console.WriteLine($"raw_{key}: {b}");
+            if (a != b) { Console.WriteLine($"invalid: setting {key} differs"); ok = false; }
+        }
+        Row("substeps", ours.SubstepCount.ToString(CultureInfo.InvariantCulture), raw.SubstepCount.ToString(CultureInfo.InvariantCulture));
+        Row("iterations", $"{ours.SolverIterations.Item1}/{ours.SolverIterations.Item2}", $"{raw.SolverIterations.Item1}/{raw.SolverIterations.Item2}");
+        Row("solve_mode", ours.SolveMode.ToString(), raw.SolveMode.ToString());
+        Row("sleeping", ours.AllowDeactivation ? "on" : "off", raw.AllowDeactivation ? "on" : "off");
+        Row("gravity", ours.Gravity.Y.ToString(CultureInfo.InvariantCulture), raw.Gravity.Y.ToString(CultureInfo.InvariantCulture));
+        Row("narrow_phase_filter", ours.NarrowPhaseFilter?.GetType().Name ?? "none", raw.NarrowPhaseFilter?.GetType().Name ?? "none");
+        Console.WriteLine($"threads: {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount.ToString(CultureInfo.InvariantCulture)}/{threads.ToString(CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"bodies_ours: {ours.RigidBodies.Count}");
+        Console.WriteLine($"bodies_raw: {raw.RigidBodies.Count}");
+        if (ours.RigidBodies.Count != raw.RigidBodies.Count) { Console.WriteLine("invalid: body counts differ"); ok = false; }
+        return ok;
+    }
+
+    static bool CompareConstraints(PhysicsWorld world, RawSoldierWorld raw)
+    {
+        bool ok = true;
+        var ourTypes = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var j in world.Joints)
+            foreach (var c in j.Constraints)
+            {
+                if (!c.IsEnabled) continue;
+                var n = c.GetType().Name;
+                ourTypes[n] = ourTypes.GetValueOrDefault(n) + 1;
+            }
+        foreach (var (k, v) in ourTypes)
+        {
+            int r = raw.ConstraintsByType.GetValueOrDefault(k);
+            Console.WriteLine($"constraints_{k}: ours {v} raw {r}");
+            if (r != v) { Console.WriteLine($"invalid: {k} count differs"); ok = false; }
+        }
+        foreach (var k in raw.ConstraintsByType.Keys)
+            if (!ourTypes.ContainsKey(k)) { Console.WriteLine($"invalid: raw has {k}, ours has none"); ok = false; }
+        return ok;
+    }
+
+    static double Median(double[] v)
+    {
+        var s = (double[])v.Clone();
+        Array.Sort(s);
+        return s[s.Length / 2];
+    }
+}
+
+/// <summary>
+/// Each soldier asks for one three-way look-ahead (half its body radius, 1 m ahead) and waits for
+/// the answer before asking again, as a walking unit does.
+/// </summary>
+public sealed class LookAheadDriver : Behaviour
+{
+    public SoldierTemplate.Soldier[] Soldiers = [];
+    public bool Active;
+    public long Answers, Hits;
+    bool[] waiting = [];
+    SpherecastCallback[] callbacks = [];
+
+    protected internal override void OnFrame()
+    {
+        if (!Active) return;
+        if (waiting.Length != Soldiers.Length)
+        {
+            waiting = new bool[Soldiers.Length];
+            callbacks = new SpherecastCallback[Soldiers.Length];
+            for (int i = 0; i < Soldiers.Length; i++)
+            {
+                int n = i;
+                callbacks[i] = (hits, max, dir, side) =>
+                {
+                    waiting[n] = false;
+                    Answers++;
+                    foreach (ref readonly var h in hits) if (h.Collider != null) Hits++;
+                };
+            }
+        }
+        var jobs = JobsManager.Instance;
+        int mask = Layers.BodyPartLayerMask | Layers.DeadCharacterLayerMask;
+        for (int i = 0; i < Soldiers.Length; i++)
+        {
+            if (waiting[i]) continue;
+            var s = Soldiers[i];
+            var dir = new Vector3(s.Anim.orientation.X, 0f, s.Anim.orientation.Z);
+            waiting[i] = true;
+            jobs.AddSpherecastTask(s.Actor.BodyPosition, s.Actor.BodyRadius * 0.5f, dir, 1f, mask, Vector3.Zero, 3, callbacks[i]);
+        }
+    }
+}
+
+/// <summary>Stopwatch sections of our frame, taken at the engine's phase boundaries.</summary>
+public sealed class Sections
+{
+    static readonly string[] Names = ["step_behaviours", "step_simulate", "frame_updates", "schedule_jobs", "late_frame_complete", "layout_end_input"];
+    readonly long[] ticks = new long[Names.Length];
+    long mark;
+
+    public Sections(EngineHost host)
+    {
+        host.AddSystem(HostPhase.PhysicsStepBegin, () => Lap(5), order: -100000);
+        host.AddSystem(HostPhase.PhysicsSimulate, () => Lap(0), order: -100000);
+        host.AddSystem(HostPhase.PhysicsSimulate, () => Lap(1), order: 100000);
+        host.AddSystem(HostPhase.ScheduleJobs, () => Lap(2), order: -100000);
+        host.AddSystem(HostPhase.ScheduleJobs, () => Lap(3), order: 100000);
+        host.AddSystem(HostPhase.Layout, () => Lap(4), order: -100000);
+        host.AddSystem(HostPhase.Input, () => Lap(5), order: -100000);
+    }
+
+    void Lap(int section)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (mark != 0) ticks[section] += now - mark;
+        mark = now;
+    }
+
+    public void Reset() { Array.Clear(ticks); mark = 0; }
+
+    /// <summary>Starts timing afresh after a pause (the raw rounds between ours are not counted).</summary>
+    public void Resume() => mark = 0;
+
+    public void Print(int frames)
+    {
+        for (int i = 0; i < Names.Length; i++)
+            Console.WriteLine($"section_{Names[i]}_ms_per_frame: {ticks[i] * 1000.0 / Stopwatch.Frequency / frames:F3}");
+    }
+}

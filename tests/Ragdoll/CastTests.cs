@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Scene;
+using Game;
+using Game.Jobs;
+using Tests.Support;
+using Xunit;
+
+namespace Tests.Ragdoll;
+
+/// <summary>Multi-hit casts and the batch's three-way look-ahead tasks.</summary>
+[Collection("Engine")]
+public sealed class CastTests
+{
+    const float MinStep = 0.0001f;
+
+    static void Boxes(params float[] zs)
+    {
+        foreach (var z in zs)
+        {
+            var o = new SceneObject($"Box{z}");
+            o.Transform.Position = new Vector3(0, 1, z);
+            o.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 0.2f);
+        }
+    }
+
+    [Fact]
+    public void ThreeBoxesInARowGiveThreeOrderedHitsThenEmptyEntries()
+    {
+        using var host = new TestHost();
+        Boxes(6f, 2f, 4f);
+        host.RunFrames(1);
+        var commands = new[] { new SpherecastCommand(new Vector3(0, 1, 0), 0.1f, Vector3.UnitZ, 20f), new SpherecastCommand(new Vector3(5, 1, 0), 0.1f, Vector3.UnitZ, 20f) };
+        var hits = new RaycastHit[12];
+        SpherecastCommandMultihit.ScheduleBatch(commands, hits, 32, 6, default, MinStep);
+        float[] expected = [1.8f, 3.8f + MinStep, 5.8f + MinStep];
+        for (int k = 0; k < 3; k++)
+        {
+            Assert.NotNull(hits[k].Collider);
+            Assert.Equal(expected[k], hits[k].Distance, 3);
+        }
+        Assert.True(hits[0].Distance < hits[1].Distance && hits[1].Distance < hits[2].Distance);
+        Assert.Equal(["Box2", "Box4", "Box6"], hits.Take(3).Select(h => h.Collider!.Object.Name));
+        Assert.All(hits.Skip(3), h => Assert.Equal(0, h.ColliderId));
+    }
+
+    [Fact]
+    public void SingleHitPassesStraightThroughAndBadArgumentsAreRefused()
+    {
+        using var host = new TestHost();
+        Boxes(2f, 4f);
+        host.RunFrames(1);
+        var rays = new[] { new RaycastCommand(new Vector3(0, 1, 0), Vector3.UnitZ, 20f) };
+        var one = new RaycastHit[1];
+        RaycastCommandMultihit.ScheduleBatch(rays, one, 32, 1, default, MinStep).Complete();
+        Assert.Equal(1.9f, one[0].Distance, 3);
+        Assert.Throws<ArgumentException>(() => RaycastCommandMultihit.ScheduleBatch(rays, one, 32, 0, default, MinStep));
+        Assert.Throws<ArgumentException>(() => RaycastCommandMultihit.ScheduleBatch(rays, one, 32, 2, default, MinStep));
+        Assert.Throws<ArgumentException>(() => RaycastCommandMultihit.ScheduleBatch(rays, new RaycastHit[2], 32, 2, default, -1f));
+        var two = new RaycastHit[2];
+        RaycastCommandMultihit.ScheduleBatch(rays, two, 32, 2, default, 0f);
+        Assert.Equal(3.9f, two[1].Distance, 3);
+    }
+
+    [Fact]
+    public void TasksUseConsecutiveCommandsAndTheSideLeansTowardTheTarget()
+    {
+        using var host = new TestHost();
+        // A box to the soldier's left (−X): the side cast toward it finds it.
+        var left = new SceneObject("Left");
+        left.Transform.Position = new Vector3(-2, 1, 0);
+        left.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1f, 1f);
+        host.RunFrames(1);
+        var jm = JobsManager.Instance;
+        var answers = new List<(int Hits, Vector3 Dir, Vector3 Side, string? FirstSideHit)>();
+        SpherecastCallback cb = (hits, max, dir, side) =>
+        {
+            Assert.Equal(6, max);
+            Assert.Equal(18, hits.Length);
+            answers.Add((hits.Length, dir, side, hits[2 * max].Collider?.Object.Name));
+        };
+        Assert.Equal(0, jm.AddSpherecastTask(new Vector3(0, 1, 0), 0.1f, Vector3.UnitZ, 5f, -1, Vector3.Zero, 3, cb));
+        Assert.Equal(1, jm.AddSpherecastTask(new Vector3(0, 1, 0), 0.1f, Vector3.UnitZ, 5f, -1, new Vector3(-3, 0, 1), 3, cb));
+        Assert.Equal(2, jm.AddSpherecastTask(new Vector3(0, 1, 0), 0.1f, Vector3.UnitZ, 5f, -1, new Vector3(3, 0, 1), 3, cb));
+        host.RunFrames(1);
+        Assert.Equal(3, answers.Count);
+        var plain = Vector3.Cross(Vector3.UnitZ, Vector3.UnitY);
+        Assert.Equal(plain, answers[0].Side);
+        Assert.Equal(Vector3.Dot(plain, -Vector3.UnitX) > 0 ? plain : -plain, answers[1].Side);
+        Assert.Equal(answers[1].Side.X < 0 ? "Left" : null, answers[1].FirstSideHit);
+        Assert.Equal(-answers[1].Side, answers[2].Side);
+        Assert.Equal(0, jm.TaskCount);
+    }
+
+    [Fact]
+    public void TaskAddedAfterTheFrameStartIsAnsweredAtTheNextFrame()
+    {
+        using var host = new TestHost();
+        var jm = JobsManager.Instance;
+        int calls = 0;
+        jm.AddSpherecastTask(Vector3.Zero, 0.1f, Vector3.UnitZ, 1f, -1, Vector3.Zero, 3, (_, _, _, _) => calls++);
+        jm.ScheduleFrame();
+        jm.AddSpherecastTask(Vector3.Zero, 0.1f, Vector3.UnitZ, 1f, -1, Vector3.Zero, 3, (h, _, _, _) => { Assert.Equal(18, h.Length); calls += 10; });
+        jm.CompleteFrame();
+        Assert.Equal(1, calls);
+        Assert.Equal(1, jm.TaskCount);
+        host.RunFrames(1);
+        Assert.Equal(11, calls);
+    }
+}
