@@ -16,7 +16,7 @@ namespace Game.Quorin;
 /// Shared helpers: analytics events, module opening, comparisons, reward booking, the battle's
 /// clamped frame time, the day counter, value tests, scene look-ups and data files.
 /// </summary>
-public static class GameHelper
+public static partial class GameHelper
 {
     const string LogSource = "GameHelper";
 
@@ -498,5 +498,6 @@ public static class GameHelper
         _scene_id = 0;
         _scene_lev = 0;
         SetFrameLimits();
+        ResetAdvertStatics();
     }
 }
