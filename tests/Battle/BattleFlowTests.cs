@@ -129,4 +129,24 @@ public sealed class BattleFlowTests
         Assert.Equal(value, rig.World.PlayerTroopValue);
         rig.Leave();
     }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(9, 2)]   // past a table too short for the random range: its last army
+    public void ThePlayersLevelPicksTheArmy(int level, int army)
+    {
+        var armies = new[]
+        {
+            new Dictionary<int, int> { [0] = 100 },
+            new Dictionary<int, int> { [0] = 100, [1] = 100 },
+            new Dictionary<int, int> { [0] = 100, [1] = 100, [2] = 100 },
+        };
+        using var rig = new BattleRig(5000, armies);
+        UserData.AdditionalLevel = level;
+        rig.Load();
+        rig.WaitForArmy();
+        Assert.Equal(armies[army].Count, rig.World.currentEnemies.Count);
+        rig.Leave();
+    }
 }
