@@ -90,4 +90,22 @@ public sealed class UnitAndManagerTests
         Assert.False(b.Object.IsDestroyed);
         rig.Leave();
     }
+
+    [Fact]
+    public void ACurrencyIconHopsThenFliesToItsTargetAndGoesAway()
+    {
+        using var host = new TestHost();
+        var icon = new SceneObject("Icon");
+        var spawner = icon.AddComponent<DiamondSpawner>();
+        var target = new Vector3(300, 500, 0);
+        spawner.Init(target, CurrencyType.Coin, levelFly: false);
+        Assert.InRange(spawner.flyTime, 0.6f, 0.8f);
+        Assert.InRange(MathF.Abs(spawner.positionTemp2.X), 50f, 100f);
+        Assert.InRange(spawner.positionTemp1.Y, 100f, 200f);
+        float total = spawner.upTime + spawner.downTime + spawner.stayTime + spawner.flyTime;
+        host.RunSeconds(total - 0.1);
+        Assert.False(icon.IsDestroyed);
+        host.RunSeconds(0.2);
+        Assert.True(icon.IsDestroyed);
+    }
 }
