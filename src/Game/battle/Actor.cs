@@ -628,6 +628,9 @@ public class Actor : BatchBehaviour
         Object.Layer = Layers.DeadCharacterLayer;
         foreach (var rb in Object.GetComponentsInChildren<Rigidbody>(true))
             if (rb.Object.Layer == Layers.BodyPartLayer) rb.Object.Layer = Layers.DeadCharacterLayer;
+        if (GetComponent<RagdollParts>() is { } parts)
+            foreach (var p in parts.parts)
+                if (SceneObject.IsAlive(p) && p.Layer == Layers.BodyPartLayer) p.Layer = Layers.DeadCharacterLayer;
         yield return new WaitForUnscaledSeconds(1.5f);
         handler?.ClearScripts();
     }

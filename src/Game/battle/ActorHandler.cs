@@ -146,7 +146,9 @@ public class ActorHandler : BatchBehaviour
     /// <summary>Destroys every behaviour below the unit's object, this handler and its actor included: what stays is a corpse.</summary>
     public void ClearScripts()
     {
-        foreach (var b in Object.GetComponentsInChildren<Behaviour>(true)) SceneObject.Destroy(b);
+        // The link to the body parts kept at the scene's root stays: it takes them away with the corpse.
+        foreach (var b in Object.GetComponentsInChildren<Behaviour>(true))
+            if (b is not RagdollParts) SceneObject.Destroy(b);
     }
 
     public void ClearJoints() { }

@@ -441,6 +441,16 @@ public class GameWorld : Behaviour
         return copy;
     }
 
+    /// <summary>
+    /// Unit bodies made by code at their place (the ragdolls keep their body parts at the scene's root,
+    /// so they cannot be copied from a parked unit); by the troop's template name.
+    /// </summary>
+    public static readonly Dictionary<string, Func<Vector3, Quaternion, int, SceneObject>> BodyBuilders = new(StringComparer.Ordinal)
+    {
+        ["RagdollSoldier"] = (at, facing, group) => SoldierTemplate.Build(at, facing, SoldierSize.Normal, "RagdollSoldier", group,
+            group == ActorUtils.GroupEnemyId ? Color.FromBytes(216, 66, 58) : Color.FromBytes(58, 111, 224)).Object,
+    };
+
     /// <summary>Creates one unit of a troop for a side; it is not listed in an army.</summary>
     public Actor? PlaceActor(int troopId, int group, Vector3 position, Quaternion rotation)
     {
@@ -453,6 +463,14 @@ public class GameWorld : Behaviour
             if (troop == null) { Log.Error(Source, "troop 100 is not in the troop table either; no unit placed"); return null; }
         }
         Log.Debug(Source, troopId.ToString(CultureInfo.InvariantCulture) + ":" + troop.Name);
+        if (troop.Prefab != null && BodyBuilders.TryGetValue(troop.Prefab, out var build))
+        {
+            var spawnAt = position;
+            if (NavMesh.Current is { IsEmpty: false } navMesh && navMesh.FindNearest(position, 2f, out var nearest)) spawnAt = nearest;
+            var built = build(spawnAt, rotation, group);
+            built.Name = troop.Prefab;
+            return SetUp(built.GetComponent<Actor>()!, troop, group, position, rotation, spawnAt);
+        }
         var template = GetCacheTroop(troop);
         if (template == null && GameDataManager.GetTroopInfo(100) is { } basic)
         {
@@ -466,6 +484,11 @@ public class GameWorld : Behaviour
         obj.Name = troop.Prefab ?? obj.Name;
         var unit = obj.GetComponent<Actor>();
         if (unit == null) { Log.Error(Source, $"the template of troop {troop.Id} has no unit on it"); SceneObject.DestroyImmediate(obj); return null; }
+        return SetUp(unit, troop, group, position, rotation, spawn);
+    }
+
+    Actor SetUp(Actor unit, TroopInfo troop, int group, Vector3 position, Quaternion rotation, Vector3 spawn)
+    {
         unit.PlacePosition = position;
         unit.PlaceRotation = rotation;
         unit.ToGameplay();
