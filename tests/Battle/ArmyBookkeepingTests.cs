@@ -122,7 +122,9 @@ public sealed class ArmyBookkeepingTests
         rig.Host.RunSeconds(1.6);
         Assert.False(SceneObject.IsAlive(enemy.Object) && Component.IsAlive(enemy));
         Assert.False(enemy.Object.IsDestroyed);
-        Assert.Empty(enemy.Object.GetComponents<Behaviour>());
+        // What stays is a corpse: only the link that takes its body parts away with it.
+        Assert.All(enemy.Object.GetComponents<Behaviour>(), b => Assert.IsType<RagdollParts>(b));
+        Assert.Null(enemy.Object.GetComponent<ActorHandler>());
         rig.Leave();
         Assert.True(enemy.Object.IsDestroyed);
     }

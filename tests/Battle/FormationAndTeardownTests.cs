@@ -80,6 +80,7 @@ public sealed class FormationAndTeardownTests
         using var rig = new BattleRig(coins: 3000);
         // The process-wide batch manager lives for the whole run, from the first battle on.
         Assert.NotNull(BatchBehaviourManager.Instance);
+        Assert.NotNull(Game.Jobs.JobsManager.Instance);
         rig.Host.RunFrames(3);
         var beforeLoad = Count(rig);
         rig.World.NewPlay(false);

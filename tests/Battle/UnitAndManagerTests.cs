@@ -39,10 +39,11 @@ public sealed class UnitAndManagerTests
         rig.WaitForArmy();
         var enemy = rig.World.currentEnemies.Values.First(e => e.Info!.Id == 101);
         Assert.Equal(160f, enemy.MaxHealth);
-        // One parked copy per troop type serves every placement.
-        rig.Place(101, new Vector3(20, 0, 3));
-        Assert.Equal(2, rig.World.cacheTroops.Count);
-        Assert.False(rig.World.cacheTroops[101].ActiveSelf);
+        // A unit copied from a template is copied from one parked copy per troop type; ragdolls are built afresh.
+        rig.Place(BattleRig.Cavalry, new Vector3(20, 0, 3));
+        rig.Place(BattleRig.Cavalry, new Vector3(20, 0, 6));
+        Assert.Equal([BattleRig.Cavalry], rig.World.cacheTroops.Keys);
+        Assert.False(rig.World.cacheTroops[BattleRig.Cavalry].ActiveSelf);
         rig.Leave();
     }
 

@@ -65,6 +65,8 @@ public class BattleSceneDriver : Behaviour
         scenes.Active = previous;
         Log.Info("BattleScene", $"level {Map.Id} ({Map.Name}) built");
         yield return new WaitForSeconds(0.3f);
+        // The enemy army stands a little after the level is built; a slow first frame can make that later.
+        for (int i = 0; i < 120 && world.currentEnemies.Count == 0; i++) yield return null;
         scenes.Active = levelScene;
         if (UserData.LastTroopFormation?.PlaceInfos is { Count: > 0 })
         {

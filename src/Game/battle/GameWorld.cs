@@ -447,9 +447,14 @@ public class GameWorld : Behaviour
     /// </summary>
     public static readonly Dictionary<string, Func<Vector3, Quaternion, int, SceneObject>> BodyBuilders = new(StringComparer.Ordinal)
     {
-        ["RagdollSoldier"] = (at, facing, group) => SoldierTemplate.Build(at, facing, SoldierSize.Normal, "RagdollSoldier", group,
-            group == ActorUtils.GroupEnemyId ? Color.FromBytes(216, 66, 58) : Color.FromBytes(58, 111, 224)).Object,
+        ["RagdollSoldier"] = Ragdoll,
+        // Every troop of the table has the generic soldier's body for now: the balanced ragdoll.
+        ["GenericSoldier"] = Ragdoll,
     };
+
+    static SceneObject Ragdoll(Vector3 at, Quaternion facing, int group) =>
+        SoldierTemplate.Build(at, facing, SoldierSize.Normal, "RagdollSoldier", group,
+            group == ActorUtils.GroupEnemyId ? Color.FromBytes(216, 66, 58) : Color.FromBytes(58, 111, 224)).Object;
 
     /// <summary>Creates one unit of a troop for a side; it is not listed in an army.</summary>
     public Actor? PlaceActor(int troopId, int group, Vector3 position, Quaternion rotation)
