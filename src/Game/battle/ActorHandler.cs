@@ -52,7 +52,10 @@ public class ActorHandler : BatchBehaviour
     public bool Isidling => mIdle;
     public int AttackCount => attacks.Length;
     public Vector3 Position => Hips?.Position ?? Transform.Position;
-    public Vector3 FeetPosition => Feets.Length >= 2 && Feets[0] != null && Feets[1] != null ? (Feets[0].Position + Feets[1].Position) * 0.5f : Transform.Position;
+    public Vector3 FeetPosition =>
+        Feets.Length >= 2 && Feets[0] != null && Feets[1] != null ? (Feets[0].Position + Feets[1].Position) * 0.5f
+        : anim?.leftFeet != null && anim.rightFeet != null ? (anim.leftFeet.Position + anim.rightFeet.Position) * 0.5f
+        : Transform.Position;
     public float Health => Owner?.Health ?? 0f;
 
     /// <summary>The unit (or its carrier) stands on the ground and no attack runs.</summary>

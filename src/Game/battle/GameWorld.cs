@@ -452,9 +452,18 @@ public class GameWorld : Behaviour
         ["GenericSoldier"] = Ragdoll,
     };
 
-    static SceneObject Ragdoll(Vector3 at, Quaternion facing, int group) =>
-        SoldierTemplate.Build(at, facing, SoldierSize.Normal, "RagdollSoldier", group,
-            group == ActorUtils.GroupEnemyId ? Color.FromBytes(216, 66, 58) : Color.FromBytes(58, 111, 224)).Object;
+    static SceneObject Ragdoll(Vector3 at, Quaternion facing, int group)
+    {
+        var soldier = SoldierTemplate.Build(at, facing, SoldierSize.Normal, "RagdollSoldier", group,
+            group == ActorUtils.GroupEnemyId ? Color.FromBytes(216, 66, 58) : Color.FromBytes(58, 111, 224));
+        // The battle's key nodes of the body: hips, head and facing are the ragdoll's own.
+        var handler = soldier.Handler;
+        handler.Hips ??= soldier.Anim.root?.Transform;
+        handler.Head ??= soldier.Anim.head?.Transform;
+        handler.Forward ??= soldier.Anim.forward;
+        soldier.Actor.MountPoint ??= soldier.Anim.root;
+        return soldier.Object;
+    }
 
     /// <summary>Creates one unit of a troop for a side; it is not listed in an army.</summary>
     public Actor? PlaceActor(int troopId, int group, Vector3 position, Quaternion rotation)
