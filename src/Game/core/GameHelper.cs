@@ -164,18 +164,11 @@ public static partial class GameHelper
         }
     }
 
-    public static bool DoCompareByType(CompareType type, float a, float b) => type switch
-    {
-        CompareType.Equal => a == b,
-        CompareType.NotEqual => a != b,
-        CompareType.Greater => a > b,
-        CompareType.EGreater => a >= b,
-        CompareType.Lesser => a < b,
-        CompareType.ELesser => a <= b,
-        _ => false,
-    };
+    public static bool DoCompareByType(CompareType type, float a, float b) => Compare(type, a, b);
 
-    public static bool DoCompareByType(CompareType type, int a, int b) => type switch
+    public static bool DoCompareByType(CompareType type, int a, int b) => Compare(type, a, b);
+
+    static bool Compare<T>(CompareType type, T a, T b) where T : System.Numerics.IComparisonOperators<T, T, bool> => type switch
     {
         CompareType.Equal => a == b,
         CompareType.NotEqual => a != b,
