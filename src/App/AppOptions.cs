@@ -16,6 +16,7 @@ public sealed class AppOptions
     public string? DataDir { get; private set; }
     public string? Script { get; private set; }
     public int? Seed { get; private set; }
+    public int? Level { get; private set; }
     public bool Report { get; private set; }
     public bool Help { get; private set; }
 
@@ -32,6 +33,7 @@ public sealed class AppOptions
           --data-dir DIR      the data folder (preferences, logs) instead of the per-user one
           --script FILE       play timed input events from FILE instead of the mouse and keyboard
           --seed N            seed the game's random source
+          --level N           with --scene battle: the level to play (1 = the first map; default 1)
           --report            print what was drawn with: the font and the demo's marker position
           --help              this text
         The exit code is 1 when an error was logged or an exception escaped, 2 for a bad command line.
@@ -55,6 +57,7 @@ public sealed class AppOptions
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--script": o.Script = Value(); break;
                 case "--seed": o.Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? seed : throw new FormatException("--seed needs a whole number"); break;
+                case "--level": o.Level = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int lv) && lv > 0 ? lv : throw new FormatException("--level needs a whole number above 0"); break;
                 case "--report": o.Report = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{a}'");

@@ -38,6 +38,12 @@ public static class PlatformServices
     /// <summary>The device language code (see <see cref="DeviceLanguage"/>); tests may set it.</summary>
     public static int LanguageCode { get; set; } = DeviceLanguage.Current;
 
+    /// <summary>
+    /// Whether the device reports any network reachability. The desktop stand-ins are local and need
+    /// none, so it is on at every start; tests turn it off to play a device without a network.
+    /// </summary>
+    public static bool NetworkReachable { get; set; } = true;
+
     /// <summary>The device id, made once and kept in the data folder.</summary>
     public static string DeviceIdentifier => deviceId ??= DeviceId.Get(DataFolder.Path);
 
@@ -70,6 +76,7 @@ public static class PlatformServices
         bridge = new LocalNativeBridge(localAnalytics, localStore);
         haptics = new CountingHaptics();
         LanguageCode = DeviceLanguage.Current;
+        NetworkReachable = true;
         deviceId = null;
         // Adverts and dialogs move first, so that work they hand to the main thread runs in the same frame.
         registrations.Add(host.AddSystem(HostPhase.FrameUpdate, () =>

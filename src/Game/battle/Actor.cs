@@ -1,35 +1,162 @@
+using System.Collections;
 using System.Numerics;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Routines;
 using Engine.Scene;
+using Engine.Timing;
+using Game.Utils;
 
 namespace Game;
 
-/// <summary>What a unit is doing.</summary>
-public enum ActorState
-{
-    Idle = 0, Walk = 1, Run = 2, Faint = 3, Died = 4, Attack = 5, Reload = 6, GetUp = 7, Puppet = 8, Spawn = 9, Throw = 10, Hit = 11,
-}
-
 /// <summary>
-/// One fighting unit of a team. For now it carries what the bodies need: identity, side, carrier and
-/// rider, where its body is, and death; the battle work grows it with health, buffs and targets.
+/// One fighting unit of a side: a soldier, a mount or a war machine. It holds who it is and which
+/// side it fights for, the numbers of its troop and of the battle's buffs, its two states, its
+/// target, and the link between a rider and the carrier it sits on. Its body is reached only through
+/// its <see cref="ActorHandler"/>.
 /// </summary>
-public class Actor : Behaviour
+public class Actor : BatchBehaviour
 {
-    static int nextId;
+    const string Source = "Actor";
 
-    public ActorState ActorState = ActorState.Idle;
-    public int UniqueId = Interlocked.Increment(ref nextId);
-    public int GroupId;
-    public Actor? Carrier, Rider;
+    static int _uniqueId = 1;
+
+    /// <summary>Every enabled unit, in the order it was enabled.</summary>
+    public static readonly List<Actor> Actors = [];
+    static readonly Dictionary<SceneObject, Actor> actorsByObject = [];
+
+    static Actor() => EngineHost.ShuttingDown += ResetStatics;
+
+    // ---- identity and side ----
+
+    public bool IsCachedActor { get; set; }
+    public bool IsCrawling;
     public bool IsCarrier;
-    public float BodyRadius = 0.3f;
-    public float Health = 100f;
-    public ActorHandler? handler;
+    /// <summary>The troop record a carrier takes when it carries a rider.</summary>
+    public int CarrierId = 10;
+    public FindTargetMode FindTargetMode = FindTargetMode.Closest;
+    public ActorState ActorState = ActorState.Idle;
+    public Dictionary<int, SuperFireRuntimeData> SkillRuntimeDatas = [];
+    public Dictionary<int, Actor> CachedHits = [];
 
-    public ActorHandler? Handler => handler;
+    public ActorHandler? handler;
+    public ActorHandler? Handler { get => handler; set => handler = value; }
+    public HoldWeapon? HoldWeapon { get; set; }
+    public Actor? Rider;
+    public Actor? Carrier;
+    public Rigidbody? MountPoint;
+    public int AimCount { get; set; }
+    public int OrderId { get; set; }
+    public int UniqueId { get; set; }
+    public int GroupId;
+    public int InduceGroupId { get; set; }
+
+    // ---- combat numbers ----
+
+    public float MaxHealth { get; set; }
+    public float Health = 100f;
+    public float RecoverHPPercent;
+    public float RecoverHPInterval = 10f;
+    public float FindTargetInterval = 0.2f;
+    public float lastFindTargetTime, lastRecoverHPTime;
+    public float AttackPower { get; set; }
+    public float AttackAdd { get; set; }
+    public bool IsStealth { get; set; }
+    public Rigidbody? Body { get; set; }
+    public CapsuleCollider? Collider { get; set; }
+    public float BodyRadius = 0.5f;
+    public float SightRadius = 100f, TrackRadius = 100f;
+    public float AttackMaxRadius = 6f, AttackMinRadius = 0.5f;
+    public float AttackInterval = 1f;
+    public float AttackRadian = 90f;
+    public float FleeRadius = 10f;
+    public bool IsHealer;
+    public float Speed = 8f;
+
+    // ---- looks ----
+
+    public Color[]? teamColors;
+    public Transform[]? teamColorParts;
+    public ChangeTeamColorMatIndexs[]? ChangeTeamColorMatIndexs;
+    public Color[]? TeamColors { get => teamColors; set => teamColors = value; }
+    public Transform[]? TeamColorParts { get => teamColorParts; set => teamColorParts = value; }
+
+    // ---- placement ----
+
+    public SceneObject? SelectCollider { get; set; }
+    public Vector3 PlacePosition { get; set; }
+    public Quaternion PlaceRotation { get; set; } = new(0, 0, 0, 0);
+    public bool IsIgnorePalce { get; set; }
+    /// <summary>Effect points by name: "ef_00" bottom, "ef_01" forward, "ef_02" head, "ef_03" the held weapon.</summary>
+    public Dictionary<string, Transform> EPDic = new(StringComparer.Ordinal);
+
+    public AIState AIState = AIState.Investigate;
+    public float AIStateDuration;
+    public float keepDurtaion, lastKeepTime;
+    public SceneObject? marker;
+    public Vector3 currentTargetPosition;
+    Actor? _currentTarget;
+    TroopInfo? _info;
+    public bool isAttackReady = true;
+    public float attackWait;
+    Vector3 spawnPos;
+    Vector3 _airVelocity;
+    public bool isDiedSent;
+    public ConfigurableJoint? riderJoint;
+    public float sleepDuration, leechDuration, induceDuration;
+    public int baseAttack, baseHP;
+    public CharacterCombine? characterCombine;
+    public BaseDamageChecker[] DamageCheckers { get; set; } = [];
+
+    // ---- derived ----
+
+    public bool IsActive => ActorState != ActorState.Died;
     public bool IsAliving => ActorState != ActorState.Died;
     public bool IsSpawning => ActorState == ActorState.Spawn;
+    public bool IsIdling => ActorState == ActorState.Idle;
+    public bool IsStanding => handler == null || handler.isTarget;
     public bool IsRider => Carrier != null;
+    public bool IsCanAttack => IsAliving && !IsCarrier;
+    public bool IsInjured => Health < MaxHealth;
+    public bool IsInducing => induceDuration > 0;
+    public bool IsPlayer => GroupId == ActorUtils.GroupPlayerId;
+    public bool IsFriend => GroupId == ActorUtils.GroupPlayerId;
+    public bool IsEnemy => !IsFriend;
+    public bool IsLeader => true;
+
+    /// <summary>The troop record; a carrier reports the record of its topmost rider.</summary>
+    public TroopInfo? Info
+    {
+        get
+        {
+            var a = this;
+            for (int guard = 0; a.Rider != null && guard < 8; guard++) a = a.Rider;
+            return a._info;
+        }
+    }
+
+    /// <summary>The attack with the battle's bonuses; a carrier hits with half of it, at least 1.</summary>
+    public int Attack
+    {
+        get
+        {
+            if (Info == null) return 0;
+            int a = (int)MathF.Floor(AttackAdd + (AttackPower + 1) * baseAttack);
+            return IsCarrier ? Math.Max(1, a / 2) : a;
+        }
+    }
+
+    Actor Bottom
+    {
+        get
+        {
+            var a = this;
+            for (int guard = 0; a.Carrier != null && guard < 8; guard++) a = a.Carrier;
+            return a;
+        }
+    }
 
     /// <summary>Grounded by the mount's probe, else the ragdoll's; a rider that is not grounded itself goes by its carrier.</summary>
     public bool IsGrounded
@@ -42,6 +169,8 @@ public class Actor : Behaviour
         }
     }
 
+    public bool IsMoving => handler?.horseAnim != null ? handler.horseAnim.walking : handler?.anim != null && handler.anim.walking;
+
     /// <summary>The hips' world position (a rider reports its carrier's).</summary>
     public Vector3 BodyPosition
     {
@@ -49,7 +178,9 @@ public class Actor : Behaviour
         {
             if (Carrier != null) return Carrier.BodyPosition;
             if (handler?.horseAnim?.body is { } b) return b.Position;
-            return handler?.anim?.root?.Position ?? Transform.Position;
+            if (handler?.anim?.root is { } r) return r.Position;
+            if (handler?.Hips is { } h && !h.Object.IsDestroyed) return h.Position;
+            return Transform.Position;
         }
     }
 
@@ -61,35 +192,500 @@ public class Actor : Behaviour
             if (Carrier != null) return Carrier.FeetPosition;
             var a = handler?.anim;
             if (a?.leftFeet != null && a.rightFeet != null) return (a.leftFeet.Position + a.rightFeet.Position) * 0.5f;
-            return BodyPosition;
+            if (handler?.Feets is { Length: >= 2 } f && f[0] != null && f[1] != null) return (f[0].Position + f[1].Position) * 0.5f;
+            return Transform.Position;
         }
     }
 
     /// <summary>The facing (a rider reports its carrier's).</summary>
-    public Vector3 Orientation => Carrier != null ? Carrier.Orientation : handler?.MoveDir ?? Vector3.UnitZ;
+    public Vector3 Orientation
+    {
+        get
+        {
+            if (Carrier != null) return Carrier.Orientation;
+            if (handler?.Forward is { } f && !f.Object.IsDestroyed) return f.Forward;
+            return handler?.MoveDir is { } d && d != Vector3.Zero ? d : Transform.Forward;
+        }
+    }
 
     public Vector3 Velocity => handler?.horseAnim?.root?.Velocity ?? handler?.anim?.root?.Velocity ?? Vector3.Zero;
 
-    public void ToState(ActorState state) => ActorState = state;
+    public float CurrentAttackRadius => MathF.Min(AttackMaxRadius, handler?.CurrentAttackRadius ?? AttackMaxRadius);
 
-    /// <summary>Kills a living unit: health 0 and its death handling; a dead unit is left alone.</summary>
-    public void Die()
+    /// <summary>The unit's target; while the battle names a goal for the unit's side, that goal.</summary>
+    public Actor? currentTarget
     {
-        if (!IsAliving) return;
-        Health = 0f;
-        ActorState = ActorState.Died;
-        handler?.OnDied();
-        Died?.Invoke(this);
+        get
+        {
+            if (GameWorld.Instance is { } world)
+            {
+                if (IsFriend && world.CurrentFriendGoal != null) return world.CurrentFriendGoal;
+                if (IsEnemy && world.CurrentEnemeyGoal != null) return world.CurrentEnemeyGoal;
+            }
+            return _currentTarget;
+        }
+        set
+        {
+            _currentTarget = value;
+            if (handler == null) return;
+            if (value == null)
+            {
+                if (handler.targetHandler?.Owner is { } old) old.AimCount--;
+                handler.target = null;
+                handler.targetHandler = null;
+                return;
+            }
+            currentTargetPosition = value.BodyPosition;
+            if (handler.targetHandler?.Owner is { } previous) previous.AimCount--;
+            handler.target = value.handler?.Hips;
+            handler.targetHandler = value.handler;
+            value.AimCount++;
+        }
     }
 
     /// <summary>Raised once when the unit dies.</summary>
     public event Action<Actor>? Died;
 
-    /// <summary>Brings a dead unit back with full health.</summary>
+    // ---- moments ----
+
+    protected override void OnCreated()
+    {
+        UniqueId = _uniqueId++;
+        // A copy of a parked unit must not share the maps of the copy it was made from.
+        SkillRuntimeDatas = [];
+        CachedHits = [];
+        EPDic = new(StringComparer.Ordinal);
+        isDiedSent = false;
+        Log.Debug(Source, "awake:" + UniqueId);
+        Body ??= GetComponent<Rigidbody>();
+        Collider ??= GetComponent<CapsuleCollider>();
+        characterCombine = GetComponent<CharacterCombine>();
+        handler ??= GetComponent<ActorHandler>();
+        if (handler != null) handler.Owner = this;
+        if (MountPoint == null && handler?.Hips != null) MountPoint = handler.Hips.Object.GetComponent<Rigidbody>();
+        HoldWeapon ??= GetComponent<HoldWeapon>();
+        TakeDamageCheckers();
+        spawnPos = BodyPosition;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (actorsByObject.TryAdd(Object, this)) Actors.Add(this);
+        RegisterBatch<Actor>();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (actorsByObject.Remove(Object)) Actors.Remove(this);
+        UnregisterBatch<Actor>();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (Rider != null && Rider.Carrier == null)
+        {
+            Rider.Carrier = this;
+            Rider.MountOnCarrier(MountPoint);
+            Rider.ToState(AIState.Idle);
+        }
+        if (Carrier != null) return;
+        RestorePose();
+    }
+
+    /// <summary>Puts the body parts in the authored pose of the troop (relative to the hips), at rest.</summary>
+    void RestorePose()
+    {
+        string key = _info?.Prefab ?? Name.Replace("(Clone)", "", StringComparison.Ordinal);
+        if (GameDataManager.PrefabPoses is not { } poses || !poses.TryGetValue(key, out var pose)) return;
+        var bodies = Object.GetComponentsInChildren<Rigidbody>(true);
+        var hips = handler?.Hips;
+        StillBodies(bodies);
+        if (hips != null)
+        {
+            foreach (var rb in bodies)
+            {
+                if (rb.Transform == hips || rb.Object.Layer == Layers.BulletLayer) continue;
+                if (!pose.TryGetValue(rb.Object.Name, out var pr)) continue;
+                rb.Transform.Position = Vector3.Transform(pr.Pos, hips.LocalToWorld);
+                rb.Transform.Rotation = hips.Rotation * pr.Rot;
+            }
+        }
+        StillBodies(bodies);
+    }
+
+    static void StillBodies(Rigidbody[] bodies)
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.Object.Layer == Layers.BulletLayer || rb.IsKinematic) continue;
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (SceneObject.IsAlive(marker)) SceneObject.Destroy(marker);
+        ReportDeathOnce();
+        Log.Warning(Source, $"{UniqueId} : {Name} actor destroy!");
+    }
+
+    void TakeDamageCheckers()
+    {
+        DamageCheckers = Object.GetComponentsInChildren<BaseDamageChecker>(true);
+        foreach (var c in DamageCheckers) c.Owner ??= this;
+    }
+
+    // ---- set-up ----
+
+    /// <summary>Binds the troop record and the side, computes the numbers with the battle's buffs, recolours and resets health and states.</summary>
+    public virtual void Init(TroopInfo troop, int group)
+    {
+        GroupId = InduceGroupId = group;
+        IsIgnorePalce = false;
+        TroopInfo record = troop;
+        if (Rider != null)
+        {
+            if (Rider.Carrier == null)
+            {
+                if (GameDataManager.GetTroopInfo(CarrierId) is { } carrierRecord) _info = carrierRecord;
+                Rider.PlacePosition = PlacePosition;
+                Rider.PlaceRotation = PlaceRotation;
+                Rider.Init(troop, group);
+                Rider.Carrier = this;
+                Rider.MountOnCarrier(MountPoint);
+                Rider.ToState(AIState.Idle);
+            }
+            record = _info ?? troop;
+        }
+        else _info = troop;
+
+        Speed = record.Speed;
+        baseAttack = record.Attack;
+        baseHP = record.HP;
+        SkillRuntimeDatas.Clear();
+        var world = GameWorld.Instance;
+        float P(BuffType t) => world != null ? world.GetBuffPercent(t, GroupId) : 0f;
+        float A(BuffType t) => world != null ? world.GetBuffAdd(t, GroupId) : 0f;
+        if (handler != null)
+        {
+            handler.SpeedFactor = P(BuffType.MoveSpeedPower);
+            handler.SpeedAdd = A(BuffType.MoveSpeedPower);
+        }
+        AttackPower = P(BuffType.AttackPower);
+        RecoverHPPercent = P(BuffType.RecoverHP);
+        AttackAdd = A(BuffType.AttackPower);
+        if (handler != null) handler.Speed = Speed;
+        EPDic.Clear();
+        if (handler?.Bottom != null) EPDic["ef_00"] = handler.Bottom;
+        if (handler?.Forward != null) EPDic["ef_01"] = handler.Forward;
+        if (handler?.Head != null) EPDic["ef_02"] = handler.Head;
+        if (HoldWeapon?.EffectPoint != null) EPDic["ef_03"] = HoldWeapon.EffectPoint;
+        AttackMaxRadius = Info?.AttackRadius ?? record.AttackRadius;
+        AttackInterval = MathF.Max(0, A(BuffType.IntervalPower) + troop.AttackCD / (P(BuffType.IntervalPower) + 1));
+        StopMove();
+        MaxHealth = baseHP;
+        ApplyTeamColors();
+        float hp = P(BuffType.HealthPower);
+        // The flat health bonus counts only together with a percentage, as the buff screens describe it.
+        if (MathF.Abs(hp) > 1e-6f) MaxHealth = MaxHealth + A(BuffType.HealthPower) + hp * MaxHealth;
+        Health = MaxHealth;
+        lastRecoverHPTime = Quorin.GameHelper.GameTime;
+        ToState(AIState.Idle);
+        ActorState = ActorState.Spawn;
+        CachedHits.Clear();
+        TakeDamageCheckers();
+        foreach (var c in DamageCheckers)
+        {
+            c.SkillData = null;
+            c.AttackPower = 1;
+            c.AttackAdd = 0;
+            c.Area = 1;
+        }
+        handler?.OnAlived();
+    }
+
+    void ApplyTeamColors()
+    {
+        if (teamColors == null || GroupId >= teamColors.Length || GroupId < 0) return;
+        if (teamColorParts is { Length: > 0 })
+        {
+            for (int i = 0; i < teamColorParts.Length; i++)
+            {
+                var slots = ChangeTeamColorMatIndexs != null && i < ChangeTeamColorMatIndexs.Length ? ChangeTeamColorMatIndexs[i].MatIndexs : null;
+                ActorUtils.ToTeamColors(teamColorParts[i], teamColors, GroupId, slots);
+            }
+            if (characterCombine?.body is { } combined)
+            {
+                if (ChangeTeamColorMatIndexs is { Length: > 0 })
+                {
+                    Log.Error(Source, "Merging the mesh resulted in incorrect team color processing!" + Name);
+                    ActorUtils.ToTeamColors(combined, teamColors, GroupId, ChangeTeamColorMatIndexs[0].MatIndexs);
+                }
+                else ActorUtils.ToTeamColors(combined, teamColors, GroupId, null);
+            }
+        }
+        else ActorUtils.ToTeamColors(Transform, teamColors, GroupId, ChangeTeamColorMatIndexs is { Length: > 0 } m ? m[0].MatIndexs : null);
+    }
+
+    /// <summary>Hides the unit as the parked copy of its troop type.</summary>
+    public void ToCached()
+    {
+        IsCachedActor = true;
+        characterCombine?.DoCombine();
+        Rider?.ToCached();
+        Object.SetActive(false);
+    }
+
+    /// <summary>Brings a parked copy (and its riders) into play.</summary>
+    public void ToGameplay()
+    {
+        for (var a = this; a != null; a = a.Rider)
+        {
+            a.IsCachedActor = false;
+            a.Object.SetActive(true);
+        }
+    }
+
+    // ---- states ----
+
+    /// <summary>Changes the mind's state; a carrier with a rider hands the change to its rider.</summary>
+    public void ToState(AIState s)
+    {
+        var a = this;
+        for (int guard = 0; ; guard++)
+        {
+            a.AIStateDuration = a.keepDurtaion = a.lastKeepTime = 0;
+            if (!(a.IsCarrier && a.Rider != null) || guard >= 8) break;
+            a = a.Rider;
+        }
+        if (s is AIState.Investigate or AIState.FollowLeader or AIState.CloseTarget or AIState.KeepTarget
+            or AIState.Knockback or AIState.Idle or AIState.MoveToPos or AIState.MoveToTarget)
+            a.StopMove();
+        a.AIState = s;
+    }
+
+    /// <summary>Sets the body state only.</summary>
+    public void ToState(ActorState state) => ActorState = state;
+
+    public void ToFaint() { }
+
+    public void PauseAI() { }
+    public void ResumeAI() { }
+
+    public bool canAttack(Transform? target) => true;
+
+    public bool IsWalking => ActorState == ActorState.Walk;
+    public bool IsHitting => ActorState == ActorState.Hit;
+    public bool IsAttacking => IsAliving && handler != null && handler.AttackExecuting > 0;
+
+    /// <summary>A random point of the ground inside the area, or zero when there is no ground below it.</summary>
+    public Vector3 getRandomPosition(WalkArea area)
+    {
+        float x = area.center.X + GameRandom.Range(-area.area.X / 2, area.area.X / 2);
+        float z = area.center.Z + GameRandom.Range(-area.area.Z / 2, area.area.Z / 2);
+        var from = new Vector3(x, area.center.Y + area.area.Y / 2, z);
+        return Physics.Raycast(from, -Vector3.UnitY, out var hit, area.area.Y, Layers.SceneLayerMasks, QueryTriggerInteraction.Ignore) ? hit.Point : Vector3.Zero;
+    }
+
+    /// <summary>True when the walking surface does not block the straight line by that offset.</summary>
+    public bool CanMoveBy(Vector3 offset) =>
+        Engine.Navigation.NavMesh.Current is not { } nav || !nav.IsBlocked(Transform.Position, Transform.Position + offset);
+
+    /// <summary>Gives a pooled object back at once.</summary>
+    public void destroy(SceneObject? obj) => Core.BattleManager.Instance?.GameFxDespawner(obj, 0);
+
+    // ---- movement (the minds come with the fighting; placed units only stand and stop) ----
+
+    /// <summary>Stops walking: the navigation agent, the unit's body and its carrier's body.</summary>
+    public void StopMove()
+    {
+        handler?.StopMove();
+        Carrier?.handler?.StopMove();
+    }
+
+    /// <summary>Binds this unit as a rider to its carrier's mount body.</summary>
+    public void MountOnCarrier(Rigidbody? carrierBody)
+    {
+        var seat = MountPoint ?? handler?.Hips?.Object.GetComponent<Rigidbody>();
+        if (seat != null && carrierBody != null && riderJoint == null)
+        {
+            riderJoint = seat.Object.AddComponent<ConfigurableJoint>();
+            riderJoint.ConnectedBody = carrierBody;
+            riderJoint.XMotion = riderJoint.YMotion = riderJoint.ZMotion = JointMotion.Locked;
+            riderJoint.AngularXMotion = riderJoint.AngularYMotion = riderJoint.AngularZMotion = JointMotion.Locked;
+        }
+        if (handler != null) handler.IsRiding = true;
+        if (_info != null)
+        {
+            Speed = _info.Speed;
+            if (handler != null) handler.Speed = Speed;
+        }
+        if (Carrier != null && GameWorld.Instance is { } world)
+            (IsFriend ? world.cacheFriendCarriers : world.cacheEnemyCarriers).Remove(Carrier.UniqueId);
+        DamageCheckers = Object.GetComponentsInChildren<BaseDamageChecker>(true);
+        foreach (var c in DamageCheckers) c.Owner = this;
+        if (HoldWeapon != null) HoldWeapon.OnBindCarrier();
+    }
+
+    /// <summary>Releases this rider from its carrier; the carrier is destroyed with it or left on the field.</summary>
+    public void UnbindCarrier(bool destroyCarrier)
+    {
+        if (riderJoint != null)
+        {
+            SceneObject.Destroy(riderJoint);
+            riderJoint = null;
+        }
+        if (handler != null) handler.IsRiding = false;
+        if (_info != null)
+        {
+            Speed = _info.Speed;
+            if (handler != null) handler.Speed = Speed;
+        }
+        if (Carrier is { } carrier)
+        {
+            carrier.handler?.OnDropRider();
+            carrier.Rider = null;
+            var world = GameWorld.Instance;
+            if (destroyCarrier) carrier.ForceDestroy();
+            else if (world != null) (IsFriend ? world.cacheFriendCarriers : world.cacheEnemyCarriers)[carrier.UniqueId] = carrier.Object;
+            Carrier = null;
+            if (Transform.Parent != null) Transform.SetParent(null, keepWorldPose: true);
+            if (HoldWeapon != null) HoldWeapon.OnUnbindCarrier();
+        }
+        ToState(GameWorld.Instance is { IsBattleStarted: true } ? AIState.Investigate : AIState.Idle);
+    }
+
+    // ---- every physics step ----
+
+    public override void OnFixedUpdate()
+    {
+        if (ActorState == ActorState.Died) return;
+        float dt = GameTime.FixedDelta;
+        _airVelocity += new Vector3(0, -9.81f, 0) * dt;
+        if (attackWait > 0)
+        {
+            attackWait -= dt;
+            if (attackWait <= 0) isAttackReady = true;
+        }
+        float now = Quorin.GameHelper.GameTime;
+        if (now - lastRecoverHPTime >= RecoverHPInterval)
+        {
+            lastRecoverHPTime += RecoverHPInterval;
+            Health = MathF.Min(MaxHealth, Health + MaxHealth * RecoverHPPercent);
+        }
+        if (induceDuration > 0)
+        {
+            induceDuration -= Quorin.GameHelper.deltaTime;
+            if (induceDuration <= 0)
+            {
+                currentTarget = null;
+                ToState(AIState.Investigate);
+                induceDuration = 0;
+                InduceGroupId = GroupId;
+            }
+        }
+        if (sleepDuration > 0)
+        {
+            sleepDuration = MathF.Max(0, sleepDuration - Quorin.GameHelper.deltaTime);
+            return;
+        }
+        if (!IsStanding) return;
+        // The minds of the units (leaders, riders, paths) come with the fighting.
+        if (!IsCachedActor && Vector3.Distance(BodyPosition, spawnPos) >= 999f) ForceDead();
+    }
+
+    // ---- death and removal ----
+
+    /// <summary>The death sequence: weapons let go, rider and carrier part, the body goes limp, the battle hears of it once.</summary>
+    public void OnDied(Actor? attacker, BodyPart? part, Vector3 force)
+    {
+        HoldWeapon?.CancelGrab();
+        if (Rider != null && Rider.ActorState != ActorState.Died) Rider.UnbindCarrier(false);
+        if (Carrier != null) UnbindCarrier(false);
+        handler?.OnDied();
+        StopMove();
+        ActorState = ActorState.Died;
+        ToState(AIState.Died);
+        // Outside a battle (the ragdoll bench scenes) the body stays whole, so that it can be brought back.
+        if (GameWorld.Instance != null && Object.ActiveInHierarchy) StartRoutine(die());
+        ReportDeathOnce();
+        Died?.Invoke(this);
+    }
+
+    void ReportDeathOnce()
+    {
+        if (isDiedSent) return;
+        isDiedSent = true;
+        GameWorld.Instance?.OnActorDied(this);
+    }
+
+    IEnumerator die()
+    {
+        if (Rider != null) Rider.UnbindCarrier(false);
+        yield return WaitForEndOfFrame.Instance;
+        currentTarget = null;
+        Object.Layer = Layers.DeadCharacterLayer;
+        foreach (var rb in Object.GetComponentsInChildren<Rigidbody>(true))
+            if (rb.Object.Layer == Layers.BodyPartLayer) rb.Object.Layer = Layers.DeadCharacterLayer;
+        if (GetComponent<RagdollParts>() is { } parts)
+            foreach (var p in parts.parts)
+                if (SceneObject.IsAlive(p) && p.Layer == Layers.BodyPartLayer) p.Layer = Layers.DeadCharacterLayer;
+        yield return new WaitForUnscaledSeconds(1.5f);
+        handler?.ClearScripts();
+    }
+
+    /// <summary>Kills a living unit with no attacker; a dead unit is left alone.</summary>
+    public void ForceDead()
+    {
+        if (ActorState == ActorState.Died) return;
+        Health = 0;
+        OnDied(null, null, Vector3.Zero);
+    }
+
+    /// <summary>Kills a living unit (shrinking dead zones call it).</summary>
+    public void Die() => ForceDead();
+
+    /// <summary>Removes the unit at once; a rider takes its carrier with it. The battle hears of it once.</summary>
+    public void ForceDestroy()
+    {
+        if (Carrier != null) UnbindCarrier(true);
+        ReportDeathOnce();
+        SceneObject.Destroy(Object);
+    }
+
+    public override void ForceDespawn() => ForceDestroy();
+
+    /// <summary>Wakes the body again; health and states are the caller's.</summary>
+    public void Relive() => handler?.OnAlived();
+
+    /// <summary>Brings a dead unit back with the given health (the ragdoll test bench uses it).</summary>
     public void Revive(float health)
     {
         Health = health;
         ActorState = ActorState.Idle;
         handler?.Revive();
+    }
+
+    // ---- effects ----
+
+    /// <summary>Spawns an effect owned by this unit (tracked so that it goes back to the pool when the unit dies).</summary>
+    public SceneObject? instantiate(SceneObject? template, Vector3 position, Quaternion rotation, float life)
+    {
+        if (template == null || GameWorld.Instance is not { } world) return null;
+        var fx = world.SpawnActorEffect(template, position, rotation, life, this);
+        if (fx?.GetComponent<EffectHandler>() is { } eh)
+        {
+            if (EPDic.TryGetValue(eh.EP, out var ep)) eh.Init(ep);
+            if (eh.syncLife) eh.Life = life;
+        }
+        return fx;
+    }
+
+    internal static void ResetStatics()
+    {
+        _uniqueId = 1;
+        Actors.Clear();
+        actorsByObject.Clear();
     }
 }

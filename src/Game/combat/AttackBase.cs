@@ -15,6 +15,9 @@ public class AttackBase : BatchBehaviour
     /// <summary>Reach of the attack, metres.</summary>
     public float attackRadius;
 
+    /// <summary>How the unit searches for targets while this attack leads.</summary>
+    public FindTargetMode FindTargetMode;
+
     /// <summary>Seconds of game time after start-up before the first attack.</summary>
     public float attackDelay;
 

@@ -7,6 +7,9 @@ namespace Game;
 public class BaseDamageChecker : BatchBehaviour
 {
     /// <summary>The special strike this checker hits for, or none.</summary>
+    /// <summary>The unit whose hits this checker counts.</summary>
+    public Actor? Owner;
+
     public SuperFireData? SkillData;
 
     public float AttackPower = 1;

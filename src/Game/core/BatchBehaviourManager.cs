@@ -67,6 +67,12 @@ public sealed class BatchBehaviourManager : Behaviour
     /// <summary>The manager when one is alive, without making one.</summary>
     internal static BatchBehaviourManager? Existing => Component.IsAlive(_instance) ? _instance : null;
 
+    /// <summary>Registrations installed and pending (for the battle's clean-teardown check).</summary>
+    internal int RegisteredCount
+    {
+        get { int n = addList.Count; foreach (var inner in batchBehaviours.Values) n += inner.Count; return n; }
+    }
+
     /// <summary>Registers a behaviour as type <typeparamref name="T"/>; it is stepped from the next physics step on.</summary>
     public void Add<T>(BatchBehaviour behaviour) where T : BatchBehaviour
     {

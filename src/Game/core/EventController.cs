@@ -20,6 +20,12 @@ public sealed class EventController<TKey> where TKey : notnull
     readonly Dictionary<TKey, ListenerList> m_listeners = [];
     readonly List<TKey> m_permanentEvents = [];
 
+    /// <summary>Listeners held over all keys (for the battle's clean-teardown check).</summary>
+    internal int ListenerCount
+    {
+        get { int n = 0; foreach (var l in m_listeners.Values) n += l.Items.Length; return n; }
+    }
+
     // ---- registration ----
 
     public void AddEventListener(TKey key, Action listener, bool replace = false) => Add(key, listener, replace);

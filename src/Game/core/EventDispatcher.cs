@@ -12,6 +12,9 @@ public static class EventDispatcher
 
     static EventDispatcher() => EngineHost.ShuttingDown += ResetStatics;
 
+    /// <summary>Listeners held over all events (for the battle's clean-teardown check).</summary>
+    internal static int ListenerCount => m_eventController.ListenerCount;
+
     public static void AddEventListener(string key, Action listener) => m_eventController.AddEventListener(key, listener);
     public static void AddEventListener<T1>(string key, Action<T1> listener) => m_eventController.AddEventListener(key, listener);
     public static void AddEventListener<T1, T2>(string key, Action<T1, T2> listener) => m_eventController.AddEventListener(key, listener);

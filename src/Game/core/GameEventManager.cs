@@ -9,6 +9,9 @@ public static class GameEventManager
 
     static GameEventManager() => EngineHost.ShuttingDown += ResetStatics;
 
+    /// <summary>Listeners held over all events (for the battle's clean-teardown check).</summary>
+    internal static int ListenerCount => m_eventController.ListenerCount;
+
     public static void AddEventListener(GameEvents key, Action listener) => m_eventController.AddEventListener(key, listener);
     public static void AddEventListener<T1>(GameEvents key, Action<T1> listener) => m_eventController.AddEventListener(key, listener);
     public static void AddEventListener<T1, T2>(GameEvents key, Action<T1, T2> listener) => m_eventController.AddEventListener(key, listener);

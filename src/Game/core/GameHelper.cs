@@ -16,7 +16,7 @@ namespace Game.Quorin;
 /// Shared helpers: analytics events, module opening, comparisons, reward booking, the battle's
 /// clamped frame time, the day counter, value tests, scene look-ups and data files.
 /// </summary>
-public static class GameHelper
+public static partial class GameHelper
 {
     const string LogSource = "GameHelper";
 
@@ -164,18 +164,11 @@ public static class GameHelper
         }
     }
 
-    public static bool DoCompareByType(CompareType type, float a, float b) => type switch
-    {
-        CompareType.Equal => a == b,
-        CompareType.NotEqual => a != b,
-        CompareType.Greater => a > b,
-        CompareType.EGreater => a >= b,
-        CompareType.Lesser => a < b,
-        CompareType.ELesser => a <= b,
-        _ => false,
-    };
+    public static bool DoCompareByType(CompareType type, float a, float b) => Compare(type, a, b);
 
-    public static bool DoCompareByType(CompareType type, int a, int b) => type switch
+    public static bool DoCompareByType(CompareType type, int a, int b) => Compare(type, a, b);
+
+    static bool Compare<T>(CompareType type, T a, T b) where T : System.Numerics.IComparisonOperators<T, T, bool> => type switch
     {
         CompareType.Equal => a == b,
         CompareType.NotEqual => a != b,
@@ -498,5 +491,6 @@ public static class GameHelper
         _scene_id = 0;
         _scene_lev = 0;
         SetFrameLimits();
+        ResetAdvertStatics();
     }
 }

@@ -76,6 +76,9 @@ public sealed class GamePoolManager
     /// <summary>Destroys every parked instance (taken back and inactive), freeing them.</summary>
     public void RecyleDespawnedObjects() => Pool()?.DestroyParked();
 
+    /// <summary>Pool objects handed out and not yet taken back.</summary>
+    internal int LiveCount => Pool()?.SpawnedCount ?? 0;
+
     SpawnPool? Pool() => Component.IsAlive(entityPool) ? entityPool : null;
 
     /// <summary>A fresh manager for a new host.</summary>

@@ -96,6 +96,9 @@ public sealed class SpawnPool : Behaviour
     public bool IsPrefabExists(string templateName) => prefabPools.ContainsKey(templateName);
 
     /// <summary>True while the pool has handed the instance out and not taken it back.</summary>
+    /// <summary>Instances handed out and not yet taken back.</summary>
+    internal int SpawnedCount => spawned.Count;
+
     public bool IsSpawned(Transform? instance) => instance != null && spawned.ContainsKey(instance);
 
     /// <summary>An instance of a named template at a pose; null when the pool has no such template.</summary>

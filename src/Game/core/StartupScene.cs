@@ -40,6 +40,7 @@ public static class StartupScene
         var root = new SceneObject("GameMenu");
         root.SetActive(false);
         var menu = root.AddComponent<GameMenu>();
+        root.AddComponent<PurchaseWaitingManager>();
         var overlay = new SceneObject("ChangeScenesLoading", root.Transform);
         overlay.AddComponent<CanvasGroup>();
         var player = overlay.AddComponent<ClipPlayer>();

@@ -334,6 +334,8 @@ public static class Texts
     public const string PPKey_EnergyVideoTicketRemain = "PPKey_EnergyVideoTicketRemain";
     public const string PPKey_VideoTicketRemain = "PPKey_VideoTicketRemain";
     public const string PPKey_NoADCardRemainDays = "PPKey_NoADCardRemainDays";
+    /// <summary>Digests of the store orders already booked, so that an order is never booked twice.</summary>
+    public const string PPKey_BookedOrderReceipts = "PPKey_BookedOrderReceipts";
     public const string PPKey_IsGiftPerDaily = "PPKey_IsGiftPerDaily";
     public const string PPKey_LastGiftShowDate = "PPKey_LastGiftShowDate";
     public const string PPKey_NewbieBattlePassLevel = "PPKey_NewbieBattlePassLevel";

@@ -7,6 +7,9 @@ public class CameraMultiTarget : Behaviour
 {
     public float Pitch, Yaw, Roll;
 
+    /// <summary>The units the camera frames; the battle hands over its own list, so later changes show.</summary>
+    public List<Actor>? Targets;
+
     /// <summary>Copies the camera's rotation, as Euler angles, into <see cref="Pitch"/>, <see cref="Yaw"/> and <see cref="Roll"/>.</summary>
     public void SyncAngles() => NotBuilt.Once("CameraMultiTarget.SyncAngles (the battle camera)");
 }

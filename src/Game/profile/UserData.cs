@@ -201,6 +201,7 @@ public static partial class UserData
         EnergyVideoTicketRemain = UserPrefsX.GetInt(Texts.PPKey_EnergyVideoTicketRemain, 0);
         VideoTicketRemain = UserPrefsX.GetInt(Texts.PPKey_VideoTicketRemain, 0);
         NoADCardExpiredDays = UserPrefsX.GetInt(Texts.PPKey_NoADCardRemainDays, 0);
+        BookedOrderReceipts = UserPrefsX.GetObject<List<string>?>(Texts.PPKey_BookedOrderReceipts, null) ?? [];
 
         IsGiftPerDaily = UserPrefsX.GetObject<Dictionary<int, bool>?>(Texts.PPKey_IsGiftPerDaily, null) ?? [];
         foreach (int gift in StaticDatas.DiscountGiftIndexs) IsGiftPerDaily.TryAdd(gift, false);
@@ -364,6 +365,7 @@ public static partial class UserData
             WriteInt(writes, Texts.PPKey_EnergyVideoTicketRemain, EnergyVideoTicketRemain);
             WriteInt(writes, Texts.PPKey_VideoTicketRemain, VideoTicketRemain);
             WriteInt(writes, Texts.PPKey_NoADCardRemainDays, NoADCardExpiredDays);
+            WriteObject(writes, Texts.PPKey_BookedOrderReceipts, BookedOrderReceipts);
             WriteObject(writes, Texts.PPKey_IsGiftPerDaily, IsGiftPerDaily);
             WriteObject(writes, Texts.PPKey_LastGiftShowDate, LastGiftShowDate);
             double playTime = TotalPlayingTime;

@@ -261,7 +261,16 @@ public class GameMenu : Behaviour
 
     public void OpenDiamondShopPanel(int tab) => NotBuilt.Once("GameMenu.OpenDiamondShopPanel (the diamond shop)");
 
-    public void OnPurchaseSucceed() => NotBuilt.Once("GameMenu.OnPurchaseSucceed");
+    /// <summary>After a purchase: the automatic backup goes on (with a tip the first time) and the profile is uploaded now.</summary>
+    public void OnPurchaseSucceed()
+    {
+        if (!UserData.AutoSaveGame)
+        {
+            EventDispatcher.TriggerEvent(Texts.EventOnShowTipMessage, Texts.String_PurchaseAUTOSaveTip);
+            UserData.ChangeAutoSaveGameValue(true);
+        }
+        GameLoader.Instance?.ForceSaveGame();
+    }
 
     public void TryCheckBackupOnFirst() => NotBuilt.Once("GameMenu.TryCheckBackupOnFirst (the first-launch backup offer)");
 
