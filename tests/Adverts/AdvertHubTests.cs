@@ -35,7 +35,7 @@ public sealed class AdvertHubTests
     [Fact]
     public void TheWaitLooksTwentyTimesThenGivesUpAndASecondWaitAddsNothing()
     {
-        using var f = new StartupFixture(beforeStart: () => ((LocalAdverts)PlatformServices.Adverts).AutoLoad = false);
+        using var f = new StartupFixture(beforeStart: StartupFixture.NoAdvertsAtStart());
         int ready = 0, failed = 0, secondFailed = 0;
         AdEventHub.Current.RetryRewardVideo(() => ready++, () => failed++);
         AdEventHub.Current.RetryRewardVideo(() => ready++, () => secondFailed++);

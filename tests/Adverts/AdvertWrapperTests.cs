@@ -1,5 +1,6 @@
 using Engine.Logging;
 using Engine.Platform;
+using Engine.Resources;
 using Engine.Scene;
 using Engine.Ui;
 using Game;
@@ -8,7 +9,7 @@ using Xunit;
 
 namespace Tests.Adverts;
 
-/// <summary>The wrapper's own rewarded advert, and the ticket icon of the advert buttons.</summary>
+/// <summary>The start-up's advert wrapper and its preload, the wrapper's own rewarded advert, and the ticket icon of the advert buttons.</summary>
 [Collection("Engine")]
 public sealed class AdvertWrapperTests
 {
@@ -19,13 +20,63 @@ public sealed class AdvertWrapperTests
         foreach (var p in plans) ads.Script.Rewarded(p);
     });
 
+    /// <summary>The wrapper the start-up scene made.</summary>
+    static AdBridge Wrapper() => Component.IsAlive(AdBridge.self) ? AdBridge.self! : throw new InvalidOperationException("the start-up made no advert wrapper");
+
+    public static TheoryData<bool, bool, bool> Preloads => new()
+    {
+        // banners on, VIP player → banner shown
+        { true, false, true },
+        { true, true, false },
+        { false, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Preloads))]
+    public void TheStartupLoaderMakesTheWrapperAndItsReadyReportPreloadsTheAdvertsOnce(bool banners, bool vip, bool banner)
+    {
+        using var f = new StartupFixture(beforeStart: () =>
+        {
+            ((LocalAdverts)PlatformServices.Adverts).AutoLoad = false;
+            // The configuration in force at start, as a cached download would put it, and the player's
+            // subscription; both before the wrapper, which the loader makes after the configuration.
+            Templates.RegisterBuilder(StartupScene.ConfigUpdatePath, () =>
+            {
+                var o = new SceneObject("GameConfigUpdate");
+                o.AddComponent<GameConfigUpdate>();
+                GameConfigUpdate.ApplyGameConfig(new GameConfig { IsBanner = banners }, notify: false);
+                UserData.IsSubsVIP = vip;
+                return o;
+            });
+        });
+
+        Assert.Equal([StartupScene.ConfigUpdatePath, StartupScene.AudioControllerPath, StartupScene.AdBridgePath], f.Loader.InitObjects);
+        var bridge = Wrapper();
+        Assert.StartsWith("AdBridge", bridge.Object.Name);
+        Assert.True(AdBridge.IsAdInited);
+        Assert.True(f.Launcher.preloadedAds);
+        Assert.Equal(1, f.Adverts.InterstitialLoadRequests);
+        Assert.Equal(1, f.Adverts.RewardedLoadRequests);
+        Assert.Equal(banner, f.Adverts.BannerVisible);
+
+        // Both adverts are loaded and wait for the game: nothing is shown by the start, and the
+        // wrapper holds no advert of its own beside them.
+        f.RunSeconds(1);
+        Assert.True(f.Adverts.IsInterstitialReady);
+        Assert.True(f.Adverts.IsRewardedReady);
+        Assert.Equal((0, 0), (f.Adverts.InterstitialShown, f.Adverts.RewardedShown));
+        Assert.False(bridge.isRewardedVideoLoading() || bridge.isRewardedVideoReady());
+        Assert.Equal(1, f.Adverts.InterstitialLoadRequests);
+        Assert.Equal(banner, f.Adverts.BannerVisible);
+    }
+
     [Fact]
     public void AFailedLoadIsLetGoSoThatTheNextCheckLoadsAgain()
     {
         // The first plan is the start-up preload's; the wrapper's own load gets the second, which fails.
         var fails = new AdvertPlan { LoadFails = true };
         using var f = Start(fails, fails, AdvertPlan.Default);
-        var bridge = new SceneObject("AdBridge").AddComponent<AdBridge>();
+        var bridge = Wrapper();
         f.RunFrames(2);
         bridge.LoadRewardAd();
         f.RunFrames(2);
@@ -42,7 +93,7 @@ public sealed class AdvertWrapperTests
     public void LoadingTwiceLoadsOnceAndAClosedAdvertIsReloadedHalfASecondLater()
     {
         using var f = Start(new AdvertPlan { LoadFails = true }, new AdvertPlan { ReadyAfterSeconds = 0.2, WatchSeconds = 0.2 }, AdvertPlan.Default);
-        var bridge = new SceneObject("AdBridge").AddComponent<AdBridge>();
+        var bridge = Wrapper();
         f.RunFrames(2);
         bridge.LoadRewardAd();
         bridge.LoadRewardAd();

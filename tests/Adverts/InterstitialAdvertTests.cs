@@ -51,7 +51,7 @@ public sealed class InterstitialAdvertTests
     [InlineData(AdvertOutcome.ShowFailed, 0)]
     public void AnInterstitialResumesTheGameWhetherItIsWatchedOrFails(AdvertOutcome outcome, int listenerRuns)
     {
-        using var f = new StartupFixture(beforeStart: () => ((LocalAdverts)PlatformServices.Adverts).AutoLoad = false);
+        using var f = new StartupFixture(beforeStart: StartupFixture.NoAdvertsAtStart());
         f.Adverts.Script.Interstitial(new AdvertPlan { WatchSeconds = 1, Outcome = outcome, FromWorkerThread = true });
         f.Adverts.LoadInterstitial();
         f.RunFrames(1);
@@ -73,7 +73,7 @@ public sealed class InterstitialAdvertTests
     [Fact]
     public void AVipOrANoAdvertsCardOrNoReadyAdvertGoesOnAtOnce()
     {
-        using var f = new StartupFixture(beforeStart: () => ((LocalAdverts)PlatformServices.Adverts).AutoLoad = false);
+        using var f = new StartupFixture(beforeStart: StartupFixture.NoAdvertsAtStart());
         int runs = 0;
         GameHelper.PlayInterstitialAd(() => runs++, "restart", 7);
         UserData.IsSubsVIP = true;

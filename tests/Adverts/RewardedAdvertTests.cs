@@ -52,7 +52,7 @@ public sealed class RewardedAdvertTests
 
     static StartupFixture Start()
     {
-        var f = new StartupFixture(beforeStart: () => ((LocalAdverts)PlatformServices.Adverts).AutoLoad = false);
+        var f = new StartupFixture(beforeStart: StartupFixture.NoAdvertsAtStart());
         UserData.VideoTicketRemain = UserData.DoubleRewardVideoTicketRemain = UserData.EnergyVideoTicketRemain = 0;
         return f;
     }

@@ -11,9 +11,13 @@ public sealed class InterstitialTests
 {
     static readonly AdvertPlan FailsToLoad = new() { LoadFails = true, FromWorkerThread = true };
 
+    /// <summary>The start-up preload's load, which fails a second after the start, once the test has put its listeners in place.</summary>
+    static readonly AdvertPlan PreloadFails = FailsToLoad with { ReadyAfterSeconds = 1 };
+
     static StartupFixture Start(params AdvertPlan[] plans)
     {
         // The network loads nothing by itself, so that only the game's loads (and their reloads) happen.
+        // The first plan is the preload's that the advert wrapper's ready report asks for at start.
         return new StartupFixture(beforeStart: () =>
         {
             var ads = (LocalAdverts)PlatformServices.Adverts;
@@ -28,11 +32,14 @@ public sealed class InterstitialTests
     [Fact]
     public void FourLoadFailuresReloadAfter60_120And180SecondsThenNoMoreAndEachRunsTheEndListenerOnce()
     {
-        using var f = Start(FailsToLoad, FailsToLoad, FailsToLoad, FailsToLoad);
+        using var f = Start(PreloadFails, FailsToLoad, FailsToLoad, FailsToLoad);
         int ends = 0, masksHidden = 0;
         EventDispatcher.AddEventListener<bool>(Texts.EventShowLoading, show => { if (!show) masksHidden++; });
 
+        // The start asked for the interstitial; asked again, the preload asks the network for nothing more.
         f.Launcher.PreloadInsterstitial();
+        Assert.Equal(1, f.Adverts.InterstitialLoadRequests);
+        Assert.Empty(FailureTimes(f));
         for (int i = 1; i <= 4; i++)
         {
             f.Launcher.OnInterstitialEndListener = () => ends++;
@@ -59,10 +66,11 @@ public sealed class InterstitialTests
     [Fact]
     public void AnEndListenerRunsOnceAndACloseAfterALoadFailureFindsItCleared()
     {
-        using var f = Start(FailsToLoad, new AdvertPlan { WatchSeconds = 1, FromWorkerThread = true });
+        using var f = Start(PreloadFails, new AdvertPlan { WatchSeconds = 1, FromWorkerThread = true });
         int ends = 0, shows = 0;
         f.Launcher.OnInterstitialEndListener = () => ends++;
-        f.Launcher.PreloadInsterstitial();
+        // The start-up preload's load fails.
+        Assert.True(f.Test.Host.RunUntil(() => FailureTimes(f).Count == 1, 120));
         f.RunFrames(3);
         Assert.Equal(1, ends);
 

@@ -31,6 +31,20 @@ public sealed class StartupFixture : IDisposable
         Test.RunFrames(3);
     }
 
+    /// <summary>
+    /// For tests that script every advert themselves: the network loads nothing by itself, and the
+    /// loads the advert wrapper's ready report asks for at start find no fill, so that nothing is
+    /// loaded once the game is up and the next load takes the test's first plan.
+    /// </summary>
+    public static Action NoAdvertsAtStart(Action<LocalAdverts>? script = null) => () =>
+    {
+        var ads = (LocalAdverts)PlatformServices.Adverts;
+        ads.AutoLoad = false;
+        var noFill = new AdvertPlan { LoadFails = true };
+        ads.Script.Rewarded(noFill).Interstitial(noFill);
+        script?.Invoke(ads);
+    };
+
     public GameLoader Loader => GameLoader.Instance ?? throw new InvalidOperationException("no loader");
 
     public GameLauncher Launcher => GameLauncher.Instance;

@@ -20,7 +20,7 @@ public sealed class StartupOrderTests
         "GameLauncher: analytics SDK initialised",
         "GameLauncher: static tables and profile loaded",
         "GameLauncher: battle manager created",
-        "GameLauncher: 2 start-up objects made",
+        "GameLauncher: 3 start-up objects made",
         "GameLauncher: screen kept awake",
         "GameLauncher: game start time taken",
         "GameLauncher: store products requested",

@@ -37,6 +37,7 @@ public sealed class LocalAdverts : IAdverts
     readonly string path;
     readonly Func<bool> hasWindow;
     long rewardedShown, interstitialShown;
+    int rewardedLoadRequests, interstitialLoadRequests;
     bool bannerLoaded;
 
     /// <summary>Opens the stand-in over its file in <paramref name="dataFolder"/>.</summary>
@@ -63,6 +64,12 @@ public sealed class LocalAdverts : IAdverts
     /// <summary>Interstitial adverts shown over every run.</summary>
     public long InterstitialShown => interstitialShown;
 
+    /// <summary>The game's rewarded load requests in this run, the ignored ones (one was already loading, loaded or showing) too.</summary>
+    public int RewardedLoadRequests => Volatile.Read(ref rewardedLoadRequests);
+
+    /// <summary>The game's interstitial load requests in this run, the ignored ones too.</summary>
+    public int InterstitialLoadRequests => Volatile.Read(ref interstitialLoadRequests);
+
     public bool IsRewardedReady => rewardedSlot.Stage == Stage.Ready;
 
     public bool IsInterstitialReady => interstitialSlot.Stage == Stage.Ready;
@@ -79,9 +86,17 @@ public sealed class LocalAdverts : IAdverts
         Log.Debug("Adverts", paused ? "application paused" : "application resumed");
     }
 
-    public void LoadRewarded() => Load(rewardedSlot);
+    public void LoadRewarded()
+    {
+        Interlocked.Increment(ref rewardedLoadRequests);
+        Load(rewardedSlot);
+    }
 
-    public void LoadInterstitial() => Load(interstitialSlot);
+    public void LoadInterstitial()
+    {
+        Interlocked.Increment(ref interstitialLoadRequests);
+        Load(interstitialSlot);
+    }
 
     public void ShowRewarded(string placement) => Show(rewardedSlot, placement ?? "");
 

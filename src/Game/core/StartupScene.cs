@@ -7,8 +7,8 @@ namespace Game;
 
 /// <summary>
 /// The game's first scene and its start-up objects, made by code: the battle world, and the loader
-/// with its notification manager and its lists of start-up objects (the configuration updater and the
-/// audio controller while the launcher starts, the menu right after).
+/// with its notification manager and its lists of start-up objects (the configuration updater, the
+/// audio controller and the advert wrapper while the launcher starts, the menu right after).
 /// </summary>
 public static class StartupScene
 {
@@ -17,6 +17,7 @@ public static class StartupScene
 
     public const string ConfigUpdatePath = "Startup/GameConfigUpdate";
     public const string AudioControllerPath = "Startup/AudioController";
+    public const string AdBridgePath = "Startup/AdBridge";
     public const string MenuPath = "Startup/GameMenu";
 
     /// <summary>Registers the scene and its templates (again is harmless).</summary>
@@ -24,6 +25,7 @@ public static class StartupScene
     {
         Templates.RegisterBuilder(ConfigUpdatePath, () => Single<GameConfigUpdate>("GameConfigUpdate"));
         Templates.RegisterBuilder(AudioControllerPath, () => Single<AudioController>("AudioController"));
+        Templates.RegisterBuilder(AdBridgePath, () => Single<AdBridge>("AdBridge"));
         Templates.RegisterBuilder(MenuPath, BuildMenu);
         SceneSet.RegisterBuilder(SceneName, _ => Build());
     }
@@ -62,7 +64,7 @@ public static class StartupScene
         o.SetActive(false);
         o.AddComponent<LocalNotificationManager>();
         var loader = o.AddComponent<GameLoader>();
-        loader.InitObjects = [ConfigUpdatePath, AudioControllerPath];
+        loader.InitObjects = [ConfigUpdatePath, AudioControllerPath, AdBridgePath];
         loader.delayObjects = [MenuPath];
         o.SetActive(true);
     }

@@ -48,6 +48,9 @@ public class AdBridge : Behaviour
     protected override void OnCreated()
     {
         self = this;
+        // Made by the start-up scene's loader, it lives for the run like the other start-up objects:
+        // a scene change must not hide the banner or leave the game without its wrapper.
+        if (Transform.Parent == null) SceneObject.DontDestroyOnLoad(Object);
         PlatformServices.Adverts.Reported += OnReported;
         InitSDK();
     }
