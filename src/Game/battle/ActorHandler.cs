@@ -128,8 +128,7 @@ public class ActorHandler : BatchBehaviour
         foreach (var a in attacks)
         {
             if (a.attackRadius < distance || !a.IsAttackReady) continue;
-            AttackExecuting = 1;
-            a.AttackBegin();
+            a.BeginCounted();
             break;
         }
     }
