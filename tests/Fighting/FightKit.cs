@@ -30,3 +30,21 @@ static class FightKit
         return a;
     }
 }
+
+static class FightLimbs
+{
+    /// <summary>A unit with a troop record (so it has an attack) and one limb that hits find it by.</summary>
+    public static (Actor Unit, BodyPart Limb) Soldier(int group, System.Numerics.Vector3 at, int attack = 20, float hp = 100, float forceScale = 1)
+    {
+        var unit = FightKit.Unit(group, at, collider: false);
+        unit.Init(new TroopInfo { Id = 1, HP = (int)hp, Attack = attack, AttackCD = 1, Speed = 1, AttackRadius = 2, ForceScale = forceScale, SkillIds = [] }, group);
+        unit.ActorState = ActorState.Idle;
+        var limbObject = new Engine.Scene.SceneObject("Arm");
+        limbObject.Transform.Position = at + new System.Numerics.Vector3(0, 1, 0);
+        limbObject.AddComponent<Engine.Physics.Rigidbody>().UseGravity = false;
+        limbObject.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.2f;
+        var limb = limbObject.AddComponent<BodyPart>();
+        limb.Owner = unit;
+        return (unit, limb);
+    }
+}

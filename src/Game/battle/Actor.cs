@@ -208,6 +208,9 @@ public class Actor : BatchBehaviour
         }
     }
 
+    /// <summary>How hard pushes move the unit, from its troop record; a rider goes by its carrier; 1 without a record.</summary>
+    public float ForceScale => Carrier != null ? Carrier.ForceScale : _info?.ForceScale ?? 1f;
+
     public Vector3 Velocity => handler?.horseAnim?.root?.Velocity ?? handler?.anim?.root?.Velocity ?? Vector3.Zero;
 
     public float CurrentAttackRadius => MathF.Min(AttackMaxRadius, handler?.CurrentAttackRadius ?? AttackMaxRadius);
@@ -594,6 +597,53 @@ public class Actor : BatchBehaviour
         // The minds of the units (leaders, riders, paths) come with the fighting.
         if (!IsCachedActor && Vector3.Distance(BodyPosition, spawnPos) >= 999f) ForceDead();
     }
+
+    // ---- hits and healing ----
+
+    float BuffPercent(BuffType t)
+    {
+        var world = GameWorld.Instance;
+        return (world != null ? world.GetBuffPercent(t, GroupId) : 0f) + UserData.GetActorBuffPercent(t, UniqueId);
+    }
+
+    float BuffAdd(BuffType t)
+    {
+        var world = GameWorld.Instance;
+        return (world != null ? world.GetBuffAdd(t, GroupId) : 0f) + UserData.GetActorBuffAdd(t, UniqueId);
+    }
+
+    /// <summary>
+    /// A hit: armour (the side's and the unit's own, by percentage then flat) takes its share, health
+    /// drops, the unit dies at zero or turns on an attacker of the other side that is no farther than
+    /// its target, and the attacker's leech feeds on what was dealt. Attacker and body part may be none.
+    /// </summary>
+    public void OnHurt(Actor? attacker, float amount, Vector3 point, Vector3 force, BodyPart? part)
+    {
+        // The squads (pooled health) come with the teams; until then every unit takes its own hits.
+        if (Health <= 0) return;
+        float dealt = MathF.Max(0, (1 - BuffPercent(BuffType.ArmorPower)) * amount - BuffAdd(BuffType.ArmorPower));
+        Health -= dealt;
+        if (Health <= 0)
+        {
+            OnDied(attacker, part, force);
+        }
+        else if (attacker != null && attacker.GroupId != GroupId && _currentTarget is { } target && attacker != target)
+        {
+            var feet = FeetPosition;
+            if (Vector3.DistanceSquared(attacker.FeetPosition, feet) <= Vector3.DistanceSquared(target.FeetPosition, feet))
+                currentTarget = attacker;
+        }
+        if (attacker != null && dealt > 0 && attacker.ActorState != ActorState.Died) attacker.OnHurtCallback(this, dealt);
+    }
+
+    /// <summary>Life leech: while leeching, the damage dealt comes back as health, up to the maximum.</summary>
+    public void OnHurtCallback(Actor victim, float dealt)
+    {
+        if (dealt > 0 && leechDuration > 0) Health = MathF.Min(MaxHealth, Health + dealt);
+    }
+
+    /// <summary>A healer's touch; healing goes through buffs.</summary>
+    public void OnHeal(Actor? healer) { }
 
     // ---- death and removal ----
 

@@ -684,6 +684,10 @@ public class GameWorld : Behaviour
         }
     }
 
+    /// <summary>Applies a strike's buffs to one target and adds the strike's buff task.</summary>
+    public void ApplyBuffsToTarget(Actor caster, SuperFireData strike, Actor target, AttackBase? attack) =>
+        NotBuilt.Once("GameWorld.ApplyBuffsToTarget (a strike's buffs on its targets)");
+
     /// <summary>Ends the running skill effects of the last battle.</summary>
     public void ClearBuffTasks() => buffTasks.Clear();
 
