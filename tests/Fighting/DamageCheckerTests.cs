@@ -110,8 +110,7 @@ public class DamageCheckerTests
         Assert.False(float.IsNaN(v.X) || float.IsNaN(v.Y) || float.IsNaN(v.Z));
         // Armoured units take 0.3 of a thrown object's damage, for that hit only.
         var (armoured, armouredLimb) = FightLimbs.Soldier(Enemy, new Vector3(2, 0, 0));
-        armoured.Handler = armoured.Object.AddComponent<ActorHandler>();
-        armoured.Handler.unitType = UnitType.armored;
+        FightLimbs.WithHandler(armoured).unitType = UnitType.armored;
         rock.CheckTriggerHit(armouredLimb.Collider!);
         Assert.Equal(100 - 25 * 0.3f, armoured.Health, 3);
     }

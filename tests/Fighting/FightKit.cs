@@ -47,4 +47,13 @@ static class FightLimbs
         limb.Owner = unit;
         return (unit, limb);
     }
+
+    /// <summary>Gives a bare unit a handler, so that aiming at it is booked as in battle.</summary>
+    public static ActorHandler WithHandler(Actor unit)
+    {
+        var h = unit.Object.AddComponent<ActorHandler>();
+        h.Owner = unit;
+        unit.Handler = h;
+        return h;
+    }
 }

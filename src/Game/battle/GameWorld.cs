@@ -672,7 +672,7 @@ public class GameWorld : Behaviour
                 foreach (var buff in task.Buffs)
                 {
                     UserData.RemoveActorBuff(buff.Type, buff.Count, buff.Percent, task.Owner.UniqueId);
-                    NotBuilt.Once("Actor.ExitBuff (ending a unit's buffs)");
+                    if (Component.IsAlive(task.Owner)) task.Owner.ExitBuff(buff);
                 }
             buffTasks.RemoveAt(i);
             if (data is { IsFirstGoal: true } && owner != null)
