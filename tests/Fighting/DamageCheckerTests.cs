@@ -169,4 +169,24 @@ public class DamageCheckerTests
         Assert.Equal(60, target.Health);
         Assert.Equal(100, attacker.Health);
     }
+
+    [Fact]
+    public void AFlameKeepsItsAuthoredDamageForHitsWithoutAnOwner()
+    {
+        using var host = FightKit.Host();
+        var (caster, _) = FightLimbs.Soldier(Player, Vector3.Zero, attack: 12);
+        var (first, firstLimb) = FightLimbs.Soldier(Enemy, new Vector3(1, 0, 0));
+        var (second, secondLimb) = FightLimbs.Soldier(Enemy, new Vector3(2, 0, 0));
+        var flame = new SceneObject("Flame").AddComponent<ParticleDamageChecker>();
+        flame.useOwnerAttack = true;
+        flame.Owner = caster;
+
+        flame.ApplyParticleHit(firstLimb.Transform.Position, Vector3.UnitX, firstLimb.Collider!);
+        Assert.Equal(100 - 12, first.Health);
+
+        flame.Owner = null;
+        flame.ApplyParticleHit(secondLimb.Transform.Position, Vector3.UnitX, secondLimb.Collider!);
+        Assert.Equal(100 - 30, second.Health);
+        Assert.Equal(30, flame.damage);
+    }
 }
