@@ -645,6 +645,13 @@ public class Actor : BatchBehaviour
     /// <summary>A healer's touch; healing goes through buffs.</summary>
     public void OnHeal(Actor? healer) { }
 
+    /// <summary>An attack described by the battle manager's record: handed to the long form.</summary>
+    public void ApplyDamage(Core.BaseAttackInfo info) =>
+        ApplyDamage(info.damage, info.point, info.force, info.sender?.UniqueId ?? 0, 0f, false, false, false);
+
+    /// <summary>Units of this game take their hits through <see cref="OnHurt"/>; this form does nothing.</summary>
+    public virtual void ApplyDamage(int damage, Vector3 point, Vector3 force, int senderId, float value, bool a, bool b, bool c) { }
+
     // ---- buffs ----
 
     static string Describe(BuffInfo buff) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -783,6 +790,20 @@ public class Actor : BatchBehaviour
                 if (SceneObject.IsAlive(p) && p.Layer == Layers.BodyPartLayer) p.Layer = Layers.DeadCharacterLayer;
         yield return new WaitForUnscaledSeconds(1.5f);
         handler?.ClearScripts();
+    }
+
+    /// <summary>Lets the body fall loose after a delay: colliders off, bodies free under gravity.</summary>
+    IEnumerator DoDeadDelayDestroy()
+    {
+        yield return new WaitForSeconds(1.5f);
+        if (IsDestroyed) yield break;
+        foreach (var c in Object.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
+        foreach (var rb in Object.GetComponentsInChildren<Rigidbody>(true))
+        {
+            rb.IsKinematic = false;
+            rb.UseGravity = true;
+        }
+        yield return new WaitForSeconds(1f);
     }
 
     /// <summary>Kills a living unit with no attacker; a dead unit is left alone.</summary>
