@@ -208,6 +208,9 @@ public class Actor : BatchBehaviour
         }
     }
 
+    /// <summary>How hard pushes move the unit, from its troop record; a rider goes by its carrier; 1 without a record.</summary>
+    public float ForceScale => Carrier != null ? Carrier.ForceScale : _info?.ForceScale ?? 1f;
+
     public Vector3 Velocity => handler?.horseAnim?.root?.Velocity ?? handler?.anim?.root?.Velocity ?? Vector3.Zero;
 
     public float CurrentAttackRadius => MathF.Min(AttackMaxRadius, handler?.CurrentAttackRadius ?? AttackMaxRadius);
@@ -595,6 +598,160 @@ public class Actor : BatchBehaviour
         if (!IsCachedActor && Vector3.Distance(BodyPosition, spawnPos) >= 999f) ForceDead();
     }
 
+    // ---- hits and healing ----
+
+    float BuffPercent(BuffType t)
+    {
+        var world = GameWorld.Instance;
+        return (world != null ? world.GetBuffPercent(t, GroupId) : 0f) + UserData.GetActorBuffPercent(t, UniqueId);
+    }
+
+    float BuffAdd(BuffType t)
+    {
+        var world = GameWorld.Instance;
+        return (world != null ? world.GetBuffAdd(t, GroupId) : 0f) + UserData.GetActorBuffAdd(t, UniqueId);
+    }
+
+    /// <summary>
+    /// A hit: armour (the side's and the unit's own, by percentage then flat) takes its share, health
+    /// drops, the unit dies at zero or turns on an attacker of the other side that is no farther than
+    /// its target, and the attacker's leech feeds on what was dealt. Attacker and body part may be none.
+    /// </summary>
+    public void OnHurt(Actor? attacker, float amount, Vector3 point, Vector3 force, BodyPart? part)
+    {
+        // The squads (pooled health) come with the teams; until then every unit takes its own hits.
+        if (Health <= 0) return;
+        float dealt = MathF.Max(0, (1 - BuffPercent(BuffType.ArmorPower)) * amount - BuffAdd(BuffType.ArmorPower));
+        Health -= dealt;
+        if (Health <= 0)
+        {
+            OnDied(attacker, part, force);
+        }
+        else if (attacker != null && attacker.GroupId != GroupId && _currentTarget is { } target && attacker != target)
+        {
+            var feet = FeetPosition;
+            if (Vector3.DistanceSquared(attacker.FeetPosition, feet) <= Vector3.DistanceSquared(target.FeetPosition, feet))
+                currentTarget = attacker;
+        }
+        if (attacker != null && dealt > 0 && attacker.ActorState != ActorState.Died) attacker.OnHurtCallback(this, dealt);
+    }
+
+    /// <summary>Life leech: while leeching, the damage dealt comes back as health, up to the maximum.</summary>
+    public void OnHurtCallback(Actor victim, float dealt)
+    {
+        if (dealt > 0 && leechDuration > 0) Health = MathF.Min(MaxHealth, Health + dealt);
+    }
+
+    /// <summary>A healer's touch; healing goes through buffs.</summary>
+    public void OnHeal(Actor? healer) { }
+
+    /// <summary>An attack described by the battle manager's record: handed to the long form.</summary>
+    public void ApplyDamage(Core.BaseAttackInfo info) =>
+        ApplyDamage(info.damage, info.point, info.force, info.sender?.UniqueId ?? 0, 0f, false, false, false);
+
+    /// <summary>Units of this game take their hits through <see cref="OnHurt"/>; this form does nothing.</summary>
+    public virtual void ApplyDamage(int damage, Vector3 point, Vector3 force, int senderId, float value, bool a, bool b, bool c) { }
+
+    // ---- buffs ----
+
+    static string Describe(BuffInfo buff) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{{\"Radius\":{(int)buff.Radius},\"Type\":{(int)buff.Type},\"Count\":{buff.Count},\"Percent\":{buff.Percent}}}");
+
+    /// <summary>A buff of the battle starts on this unit (the caller has already booked its sums).</summary>
+    public void EnterBuff(Actor? source, BuffInfo buff, float duration)
+    {
+        if (source != null) Log.Debug(Source, "enter buff: " + source.Name + " => " + Name + ":" + Describe(buff));
+        if (!ApplyLastingBuff(buff.Type)) ApplyMomentBuff(source, buff, duration);
+    }
+
+    /// <summary>A buff ended (the caller has already taken its sums away): the numbers it touched are worked out again.</summary>
+    public void ExitBuff(BuffInfo buff)
+    {
+        Log.Debug(Source, "exit buff: " + Describe(buff));
+        ApplyLastingBuff(buff.Type);
+    }
+
+    /// <summary>The buffs that act at once: heal, inducement, sleep and leech.</summary>
+    public void ApplyInstantBuffs(Actor? source, BuffInfo buff, float duration)
+    {
+        Log.Debug(Source, (source?.Name ?? "none") + " => " + Name + ":" + Describe(buff));
+        ApplyMomentBuff(source, buff, duration);
+    }
+
+    /// <summary>Works out the numbers of a lasting buff type from the current sums; false for other types.</summary>
+    bool ApplyLastingBuff(BuffType type)
+    {
+        switch (type)
+        {
+            case BuffType.AttackPower:
+                AttackPower = BuffPercent(type);
+                AttackAdd = BuffAdd(type);
+                return true;
+            case BuffType.HealthPower:
+            {
+                // Worked out from the troop's own health each time, as at set-up, so that a buff that
+                // ends takes its share away again and a second entry does not compound the first.
+                float p = BuffPercent(type);
+                MaxHealth = MathF.Abs(p) > 1e-6f ? baseHP + BuffAdd(type) + p * baseHP : baseHP;
+                if (Health > MaxHealth) Health = MaxHealth;
+                return true;
+            }
+            case BuffType.MoveSpeedPower:
+                if (handler != null)
+                {
+                    handler.SpeedFactor = BuffPercent(type);
+                    handler.SpeedAdd = BuffAdd(type);
+                }
+                return true;
+            case BuffType.IntervalPower:
+                AttackInterval = MathF.Max(0, BuffAdd(type) + (Info?.AttackCD ?? 0f) / (BuffPercent(type) + 1));
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    void ApplyMomentBuff(Actor? source, BuffInfo buff, float duration)
+    {
+        switch (buff.Type)
+        {
+            case BuffType.HealPower:
+                // A heal never takes health away: a unit already above the healed amount keeps its health.
+                Health = MathF.Max(Health, MathF.Min(MaxHealth * buff.Percent + buff.Count, MaxHealth));
+                break;
+            case BuffType.InducePower:
+                if (source != null && GameRandom.Value <= buff.Percent) Induce(source.GroupId, duration);
+                break;
+            case BuffType.Sleep:
+                ToSleep(duration);
+                break;
+            case BuffType.Leech:
+                ToLeech(duration);
+                break;
+        }
+    }
+
+    /// <summary>Fights for the other side for a while: the target search excludes that side instead of the own.</summary>
+    void Induce(int group, float duration)
+    {
+        InduceGroupId = group;
+        currentTarget = null;
+        ToState(AIState.Investigate);
+        induceDuration = MathF.Max(duration, induceDuration);
+    }
+
+    public void ToSleep(float duration)
+    {
+        sleepDuration = MathF.Max(duration, sleepDuration);
+        if (IsMoving) StopMove();
+    }
+
+    public void ExitSleep() => sleepDuration = 0;
+
+    public void ToLeech(float duration) => leechDuration = MathF.Max(duration, leechDuration);
+
+    public void ExitLeech() => leechDuration = 0;
+
     // ---- death and removal ----
 
     /// <summary>The death sequence: weapons let go, rider and carrier part, the body goes limp, the battle hears of it once.</summary>
@@ -633,6 +790,20 @@ public class Actor : BatchBehaviour
                 if (SceneObject.IsAlive(p) && p.Layer == Layers.BodyPartLayer) p.Layer = Layers.DeadCharacterLayer;
         yield return new WaitForUnscaledSeconds(1.5f);
         handler?.ClearScripts();
+    }
+
+    /// <summary>Lets the body fall loose after a delay: colliders off, bodies free under gravity.</summary>
+    IEnumerator DoDeadDelayDestroy()
+    {
+        yield return new WaitForSeconds(1.5f);
+        if (IsDestroyed) yield break;
+        foreach (var c in Object.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
+        foreach (var rb in Object.GetComponentsInChildren<Rigidbody>(true))
+        {
+            rb.IsKinematic = false;
+            rb.UseGravity = true;
+        }
+        yield return new WaitForSeconds(1f);
     }
 
     /// <summary>Kills a living unit with no attacker; a dead unit is left alone.</summary>

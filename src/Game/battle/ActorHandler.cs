@@ -26,6 +26,8 @@ public class ActorHandler : BatchBehaviour
     public float SpeedFactor, SpeedAdd;
     /// <summary>Running attacks.</summary>
     public int AttackExecuting;
+    /// <summary>The kind of unit; armoured units take less from thrown objects and particles.</summary>
+    public UnitType unitType = UnitType.standard;
     public float muscleControl = 1f;
     public float distanceToTarget = float.PositiveInfinity;
     /// <summary>Joints that may tear loose at death, with the chance per joint and the push given to the loose part.</summary>
@@ -128,8 +130,7 @@ public class ActorHandler : BatchBehaviour
         foreach (var a in attacks)
         {
             if (a.attackRadius < distance || !a.IsAttackReady) continue;
-            AttackExecuting = 1;
-            a.AttackBegin();
+            a.BeginCounted();
             break;
         }
     }

@@ -16,6 +16,15 @@ public enum AIState
     Knockback = 6, Flee = 7, Idle = 8, Died = 9, MoveToPos = 10, MoveToTarget = 11,
 }
 
+/// <summary>The kind of a unit, as its handler records it.</summary>
+public enum UnitType
+{
+    standard = 0,
+    armored = 1,
+    agile = 2,
+    ranged = 3,
+}
+
 /// <summary>How a unit searches for its targets.</summary>
 public enum FindTargetMode
 {

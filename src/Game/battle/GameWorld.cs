@@ -672,7 +672,7 @@ public class GameWorld : Behaviour
                 foreach (var buff in task.Buffs)
                 {
                     UserData.RemoveActorBuff(buff.Type, buff.Count, buff.Percent, task.Owner.UniqueId);
-                    NotBuilt.Once("Actor.ExitBuff (ending a unit's buffs)");
+                    if (Component.IsAlive(task.Owner)) task.Owner.ExitBuff(buff);
                 }
             buffTasks.RemoveAt(i);
             if (data is { IsFirstGoal: true } && owner != null)
@@ -683,6 +683,10 @@ public class GameWorld : Behaviour
             if (Component.IsAlive(task.Attack)) task.Attack!.AttackEnd();
         }
     }
+
+    /// <summary>Applies a strike's buffs to one target and adds the strike's buff task.</summary>
+    public void ApplyBuffsToTarget(Actor caster, SuperFireData strike, Actor target, AttackBase? attack) =>
+        NotBuilt.Once("GameWorld.ApplyBuffsToTarget (a strike's buffs on its targets)");
 
     /// <summary>Ends the running skill effects of the last battle.</summary>
     public void ClearBuffTasks() => buffTasks.Clear();

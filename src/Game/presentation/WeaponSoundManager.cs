@@ -20,5 +20,8 @@ public class WeaponSoundManager : Behaviour
 
     public void OnFireEvent(SceneObject source, AudioClip? clip) => NotBuilt.Once("WeaponSoundManager.OnFireEvent (weapon sounds)");
 
+    /// <summary>The sound of a weapon striking the collider.</summary>
+    public void OnHitEvent(Engine.Physics.Collider? touched) => NotBuilt.Once("WeaponSoundManager.OnHitEvent (weapon hit sounds)");
+
     internal static void ResetStatics() => instance = null;
 }
