@@ -15,35 +15,20 @@ namespace Bench.Physics;
 /// </summary>
 public sealed class RawRagdollWorld
 {
-    sealed class BodyInfo(int group) { public readonly int Group = group; }
-
-    sealed class GroupFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-            !(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.Tag is BodyInfo ia && sb.RigidBody.Tag is BodyInfo ib)
-            || ia.Group == 0 || ia.Group != ib.Group;
-    }
-
     public readonly World World = new();
     public readonly Dictionary<string, int> ConstraintsByType = [];
     public float GroundFriction, PartFriction;
 
     public RawRagdollWorld(int count, float spacing, float dt, int substeps, (int, int) iterations)
     {
-        World.SubstepCount = substeps;
-        World.SolverIterations = iterations;
-        World.SolveMode = SolveMode.Regular;
-        World.AllowDeactivation = false;
-        World.Gravity = new JVector(0, -9.81f, 0);
-        World.BroadPhaseFilter = new GroupFilter();
-        World.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        RawWorldSettings.Apply(World, substeps, iterations);
 
         var ground = World.CreateRigidBody();
         ground.AddShape(new BoxShape(2000, 1, 2000));
         ground.Position = new JVector(0, -0.5f, 0);
         ground.MotionType = MotionType.Static;
         ground.Friction = GroundFriction = 0.6f;
-        ground.Tag = new BodyInfo(0);
+        ground.Tag = new RawWorldSettings.BodyGroup(0);
 
         // The same damping the engine uses for an angular drag of 0.05 per second: 1 − 1/(1 + drag·dt).
         float angularDamping = 0.05f * dt / (1f + 0.05f * dt);
@@ -57,7 +42,7 @@ public sealed class RawRagdollWorld
         {
             var feet = new JVector((n % side - side / 2) * spacing, 0, (n / side - side / 2) * spacing);
             var parts = new RigidBody[DemoRagdoll.Parts.Length];
-            var info = new BodyInfo(n + 1);
+            var info = new RawWorldSettings.BodyGroup(n + 1);
             for (int i = 0; i < parts.Length; i++)
             {
                 var p = DemoRagdoll.Parts[i];

@@ -16,41 +16,26 @@ namespace Bench.Ragdolls;
 /// </summary>
 public sealed class RawSoldierWorld
 {
-    sealed class BodyInfo(int group) { public readonly int Group = group; }
-
-    sealed class GroupFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-            !(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.Tag is BodyInfo ia && sb.RigidBody.Tag is BodyInfo ib)
-            || ia.Group == 0 || ia.Group != ib.Group;
-    }
-
     public readonly World World = new();
     public readonly Dictionary<string, int> ConstraintsByType = [];
 
     public RawSoldierWorld(IReadOnlyList<JVector> feet, float dt, int substeps, (int, int) iterations)
     {
-        World.SubstepCount = substeps;
-        World.SolverIterations = iterations;
-        World.SolveMode = SolveMode.Regular;
-        World.AllowDeactivation = false;
-        World.Gravity = new JVector(0, -9.81f, 0);
-        World.BroadPhaseFilter = new GroupFilter();
-        World.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        RawWorldSettings.Apply(World, substeps, iterations);
 
         var ground = World.CreateRigidBody();
         ground.AddShape(new BoxShape(2000, 1, 2000));
         ground.Position = new JVector(0, -0.5f, 0);
         ground.MotionType = MotionType.Static;
         ground.Friction = SoldierTemplate.Friction;
-        ground.Tag = new BodyInfo(0);
+        ground.Tag = new RawWorldSettings.BodyGroup(0);
         float angularDamping = 0.05f * dt / (1f + 0.05f * dt);
 
         var parts = SoldierTemplate.Parts;
         for (int n = 0; n < feet.Count; n++)
         {
             var bodies = new RigidBody[parts.Length];
-            var info = new BodyInfo(n + 1);
+            var info = new RawWorldSettings.BodyGroup(n + 1);
             for (int i = 0; i < parts.Length; i++)
             {
                 var p = parts[i];
