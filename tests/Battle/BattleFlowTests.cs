@@ -22,7 +22,8 @@ public sealed class BattleFlowTests
         Assert.All(rig.World.currentEnemies.Values, e => Assert.Equal(AIState.Idle, e.AIState));
         rig.Place(101, new Vector3(20, 0, 0));
         rig.World.StartBattle();
-        Assert.All(rig.World.currentEnemies.Values, e => Assert.Equal(AIState.Investigate, e.AIState));
+        // Turned loose: their minds run (they may already have found a target).
+        Assert.All(rig.World.currentEnemies.Values, e => Assert.Contains(e.AIState, new[] { AIState.Investigate, AIState.KeepTarget, AIState.AttackTarget }));
         int battles = GameDataManager.BattleCount;
         // Both sides at once: one physics step kills them all before the next check.
         if (killed is "enemies" or "both") BattleRig.KillAll(rig.World.currentEnemies.Values);
@@ -65,7 +66,8 @@ public sealed class BattleFlowTests
         Assert.Empty(rig.World.currentEnemies);
         rig.WaitForArmy();
         Assert.Equal(2, rig.World.currentEnemies.Count);
-        Assert.All(rig.World.currentEnemies.Values, e => Assert.Equal(AIState.Investigate, e.AIState));
+        // Turned loose: their minds run (they may already have found a target).
+        Assert.All(rig.World.currentEnemies.Values, e => Assert.Contains(e.AIState, new[] { AIState.Investigate, AIState.KeepTarget, AIState.AttackTarget }));
         Assert.Equal(GameDataManager.GetTroopInfo(100)!.Price + GameDataManager.GetTroopInfo(101)!.Price, rig.World.EnemyCoinCost);
         // The start alone does not decide it: the army came after all.
         rig.Host.RunSeconds(0.5);

@@ -59,7 +59,7 @@ public sealed class LevelContentTests
         Assert.True(world.IsBattleStarted);
         Assert.NotEmpty(world.currentEnemies);
         Assert.NotEmpty(world.currentFriends);
-        Assert.All(world.currentFriends.Values, u => Assert.Equal(AIState.Investigate, u.AIState));
+        Assert.All(world.currentFriends.Values, u => Assert.Contains(u.AIState, new[] { AIState.Investigate, AIState.KeepTarget, AIState.AttackTarget }));
     }
 
     static List<Dictionary<int, int>> GameDataManagerArmies()

@@ -215,15 +215,19 @@ public class Actor : BatchBehaviour
 
     public float CurrentAttackRadius => MathF.Min(AttackMaxRadius, handler?.CurrentAttackRadius ?? AttackMaxRadius);
 
-    /// <summary>The unit's target; while the battle names a goal for the unit's side, that goal.</summary>
+    /// <summary>
+    /// The unit's target; while the battle names a goal for the unit's side, that goal. The goal is
+    /// booked as the target when read, so that the mind, the aim count and the handler's aim always
+    /// agree on one unit.
+    /// </summary>
     public Actor? currentTarget
     {
         get
         {
             if (GameWorld.Instance is { } world)
             {
-                if (IsFriend && world.CurrentFriendGoal != null) return world.CurrentFriendGoal;
-                if (IsEnemy && world.CurrentEnemeyGoal != null) return world.CurrentEnemeyGoal;
+                var goal = IsFriend ? world.CurrentFriendGoal : world.CurrentEnemeyGoal;
+                if (goal != null && goal != _currentTarget) currentTarget = goal;
             }
             return _currentTarget;
         }
@@ -498,13 +502,574 @@ public class Actor : BatchBehaviour
     /// <summary>Gives a pooled object back at once.</summary>
     public void destroy(SceneObject? obj) => Core.BattleManager.Instance?.GameFxDespawner(obj, 0);
 
-    // ---- movement (the minds come with the fighting; placed units only stand and stop) ----
+    // ---- the mind: targets, walking, attacking ----
+
+    /// <summary>Where an ordered move goes (<see cref="AIState.MoveToPos"/>).</summary>
+    public Vector3 MoveToPosition;
+    /// <summary>Where the unit last started walking to.</summary>
+    public Vector3 destination;
+    /// <summary>Seconds to wait at least between two circling moves of a fleeing rider.</summary>
+    public float KeepMinDuration = 1f;
+    /// <summary>A mounted unit attacks without stopping and circles away after each attempt.</summary>
+    public bool isRiderMoveAttack = true;
+    /// <summary>The knock-back push that slides the unit in <see cref="AIState.Knockback"/>.</summary>
+    public Vector3 force;
+    /// <summary>Look-ahead reach of the radar; 0 or less steers straight at the corners.</summary>
+    public float RadarRadius = 3f;
+    public bool RadarIgnoreTarget = true, RadarIgnoreEnemy, RadarIgnoreFriend;
+    public Engine.Navigation.NavAgent? agent;
+
+    const int MaxPathCorners = 64;
+    readonly Engine.Navigation.NavPath _path = new();
+    readonly Vector3[] _pathPoints = new Vector3[MaxPathCorners];
+    int _pathLength, _currentPathIndex;
+    bool _isWaitMoveJobs;
+    RadarRequest? _radar;
+    Jobs.SpherecastCallback? _radarDone;
+
+    /// <summary>The settings of one radar cast in flight (one per unit, reused).</summary>
+    sealed class RadarRequest
+    {
+        public bool ignoreTaget, ignoreEnemy, ignoreFriend;
+        public float radarRadius;
+        public Vector3 dir;
+        public Actor? actor;
+    }
+
+    public int PathLength => _pathLength;
+    public int CurrentPathIndex => _currentPathIndex;
+    public bool IsWaitingRadar => _isWaitMoveJobs;
+    public Vector3 PathCorner(int i) => _pathPoints[i];
+
+    /// <summary>The unit's own step of the mind: riders think for their carriers, carriers do nothing, the rest lead.</summary>
+    void Think()
+    {
+        if (IsCarrier) DoUpdateCarrier();
+        else if (Carrier != null) DoUpdateRider();
+        else DoUpdateLeader();
+        FollowPath();
+    }
+
+    bool Usable(Actor? t) => t != null && t.ActorState != ActorState.Died && !t.IsStealth;
+
+    /// <summary>Usable, and fit to investigate and attack: not a carrier, and injured when this unit heals.</summary>
+    bool Attackable(Actor? t) => Usable(t) && !t!.IsCarrier && (!IsHealer || t.IsInjured);
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    static Vector3 FlatNormal(Vector3 v) => MathX.SafeNormalize(Flat(v));
+
+    Vector3 FlatOffset(Actor t) => Flat(t.FeetPosition - FeetPosition);
+
+    /// <summary>The length of the offset, less the target's body when that body is at least half the reach.</summary>
+    float AttackDistance(Vector3 offset, Actor t)
+    {
+        float len = offset.Length();
+        return t.BodyRadius >= CurrentAttackRadius * 0.5f ? len - t.BodyRadius : len;
+    }
+
+    bool InReach(float d) => AttackMinRadius <= d && d <= CurrentAttackRadius;
+
+    bool InCone(Vector3 offset) => Angle(Orientation, offset) < AttackRadian * 0.5f;
+
+    static float Angle(Vector3 a, Vector3 b)
+    {
+        float denom = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (denom < 1e-12f) return 0f;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / denom, -1f, 1f)) * (180f / MathF.PI);
+    }
+
+    static bool LineBlocked(Vector3 from, Vector3 to) =>
+        Engine.Navigation.NavMesh.Current is { } nav && nav.IsBlocked(from, to);
+
+    /// <summary>The mind of a unit that leads itself: find, approach, face, attack, back off, flee, slide, walk to orders.</summary>
+    public void DoUpdateLeader()
+    {
+        AIStateDuration += Quorin.GameHelper.deltaTime;
+        float dt = GameTime.FixedDelta;
+        AIState? next = null;
+        switch (AIState)
+        {
+            case AIState.Investigate:
+                next = InvestigateStep();
+                break;
+            case AIState.FollowLeader:
+                next = AIState.Investigate;
+                break;
+            case AIState.KeepTarget:
+            {
+                if (!IsGrounded) break;
+                var t = currentTarget;
+                if (!Usable(t)) { next = AIState.Investigate; break; }
+                var offset = FlatOffset(t!);
+                float d = AttackDistance(offset, t!);
+                if (InReach(d))
+                {
+                    if (InCone(offset)) { StopTurning(); next = AIState.AttackTarget; }
+                    else TurnTo(MathX.SafeNormalize(offset));
+                }
+                else if (d > TrackRadius)
+                {
+                    currentTarget = null;
+                    StopTurning();
+                    next = AIState.Investigate;
+                }
+                else if (d < AttackMinRadius)
+                {
+                    if (handler != null && handler.IsNotBack)
+                    {
+                        keepDurtaion = 0;
+                        next = AIState.Flee;
+                    }
+                    else if (handler?.Forward is { } fw && Angle(fw.Forward, offset) < 90f) handler.KeepBack = true;
+                    else TurnTo(MathX.SafeNormalize(offset));
+                }
+                else
+                {
+                    if (lastKeepTime > 3f || !IsMoving || Vector3.Distance(t!.FeetPosition, destination) > CurrentAttackRadius)
+                    {
+                        lastKeepTime = 0;
+                        StartMove(t!.FeetPosition);
+                    }
+                    lastKeepTime += dt;
+                }
+                if (next == null) keepDurtaion += dt;
+                break;
+            }
+            case AIState.AttackTarget:
+            {
+                var t = currentTarget;
+                if (!Attackable(t)) { next = AIState.Investigate; break; }
+                if (handler != null && handler.IsAttackReady)
+                {
+                    var offset = FlatOffset(t!);
+                    float d = AttackDistance(offset, t!);
+                    if (isAttackReady && InReach(d) && InCone(offset))
+                    {
+                        StopMove();
+                        TryAttack(d);
+                    }
+                    else
+                    {
+                        next = AIState.KeepTarget;
+                        keepDurtaion = 0;
+                    }
+                }
+                else if (handler == null || handler.AttackExecuting < 1) next = AIState.KeepTarget;
+                break;
+            }
+            case AIState.Knockback:
+                next = KnockbackStep(dt);
+                break;
+            case AIState.Flee:
+                next = FleeStep();
+                break;
+            case AIState.MoveToPos:
+                next = MoveToPosStep();
+                break;
+            case AIState.MoveToTarget:
+                next = MoveToTargetStep();
+                break;
+        }
+        if (next is { } s) ToState(s);
+    }
+
+    AIState? InvestigateStep()
+    {
+        var t = currentTarget;
+        if (!Attackable(t))
+        {
+            currentTarget = FindClosestTarget();
+            return null;
+        }
+        float d = Vector3.Distance(t!.FeetPosition, FeetPosition) - t.BodyRadius;
+        if (d <= TrackRadius) return AIState.KeepTarget;
+        if (AttackMinRadius <= d && d <= CurrentAttackRadius) return AIState.AttackTarget;
+        return null;
+    }
+
+    AIState? KnockbackStep(float dt)
+    {
+        if (force.Length() <= 0.1f) return AIState.Investigate;
+        var from = Transform.Position;
+        var to = from + force * dt;
+        if (!LineBlocked(from, to)) Transform.Position = to;
+        force = Vector3.Lerp(force, Vector3.Zero, dt * 10f);
+        return null;
+    }
+
+    AIState? FleeStep()
+    {
+        var enemy = FindClosestEnemy(this, FleeRadius);
+        if (enemy == null) return AIState.Investigate;
+        var feet = FeetPosition;
+        var away = feet - enemy.FeetPosition;
+        float len = away.Length();
+        // Two bodies on the same spot have no way away from each other: run along the unit's facing.
+        var awayDir = len > 1e-5f ? away / len : FlatNormal(Orientation);
+        var p = feet + awayDir * MathF.Max(2f, AttackMinRadius + 1f - len);
+        if (LineBlocked(feet, p))
+        {
+            var side = MathX.SafeNormalize(Vector3.Cross(awayDir, Vector3.UnitY));
+            if (!LineBlocked(feet, feet + side)) p = feet + side;
+            else if (!LineBlocked(feet, feet - side)) p = feet - side;
+        }
+        StartMove(p);
+        keepDurtaion = 0;
+        return null;
+    }
+
+    AIState? MoveToPosStep()
+    {
+        if (Vector3.Distance(MoveToPosition, FeetPosition) <= 1f || AIStateDuration > 2f)
+        {
+            currentTarget = FindClosestTarget();
+            return AIState.Investigate;
+        }
+        StartMove(MoveToPosition);
+        return null;
+    }
+
+    AIState? MoveToTargetStep()
+    {
+        var t = currentTarget;
+        if (!Usable(t)) return null;
+        if (Vector3.Distance(t!.FeetPosition, FeetPosition) <= 1f || AIStateDuration > 2f)
+        {
+            if (t.IsFriend) currentTarget = FindClosestTarget();
+            return AIState.Investigate;
+        }
+        StartMove(t.FeetPosition);
+        return null;
+    }
+
+    /// <summary>The mind of a rider: it chooses for itself and its carrier, attacks from the saddle and circles away.</summary>
+    public void DoUpdateRider()
+    {
+        AIStateDuration += Quorin.GameHelper.deltaTime;
+        float dt = GameTime.FixedDelta;
+        AIState? next = null;
+        switch (AIState)
+        {
+            case AIState.Investigate:
+                next = InvestigateStep();
+                break;
+            case AIState.FollowLeader:
+                next = AIState.Investigate;
+                break;
+            case AIState.KeepTarget:
+            {
+                if (Carrier == null || !Carrier.IsGrounded) break;
+                var t = currentTarget;
+                if (!Usable(t)) { next = AIState.Investigate; break; }
+                var offset = FlatOffset(t!);
+                float d = AttackDistance(offset, t!);
+                if (InReach(d))
+                {
+                    if (InCone(offset)) { StopTurning(); next = AIState.AttackTarget; }
+                    else { TurnTo(MathX.SafeNormalize(offset)); keepDurtaion += dt; }
+                }
+                else if (d > TrackRadius)
+                {
+                    currentTarget = null;
+                    StopTurning();
+                    next = AIState.Investigate;
+                }
+                else if (d < AttackMinRadius)
+                {
+                    keepDurtaion = 0;
+                    next = AIState.Flee;
+                }
+                else
+                {
+                    if (lastKeepTime >= 3f || !IsMoving || Vector3.Distance(t!.FeetPosition, destination) > CurrentAttackRadius)
+                    {
+                        lastKeepTime = 0;
+                        StartMove(t!.FeetPosition);
+                    }
+                    keepDurtaion += dt;
+                    lastKeepTime += dt;
+                }
+                break;
+            }
+            case AIState.AttackTarget:
+            {
+                var t = currentTarget;
+                if (!Attackable(t)) { next = AIState.Investigate; break; }
+                bool ready = handler != null && handler.IsAttackReady;
+                if (isRiderMoveAttack)
+                {
+                    if (ready)
+                    {
+                        var offset = t!.FeetPosition - FeetPosition;
+                        float d = AttackDistance(offset, t);
+                        if (isAttackReady && InReach(d) && InCone(offset)) TryAttack(d);
+                    }
+                    next = AIState.Flee;
+                    keepDurtaion = 0;
+                }
+                else if (!ready)
+                {
+                    if (handler == null || handler.AttackExecuting <= 0) next = AIState.KeepTarget;
+                }
+                else
+                {
+                    var offset = FlatOffset(t!);
+                    float d = AttackDistance(offset, t!);
+                    if (isAttackReady && InReach(d) && InCone(offset))
+                    {
+                        StopMove();
+                        TryAttack(d);
+                    }
+                    else
+                    {
+                        next = AIState.KeepTarget;
+                        keepDurtaion = 0;
+                    }
+                }
+                break;
+            }
+            case AIState.Flee:
+                next = RiderFleeStep(dt);
+                break;
+            case AIState.MoveToPos:
+                next = MoveToPosStep();
+                break;
+            case AIState.MoveToTarget:
+                next = MoveToTargetStep();
+                break;
+        }
+        if (next is { } s) ToState(s);
+    }
+
+    AIState? RiderFleeStep(float dt)
+    {
+        if (keepDurtaion > 3f)
+        {
+            keepDurtaion = lastKeepTime = 0;
+            return AIState.Investigate;
+        }
+        if (keepDurtaion <= 0 || lastKeepTime >= KeepMinDuration)
+        {
+            lastKeepTime = 0;
+            var feet = FeetPosition;
+            var facing = Orientation;
+            var p = feet + facing;
+            if (Engine.Navigation.NavMesh.Current is { } nav && nav.FindNearest(p, StaticDatas.RiderFleeDefaultDist, out var near)) p = near;
+            if (LineBlocked(feet, p))
+            {
+                var side = MathX.SafeNormalize(Vector3.Cross(facing, Vector3.UnitY));
+                if (!LineBlocked(feet, feet + side)) p = feet + side;
+                else if (!LineBlocked(feet, feet - side)) p = feet - side;
+            }
+            StartMove(p);
+        }
+        keepDurtaion += dt;
+        lastKeepTime += dt;
+        return null;
+    }
+
+    /// <summary>A carrier's mind is its rider's.</summary>
+    public void DoUpdateCarrier() { }
+
+    /// <summary>A squad member follows its leader's orders.</summary>
+    public void DoUpdateFollower() { }
+
+    /// <summary>Looks for a target at most once per <see cref="FindTargetInterval"/>; none while throttled or when nothing fits.</summary>
+    public Actor? FindClosestTarget()
+    {
+        float now = Quorin.GameHelper.GameTime;
+        if (now - lastFindTargetTime < FindTargetInterval) return null;
+        lastFindTargetTime = now;
+        int excluded = IsHealer ? (IsPlayer ? ActorUtils.GroupEnemyId : ActorUtils.GroupPlayerId) : InduceGroupId;
+        var feet = FeetPosition;
+        return FindTargetMode switch
+        {
+            FindTargetMode.AttackRadius => ActorUtils.FindActorByAttackRadius(feet, float.PositiveInfinity, 0, null, excluded, targetFilter ??= IsValidTarget),
+            FindTargetMode.Farthest => ActorUtils.FindFarthestActor(feet, SightRadius, 0, null, excluded, targetFilter ??= IsValidTarget),
+            _ => ActorUtils.FindClosestetActor(feet, SightRadius, 0, null, excluded, targetFilter ??= IsValidTarget),
+        };
+    }
+
+    Func<Actor, Actor?, bool>? targetFilter, enemyFilter;
+    Actor? enemyFilterOf;
+
+    bool IsValidTarget(Actor a, Actor? best) =>
+        (!IsHealer || a.IsInjured) && !a.IsCarrier && a.UniqueId != UniqueId && !a.IsStealth;
+
+    bool IsEnemyOf(Actor a, Actor? best) =>
+        enemyFilterOf != null && a.GroupId != enemyFilterOf.GroupId && !a.IsCarrier && a != enemyFilterOf && !a.IsStealth;
+
+    /// <summary>The nearest unit of another side than the given unit's, within the radius of its feet.</summary>
+    public Actor? FindClosestEnemy(Actor around, float radius)
+    {
+        enemyFilterOf = around;
+        var found = ActorUtils.FindClosestetActor(around.FeetPosition, radius, 0, null, GroupId, enemyFilter ??= IsEnemyOf);
+        enemyFilterOf = null;
+        return found;
+    }
+
+    /// <summary>Walks (with the carrier) towards the point and plans the path to it.</summary>
+    public void StartMove(Vector3 point)
+    {
+        destination = point;
+        var dir = FlatNormal(point - FeetPosition);
+        handler?.StartMove(dir);
+        Carrier?.handler?.StartMove(dir);
+        RecalculatePath();
+    }
+
+    /// <summary>A path over the walkable surface from the feet to the destination, both ends moved onto it first.</summary>
+    void RecalculatePath()
+    {
+        _pathLength = 0;
+        _currentPathIndex = 0;
+        if (Engine.Navigation.NavMesh.Current is not { } nav) return;
+        var from = FeetPosition;
+        var to = destination;
+        if (nav.FindNearest(from, 3f, out var f)) from = f;
+        if (nav.FindNearest(to, 3f, out var t)) to = t;
+        if (nav.FindPath(from, to, _path) == Engine.Navigation.NavPathStatus.Failed) return;
+        var corners = _path.Corners;
+        int n = Math.Min(corners.Length, MaxPathCorners);
+        corners[..n].CopyTo(_pathPoints);
+        _pathLength = n;
+    }
 
     /// <summary>Stops walking: the navigation agent, the unit's body and its carrier's body.</summary>
     public void StopMove()
     {
+        if (agent != null && agent.Enabled)
+        {
+            agent.IsStopped = true;
+            agent.Enabled = false;
+        }
         handler?.StopMove();
         Carrier?.handler?.StopMove();
+    }
+
+    /// <summary>Turns the unit (and its carrier) towards the direction.</summary>
+    public void TurnTo(Vector3 direction)
+    {
+        handler?.StartTurn(direction);
+        Carrier?.handler?.StartTurn(direction);
+    }
+
+    /// <summary>The path follower's turn: the same as <see cref="TurnTo"/>.</summary>
+    public void SteerTo(Vector3 direction) => TurnTo(direction);
+
+    public void StopTurning()
+    {
+        handler?.StopTurn();
+        Carrier?.handler?.StopTurn();
+    }
+
+    /// <summary>Starts an attack when the attack timer has run down.</summary>
+    public bool TryAttack(float distance)
+    {
+        if (attackWait > 0) return false;
+        isAttackReady = false;
+        handler?.DoAttack(distance);
+        attackWait = AttackInterval;
+        return true;
+    }
+
+    /// <summary>Turns along the path; with a radar, the turn waits for the look-ahead casts around the next corner.</summary>
+    public void FollowPath()
+    {
+        if (!IsMoving || _isWaitMoveJobs || _currentPathIndex >= _pathLength) return;
+        var s = Carrier ?? this;
+        var dir = Flat(_pathPoints[_currentPathIndex] - FeetPosition);
+        if (dir.Length() <= 1f)
+        {
+            _currentPathIndex++;
+            return;
+        }
+        dir = Vector3.Normalize(dir);
+        if (s.RadarRadius <= 0)
+        {
+            SteerTo(dir);
+            return;
+        }
+        _isWaitMoveJobs = true;
+        var r = _radar ??= new RadarRequest();
+        r.ignoreTaget = s.RadarIgnoreTarget;
+        r.ignoreEnemy = s.RadarIgnoreEnemy;
+        r.ignoreFriend = s.RadarIgnoreFriend;
+        r.radarRadius = s.RadarRadius;
+        r.dir = dir;
+        r.actor = this;
+        var target = currentTarget;
+        var offset = target != null ? target.BodyPosition - BodyPosition : Vector3.Zero;
+        Jobs.JobsManager.Instance.AddSpherecastTask(BodyPosition, BodyRadius * 0.5f, dir, r.radarRadius,
+            Layers.BodyPartLayerMask | Layers.DeadCharacterLayerMask, offset, 3, _radarDone ??= OnRadarCastDone);
+    }
+
+    /// <summary>The look-ahead answer: the freest of ahead, left and right wins (ahead first, then left, on ties).</summary>
+    internal void OnRadarCastDone(ReadOnlySpan<RaycastHit> hits, int n, Vector3 forward, Vector3 right)
+    {
+        _isWaitMoveJobs = false;
+        // The unit may have gone while its casts were in flight.
+        if (IsDestroyed || _radar is not { } r) return;
+        if (ActorState == ActorState.Died || !IsMoving)
+        {
+            SteerTo(forward);
+            return;
+        }
+        var ignored = r.ignoreTaget ? currentTarget : null;
+        var facing = Orientation;
+        Vector3 best = forward;
+        float bestFree = float.NegativeInfinity;
+        for (int i = 0; i < 3; i++)
+        {
+            var candidate = i == 0 ? forward : i == 1 ? -right : right;
+            int start = i * n;
+            var cast = start + n <= hits.Length ? hits.Slice(start, n) : ReadOnlySpan<RaycastHit>.Empty;
+            float free = GetFreeActorMoveDistance(cast, ignored, r.ignoreEnemy, r.ignoreFriend);
+            if (free < 0) free = r.radarRadius + Vector3.Dot(facing, candidate) + Vector3.Dot(r.dir, candidate);
+            if (free > bestFree)
+            {
+                bestFree = free;
+                best = candidate;
+            }
+        }
+        SteerTo(best);
+    }
+
+    /// <summary>The distance to the first hit of a cast that blocks the way, or −1 when none does.</summary>
+    public float GetFreeActorMoveDistance(ReadOnlySpan<RaycastHit> hits, Actor? ignored, bool ignoreEnemy, bool ignoreFriend)
+    {
+        for (int i = 0; i < hits.Length; i++)
+        {
+            var c = hits[i].Collider;
+            if (c == null || c.IsDestroyed || c.IsTrigger) continue;
+            if (BelongsTo(c, this) || (ignored != null && BelongsTo(c, ignored)) || (Carrier != null && BelongsTo(c, Carrier))) continue;
+            if (c.GetComponent<BodyPart>()?.Owner is { } owner)
+            {
+                bool sameSide = owner.GroupId == GroupId;
+                if (!sameSide && ignoreEnemy) continue;
+                if (sameSide && ignoreFriend) continue;
+            }
+            return hits[i].Distance;
+        }
+        return -1f;
+    }
+
+    static bool orderedMoveNoted;
+
+    static bool BelongsTo(Collider c, Actor a) =>
+        c.GetComponent<BodyPart>()?.Owner == a || c.Transform == a.Transform || c.Transform.IsChildOf(a.Transform);
+
+    /// <summary>An order of the movement controls: walk to the point.</summary>
+    public bool SetTargetLocal(Vector3 point, Actor? actor, Vector3 offset, bool flag)
+    {
+        if (!orderedMoveNoted)
+        {
+            orderedMoveNoted = true;
+            Log.Warning(Source, "ordered moves walk only: the movement controls (marker, controller) are not built yet");
+        }
+        StartMove(point);
+        return false;
     }
 
     /// <summary>Binds this unit as a rider to its carrier's mount body.</summary>
@@ -594,7 +1159,7 @@ public class Actor : BatchBehaviour
             return;
         }
         if (!IsStanding) return;
-        // The minds of the units (leaders, riders, paths) come with the fighting.
+        Think();
         if (!IsCachedActor && Vector3.Distance(BodyPosition, spawnPos) >= 999f) ForceDead();
     }
 
@@ -856,6 +1421,7 @@ public class Actor : BatchBehaviour
     internal static void ResetStatics()
     {
         _uniqueId = 1;
+        orderedMoveNoted = false;
         Actors.Clear();
         actorsByObject.Clear();
     }

@@ -38,11 +38,14 @@ public static class RagdollDemo
                 var size = i == 3 ? SoldierSize.Giant : i == 6 ? SoldierSize.Small : SoldierSize.Normal;
                 var s = SoldierTemplate.Build(new Vector3((i - 3.5f) * 1.3f, 0, z), facing, size, $"{(side == 0 ? "Blue" : "Red")} {i + 1}", side, color);
                 s.Handler.OnAlived();
+                // The driver below walks them; their own minds stay idle.
+                s.Actor.AIState = AIState.Idle;
                 driver.Soldiers.Add((s, side));
             }
             var m = MountTemplate.Build(new Vector3(6.5f, 0, z), facing, $"{(side == 0 ? "Blue" : "Red")} Horse", side, Horse);
             var rider = SoldierTemplate.Build(new Vector3(6.5f, 0, z), facing, SoldierSize.Normal, $"{(side == 0 ? "Blue" : "Red")} Rider", side, color);
             rider.Handler.OnAlived();
+            rider.Actor.AIState = m.Actor.AIState = AIState.Idle;
             driver.Riders.Add((m, rider, side));
         }
         return driver;
