@@ -73,11 +73,13 @@ public class ActorMindTests
         ["attack waits while a strike runs"] = (3, AIState.AttackTarget, d => { d.Me.currentTarget = d.Foe; d.Me.Handler!.AttackExecuting = 1; }, AIState.AttackTarget, d => Assert.Equal(0f, d.Me.attackWait)),
         ["attack in the air with no strike running keeps"] = (3, AIState.AttackTarget, d => { d.Me.currentTarget = d.Foe; d.Me.Anim().grounded = false; }, AIState.KeepTarget, _ => { }),
         ["attack on a stealthy target investigates"] = (3, AIState.AttackTarget, d => { d.Me.currentTarget = d.Foe; d.Foe.IsStealth = true; }, AIState.Investigate, _ => { }),
-        ["follow leader investigates"] = (3, AIState.FollowLeader, _ => { }, AIState.Investigate, _ => { }),
+        ["follow leader investigates"] = (3, AIState.Investigate, d => d.Me.FollowLeader(), AIState.Investigate, _ => { }),
         ["knock-back slides while pushed"] = (30, AIState.Knockback, d => d.Me.force = new Vector3(10, 0, 0), AIState.Knockback,
             d => { Assert.True(d.Me.Transform.Position.X > 0.1f); Assert.True(d.Me.force.X < 10f); }),
         ["knock-back ends when the push is spent"] = (30, AIState.Knockback, d => d.Me.force = new Vector3(0.05f, 0, 0), AIState.Investigate, _ => { }),
         ["flee runs away from a close enemy"] = (1, AIState.Flee, _ => { }, AIState.Flee, d => { Assert.True(d.Me.IsMoving); Assert.True(d.Me.destination.X < -1.9f); }),
+        ["flee from an enemy on the same spot runs along the facing"] = (0, AIState.Flee, _ => { }, AIState.Flee,
+            d => { Assert.True(float.IsFinite(d.Me.destination.X)); Assert.Equal(new Vector3(2, 0, 0), d.Me.destination); }),
         ["flee with nobody near investigates"] = (30, AIState.Flee, _ => { }, AIState.Investigate, _ => { }),
         ["move to a far point walks"] = (30, AIState.MoveToPos, d => d.Me.MoveToPosition = new Vector3(0, 0, 10), AIState.MoveToPos, d => Assert.Equal(new Vector3(0, 0, 10), d.Me.destination)),
         ["move to a point gives up after two seconds"] = (30, AIState.MoveToPos, d => { d.Me.MoveToPosition = new Vector3(0, 0, 10); d.Me.AIStateDuration = 2.01f; }, AIState.Investigate, _ => { }),
@@ -237,6 +239,10 @@ public class ActorMindTests
         Assert.Equal(AIState.KeepTarget, rider.AIState);
         Assert.True(rider.Anim().turning && mount.Anim().turning);
         Assert.Equal(Vector3.UnitZ, mount.Anim().orientation);
+
+        // The mount lets its rider go.
+        mount.UnbindRider();
+        Assert.Null(mount.Rider);
     }
 
     [Theory]
@@ -275,6 +281,35 @@ public class ActorMindTests
         b.AddBox(new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), Quaternion.Identity, walkable: true);
         foreach (var (c, size) in walls) b.AddBox(c, size, Quaternion.Identity, walkable: false);
         return b.Build(new NavBuildSettings { AgentRadius = 0.4f });
+    }
+
+    [Fact]
+    public void ARadarAnswerForAUnitThatDiedOrWentIsDropped()
+    {
+        using var host = FightKit.Host();
+        NavMesh.Current = OpenField();
+        try
+        {
+            var dying = Minds.Unit(Player, Vector3.Zero, facing: Vector3.UnitZ);
+            var gone = Minds.Unit(Player, new Vector3(3, 0, 0), facing: Vector3.UnitZ);
+            foreach (var u in new[] { dying, gone })
+            {
+                u.StartMove(u.FeetPosition + new Vector3(0, 0, 10));
+                u.FollowPath();
+                u.FollowPath();
+                Assert.True(u.IsWaitingRadar);
+            }
+            var hits = new RaycastHit[3];
+            dying.ForceDead();
+            dying.Anim().orientation = Vector3.UnitX;
+            dying.OnRadarCastDone(hits, 1, Vector3.UnitZ, Vector3.UnitX);
+            Assert.False(dying.IsWaitingRadar);
+            Assert.Equal(Vector3.UnitZ, dying.Anim().orientation);
+            SceneObject.DestroyImmediate(gone.Object);
+            gone.OnRadarCastDone(hits, 1, Vector3.UnitZ, Vector3.UnitX);
+            Assert.False(gone.IsWaitingRadar);
+        }
+        finally { NavMesh.Current = null; }
     }
 
     [Fact]
@@ -352,4 +387,29 @@ public class ActorMindTests
         rig.World.CurrentFriendGoal = null;
         Assert.Same(goal, me.currentTarget);
     }
+}
+
+[Collection("Engine")]
+public class ActorMindBattleTests
+{
+    [Fact]
+    public void InABattleTheSidesPickEachOtherAndCloseIn()
+    {
+        using var rig = new BattleRig();
+        rig.Load();
+        var friend = rig.Place(101, new Vector3(20, 0, 0));
+        rig.World.StartBattle();
+        rig.WaitForArmy();
+        var enemies = rig.World.currentEnemies.Values.ToArray();
+        Assert.NotEmpty(enemies);
+        float Gap() => enemies.Min(e => Vector3.Distance(Flat(e.FeetPosition), Flat(friend.FeetPosition)));
+        float before = Gap();
+        rig.Host.RunSeconds(3);
+        Assert.Contains(friend.currentTarget, enemies);
+        Assert.All(enemies, e => Assert.Same(friend, e.currentTarget));
+        Assert.True(Gap() < before - 1f, $"gap {before} -> {Gap()}");
+        Assert.All(enemies.Append(friend), u => Assert.True(u.IsAliving && float.IsFinite(u.FeetPosition.X)));
+    }
+
+    static Vector3 Flat(Vector3 v) => v with { Y = 0 };
 }

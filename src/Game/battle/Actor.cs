@@ -1060,6 +1060,16 @@ public class Actor : BatchBehaviour
     static bool BelongsTo(Collider c, Actor a) =>
         c.GetComponent<BodyPart>()?.Owner == a || c.Transform == a.Transform || c.Transform.IsChildOf(a.Transform);
 
+    /// <summary>A squad's order: take up the place behind the leader.</summary>
+    public void FollowLeader() => ToState(AIState.FollowLeader);
+
+    /// <summary>On a carrier: lets its rider go.</summary>
+    public void UnbindRider()
+    {
+        handler?.OnDropRider();
+        Rider = null;
+    }
+
     /// <summary>An order of the movement controls: walk to the point.</summary>
     public bool SetTargetLocal(Vector3 point, Actor? actor, Vector3 offset, bool flag)
     {
