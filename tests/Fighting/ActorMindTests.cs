@@ -413,3 +413,46 @@ public class ActorMindBattleTests
 
     static Vector3 Flat(Vector3 v) => v with { Y = 0 };
 }
+
+[Collection("Engine")]
+public class ActorMindWallTests
+{
+    [Fact]
+    public void TheSidesGoAroundAWallBetweenThemAndNoBodyCrossesIt()
+    {
+        using var rig = new BattleRig();
+        rig.Load();
+        // A wall across the way between the two sides, cut out of the walking surface.
+        var wallCentre = new Vector3(5, 1, -3);
+        var wallSize = new Vector3(1, 2, 8);
+        var wall = new SceneObject("Wall") { Layer = Game.Utils.Layers.EnvironmentLayer };
+        wall.Transform.Position = wallCentre;
+        wall.AddComponent<BoxCollider>().Size = wallSize;
+        NavMesh.Current = NavColliderBake.Bake(Game.Utils.Layers.GroundLayerMask, Game.Utils.Layers.GroundLayerMask | Game.Utils.Layers.EnvironmentLayerMasks);
+        var friend = rig.Place(101, new Vector3(20, 0, 0));
+        rig.World.StartBattle();
+        rig.WaitForArmy();
+        var units = rig.World.currentEnemies.Values.Append(friend).ToArray();
+        // Armed as with a short weapon (the soldiers' own strikes come later).
+        foreach (var u in units) u.Handler!.CurrentAttackRadius = 2f;
+        var bodies = units.SelectMany(u => u.Object.GetComponentsInChildren<Rigidbody>(true)).ToArray();
+        var min = wallCentre - wallSize / 2;
+        var max = wallCentre + wallSize / 2;
+        bool bent = false;
+        for (int i = 0; i < 160; i++)
+        {
+            rig.Host.RunSeconds(0.05);
+            foreach (var b in bodies)
+            {
+                var p = b.Position;
+                Assert.False(p.X > min.X && p.X < max.X && p.Z > min.Z && p.Z < max.Z && p.Y < max.Y, $"{b.Object.Name} inside the wall at {p}");
+            }
+            for (int c = 0; c < friend.PathLength; c++)
+                if (friend.PathCorner(c).Z > max.Z - 0.5f || friend.PathCorner(c).Z < min.Z + 0.5f) bent = true;
+        }
+        Assert.True(bent, "the friend's path goes round an end of the wall");
+        // Someone got round: a unit stands beyond the wall's line on the other side's half.
+        Assert.True(friend.FeetPosition.X < min.X || rig.World.currentEnemies.Values.Any(e => e.FeetPosition.X > max.X),
+            $"friend {friend.FeetPosition}, enemies {string.Join(" ", rig.World.currentEnemies.Values.Select(e => e.FeetPosition))}");
+    }
+}
