@@ -132,6 +132,12 @@ public class ActorMindTests
         me.FindTargetMode = FindTargetMode.Farthest;
         var farthest = Minds.Unit(Enemy, new Vector3(40, 0, 0));
         Assert.Same(farthest, me.FindClosestTarget());
+        // By reach: the longest reach anywhere, beyond the sight too.
+        me.lastFindTargetTime = -10f;
+        me.SightRadius = 5f;
+        me.FindTargetMode = FindTargetMode.AttackRadius;
+        far.AttackMaxRadius = 20f;
+        Assert.Same(far, me.FindClosestTarget());
     }
 
     [Theory]
@@ -176,6 +182,20 @@ public class ActorMindTests
         Assert.Null(me.FindClosestEnemy(me, 1.5f));
         near.IsStealth = true;
         Assert.Null(me.FindClosestEnemy(me, 100f));
+    }
+
+    [Fact]
+    public void AnOrderedMoveWalksToThePointAndSaysOnceThatTheControlsAreMissing()
+    {
+        using var host = FightKit.Host();
+        var a = Minds.Unit(Player, Vector3.Zero);
+        var b = Minds.Unit(Player, new Vector3(2, 0, 0));
+        Assert.False(a.SetTargetLocal(new Vector3(0, 0, 5), null, Vector3.Zero, false));
+        Assert.False(b.SetTargetLocal(new Vector3(2, 0, 5), null, Vector3.Zero, false));
+        Assert.Equal(new Vector3(0, 0, 5), a.destination);
+        Assert.True(a.IsMoving && b.IsMoving);
+        Assert.Equal(Vector3.UnitZ, a.Anim().orientation);
+        Assert.Equal(1, host.LogSink.Entries.Count(e => e.Message.Contains("movement controls", StringComparison.Ordinal)));
     }
 
     [Fact]
