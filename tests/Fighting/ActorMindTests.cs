@@ -332,6 +332,23 @@ public class ActorMindTests
         finally { NavMesh.Current = null; }
     }
 
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(-5f)]
+    [InlineData(0f)]
+    public void TheSideHandedBackIsTheOneTheThirdCastWent(float targetX)
+    {
+        // Heading +Z: the side leans toward the target, and the answer names the side actually cast.
+        var tasks = new[] { new Game.Jobs.PhysicsTask { position = Vector3.Zero, radius = 0.2f, dir = Vector3.UnitZ, distance = 3, offset = new Vector3(targetX, 0, 4), startIdx = 0, count = 3 } };
+        var commands = new SpherecastCommand[3];
+        var sides = new Vector3[1];
+        new Game.Jobs.PrepareSpherecastCommands { RaycastCommands = commands, RightDirs = sides, tasks = tasks }.Execute(0);
+        Assert.Equal(sides[0], commands[2].Direction);
+        Assert.Equal(-sides[0], commands[1].Direction);
+        if (targetX != 0) Assert.True(Vector3.Dot(sides[0], new Vector3(targetX, 0, 0)) > 0);
+        else Assert.Equal(Vector3.Cross(Vector3.UnitZ, Vector3.UnitY), sides[0]);
+    }
+
     [Fact]
     public void TheFreeDistanceSkipsTriggersItselfTheIgnoredAndTheSidesItIsToldTo()
     {
