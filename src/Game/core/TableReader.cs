@@ -252,37 +252,4 @@ internal static class TableReader
         }
     }
 
-    /// <summary>Rotations in JSON as objects with "x", "y", "z" and "w".</summary>
-    sealed class QuaternionJsonConverter : JsonConverter<Quaternion>
-    {
-        public override Quaternion Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("a rotation must be an object");
-            var q = Quaternion.Identity;
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
-            {
-                string? name = reader.GetString();
-                reader.Read();
-                float f = reader.GetSingle();
-                switch (name)
-                {
-                    case "x" or "X": q.X = f; break;
-                    case "y" or "Y": q.Y = f; break;
-                    case "z" or "Z": q.Z = f; break;
-                    case "w" or "W": q.W = f; break;
-                }
-            }
-            return q;
-        }
-
-        public override void Write(Utf8JsonWriter writer, Quaternion value, JsonSerializerOptions options)
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("x", value.X);
-            writer.WriteNumber("y", value.Y);
-            writer.WriteNumber("z", value.Z);
-            writer.WriteNumber("w", value.W);
-            writer.WriteEndObject();
-        }
-    }
 }

@@ -510,35 +510,4 @@ public static class UserPrefsX
         IsRestoreFromStore = false;
     }
 
-    /// <summary>3D vectors in JSON as objects with "x", "y" and "z".</summary>
-    sealed class Vector3JsonConverter : JsonConverter<Vector3>
-    {
-        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("a vector must be an object");
-            var v = Vector3.Zero;
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
-            {
-                string? name = reader.GetString();
-                reader.Read();
-                float f = reader.GetSingle();
-                switch (name)
-                {
-                    case "x" or "X": v.X = f; break;
-                    case "y" or "Y": v.Y = f; break;
-                    case "z" or "Z": v.Z = f; break;
-                }
-            }
-            return v;
-        }
-
-        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("x", value.X);
-            writer.WriteNumber("y", value.Y);
-            writer.WriteNumber("z", value.Z);
-            writer.WriteEndObject();
-        }
-    }
 }
