@@ -1,0 +1,25 @@
+using Engine.Rendering;
+using Engine.Scene;
+
+namespace Game;
+
+/// <summary>
+/// Puts its object's renderers into one sorting layer and order, so that an effect draws above or
+/// below its neighbours.
+/// </summary>
+public class SetRenderSortingOrder : Behaviour
+{
+    /// <summary>The sorting layer's identifier.</summary>
+    public int Layer;
+
+    public int SortingOrder;
+
+    public List<MeshRenderer> renderers = [];
+
+    protected override void OnFirstFrame()
+    {
+        Object.GetComponentsInChildren(renderers, includeInactive: false);
+        // The renderers draw by depth alone; sorting layers and orders come with the renderer work.
+        if (renderers.Count > 0) NotBuilt.Once("SetRenderSortingOrder (renderer sorting layers and orders)");
+    }
+}
