@@ -19,7 +19,7 @@ public class EasyDiamondMove : Behaviour
     /// <summary>Seconds of real time from the last icon to the burst's end.</summary>
     public const float LandingTime = 1f;
 
-    /// <summary>The template of one flying icon, carrying its <see cref="DiamondSpawner"/>.</summary>
+    /// <summary>The template of one flying icon, carrying its <see cref="DiamondSpawner"/>; its copies are switched on.</summary>
     public SceneObject? DiamondPrefab;
 
     bool listening, warnedNoPrefab;
@@ -63,6 +63,8 @@ public class EasyDiamondMove : Behaviour
             return;
         }
         var icon = DiamondPrefab.Clone(request.SpawnPosition, System.Numerics.Quaternion.Identity, Transform);
+        // The template is kept switched off so that it never flies itself.
+        icon.SetActive(true);
         icon.GetComponent<DiamondSpawner>()?.Init(request.TargetPosition, request.Type, request.IsLevelFly);
     }
 }
