@@ -11,7 +11,7 @@ namespace Tests.Sound;
 public sealed class BattleSceneSoundTests
 {
     [Fact]
-    public void TheAppsBattlePlaysABattleTrackAndHasItsChannelsAndImpactsHeardFromTheCamera()
+    public void TheAppsBattlePlaysABattleTrackAndItsBlowsOnTheChannelsHeardFromTheCamera()
     {
         using var host = new TestHost();
         BattleScene.Register(1);
@@ -24,13 +24,23 @@ public sealed class BattleSceneSoundTests
         Assert.True(music.IsPlaying && music.Volume == 1f);
         Assert.NotNull(AudioListener.Current?.Object.GetComponent<Engine.Rendering.Camera>());
 
-        // The units carry no weapons yet: a blow is struck by hand on one of them.
+        // Unarmed soldiers strike with their arms: their blows sound on the battle channels.
         var fx = SoundFxManager.Instance!;
         var weapons = WeaponSoundManager.Instance!;
         Assert.Equal(3, weapons.defaulSounds.Length);
         Assert.All(weapons.defaulSounds, Assert.NotNull);
-        var unit = GameWorld.Instance.currentEnemies.Values.First();
-        weapons.OnHitEvent(unit.Object.GetComponentInChildren<Engine.Physics.Collider>());
-        Assert.Contains(fx.channels, c => c.IsPlaying && weapons.defaulSounds.Contains(c.Clip));
+        int blows = 0;
+        var was = new bool[fx.channels.Length];
+        for (int frame = 0; frame < 60 * 40 && blows < 3; frame++)
+        {
+            host.RunFrames(1);
+            for (int i = 0; i < fx.channels.Length; i++)
+            {
+                bool now = fx.channels[i].IsPlaying;
+                if (now && !was[i] && weapons.defaulSounds.Contains(fx.channels[i].Clip)) blows++;
+                was[i] = now;
+            }
+        }
+        Assert.True(blows >= 3, $"{blows} blows were heard");
     }
 }
