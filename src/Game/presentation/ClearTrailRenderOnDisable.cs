@@ -14,8 +14,10 @@ public class ClearTrailRenderOnDisable : Behaviour
     /// <summary>Metres moved in one frame that clear the trails; 0 never clears by distance.</summary>
     public float ClearOverDistance;
 
+    /// <summary>The trails of the object and its active children, gathered at creation.</summary>
     public List<TrailRenderer> trailRenderers = [];
 
+    /// <summary>Where the object was in the previous frame (world space).</summary>
     public Vector3 lastPosition;
 
     protected override void OnCreated() => Object.GetComponentsInChildren(trailRenderers, includeInactive: false);

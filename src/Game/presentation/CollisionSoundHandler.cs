@@ -12,6 +12,7 @@ public class CollisionSoundHandler : Behaviour
     /// <summary>The layers that make the sound; none means the ground layers.</summary>
     public int hitMask;
 
+    /// <summary>The clip played on touching.</summary>
     public AudioClip? sound;
 
     protected override void OnCreated()

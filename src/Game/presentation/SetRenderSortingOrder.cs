@@ -12,8 +12,10 @@ public class SetRenderSortingOrder : Behaviour
     /// <summary>The sorting layer's identifier.</summary>
     public int Layer;
 
+    /// <summary>The order inside the layer; higher draws later.</summary>
     public int SortingOrder;
 
+    /// <summary>The renderers of the object and its active children, gathered when it begins.</summary>
     public List<MeshRenderer> renderers = [];
 
     protected override void OnFirstFrame()

@@ -42,6 +42,9 @@ public class UIParticleScale : Behaviour
 /// <summary>A transform and the scale it was made with.</summary>
 public sealed class ScaleData
 {
+    /// <summary>The particle system's transform.</summary>
     public Transform? transform;
+
+    /// <summary>Its local scale as made.</summary>
     public Vector3 beginScale = Vector3.One;
 }

@@ -7,10 +7,19 @@ namespace Game;
 /// <summary>A soldier's sound names: attack and death screams and footsteps.</summary>
 public class UnitSoundHandler : SoundHandlerBase
 {
+    /// <summary>Sound names of the soldier's attack cries.</summary>
     public string[] AttackScreams = [];
+
+    /// <summary>Sound names of the soldier's death cries.</summary>
     public string[] DeathScreams = [];
+
+    /// <summary>Sound names of the soldier's steps.</summary>
     public string[] FootSteps = [];
+
+    /// <summary>The soldier's body.</summary>
     public Rigidbody? cachedRigidBody;
+
+    /// <summary>The soldier's handler.</summary>
     public ActorHandler? unitHandler;
 
     bool warned;
