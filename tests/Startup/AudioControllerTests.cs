@@ -163,4 +163,16 @@ public sealed class AudioControllerTests
         Assert.Contains(music!.Path, Texts.SoundPathBGMs);
         Assert.Equal(volume, music.Volume);
     }
+
+    [Fact]
+    public void WithSoundEffectsSwitchedOffTheMenuHoldsTheEffectsAndItsMusicPlaysOn()
+    {
+        using var f = new StartupFixture(beforeStart: () => Engine.Storage.Preferences.SetInt(Texts.IsEnableVoice, 0));
+        Assert.True(AudioApi.EffectsPaused);
+        var music = AudioController.Instance!.BGMAudioSource!;
+        float at = music.Position;
+        f.RunSeconds(0.5);
+        Assert.True(music.Position > at + 0.4f);
+        Assert.Equal(1f, music.Volume);
+    }
 }
