@@ -20,6 +20,18 @@ public sealed class StrikeAndAreaCheckTests
 
     static float Booked(Actor a) => UserData.GetActorBuffAdd(BuffType.CoinPower, a.UniqueId);
 
+    // A running quest that counts the strikes used.
+    static BattlePassQuestsDynamicInfo UseQuest()
+    {
+        var quest = new BattlePassQuestsDynamicInfo
+        {
+            Id = 9501, QuestsState = QuestsState.Doing,
+            StaticData = new BattlePassQuestsInfo { Id = 9501, CompleteType = CompleteType.UseSkillTimes, CompleteCount = 10 },
+        };
+        BattlePassManager.Instance.NewbieBattlePassQuestsDynamicInfoDic[quest.Id] = quest;
+        return quest;
+    }
+
     [Theory]
     [InlineData(SuperFireGroup.Enemy, 0f, 3f)]
     [InlineData(SuperFireGroup.Friend, 3f, 0f)]
@@ -82,10 +94,12 @@ public sealed class StrikeAndAreaCheckTests
         strike.CostCount = 30;
         strike.Attack = 300;
         rig.World.CurrentSuperFire = strike;
+        var quest = UseQuest();
 
         UserData.Energy = 20;
         rig.World.PlaySuperFire(Vector3.Zero);
         Assert.Equal(20, UserData.Energy);
+        Assert.Equal(0, quest.Progress);
         Assert.Empty(SceneObject.FindAll<Explosion>());
 
         UserData.Energy = 50;
@@ -93,22 +107,25 @@ public sealed class StrikeAndAreaCheckTests
         Assert.Equal(20, UserData.Energy);
         var explosion = Assert.Single(SceneObject.FindAll<Explosion>());
         Assert.Equal((4f, 300f), (explosion.radius, explosion.damage));
+        Assert.Equal(1, quest.Progress);
         rig.Host.RunFrames(3);
         Assert.Equal(1f, Booked(enemy));
         Assert.Equal(0f, Booked(ally));
     }
 
     [Fact]
-    public void AStrikeWithoutItsEffectCostsNothing()
+    public void AStrikeWithoutItsEffectCostsNothingAndIsNotCountedAsUsed()
     {
         using var rig = new BattleRig();
         var strike = Strike(SuperFireGroup.Enemy);
         strike.Effect = "Effects/Test/Missing";
         strike.CostCount = 30;
         rig.World.CurrentSuperFire = strike;
+        var quest = UseQuest();
         UserData.Energy = 50;
         rig.World.PlaySuperFire(Vector3.Zero);
         Assert.Equal(50, UserData.Energy);
+        Assert.Equal(0, quest.Progress);
         Assert.True(rig.Host.LogSink.Contains(LogLevel.Warning, "special strike 9500 has no effect template"));
     }
 }
