@@ -4,6 +4,7 @@ using Engine.Physics;
 using Engine.Scene;
 using Game;
 using Game.Utils;
+using Engine.Ui;
 using Xunit;
 
 namespace Tests.Battle;
@@ -115,5 +116,49 @@ public sealed class SceneBehaviourTests
         Assert.Equal(near.Transform.Position, follower.Transform.Position);
         Assert.True(MathF.Abs(Quaternion.Dot(follower.Transform.Rotation, near.Transform.Rotation)) > 0.999f);
         Assert.Equal(new Vector3(5, 0, 5), still.Transform.Position);
+    }
+    static MapItem Item(int index)
+    {
+        var o = new SceneObject("MapItem" + index);
+        var item = o.AddComponent<MapItem>();
+        item.ImgMap = new SceneObject("ImgMap", o.Transform).AddComponent<Image>();
+        item.TextMapName = new SceneObject("TextMapName", o.Transform).AddComponent<Text>();
+        item.TextMapUnlockLevel = new SceneObject("TextMapUnlockLevel", o.Transform).AddComponent<Text>();
+        item.ImgLock = new SceneObject("ImgLock", o.Transform);
+        item.ImgClear = new SceneObject("ImgClear", o.Transform);
+        item.GroupOutLine = new SceneObject("GroupOutLine", o.Transform);
+        item.GroupMapName = new SceneObject("GroupMapName", o.Transform);
+        item.Init(index, true);
+        return item;
+    }
+
+    [Fact]
+    public void AMapItemShowsItsLockAndItsClearedMarkByThePlayersProgress()
+    {
+        using var rig = new BattleRig();
+        var maps = GameDataManager.BigMapInfos!;
+        UserData.AdditionalLevel = maps[1].UnlockLevel;
+        rig.Menu.CurrentBigMapInfo = maps[2];
+        var earlier = Item(1);
+        var current = Item(2);
+        Assert.Equal((false, true), (earlier.ImgLock!.ActiveSelf, earlier.ImgClear!.ActiveSelf));
+        Assert.Equal(Engine.Rendering.Color.White, earlier.ImgMap!.Color);
+        Assert.False(earlier.GroupOutLine!.ActiveSelf);
+        Assert.Equal((true, false), (current.ImgLock!.ActiveSelf, current.ImgClear!.ActiveSelf));
+        Assert.Equal(current.lockColor, current.ImgMap!.Color);
+        Assert.Contains(maps[2].UnlockLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), current.TextMapUnlockLevel!.Value, StringComparison.Ordinal);
+
+        GameDataManager.SuperGame = true;
+        try
+        {
+            earlier.Refresh();
+            current.Refresh();
+            Assert.Equal((false, false), (current.ImgLock.ActiveSelf, earlier.ImgClear.ActiveSelf));
+        }
+        finally { GameDataManager.SuperGame = false; }
+
+        // A list without that level is reported, not thrown.
+        Item(maps.Count);
+        Assert.True(rig.Host.LogSink.Contains(LogLevel.Error, "no level at index"));
     }
 }
