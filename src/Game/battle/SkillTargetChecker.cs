@@ -39,10 +39,8 @@ public class SkillTargetChecker : BaseDamageChecker
     /// </summary>
     public int StrikeGroup = -1;
 
-    // The checks run per frame with their own cache, not in the checkers' batch that empties the owner's.
-    protected override void OnEnabled() { }
-
-    protected override void OnDisabled() { }
+    /// <summary>Nothing per step: the checks run per frame with their own cache, and the owner's cache is left to the owner's weapons.</summary>
+    public override void OnFixedUpdate() { }
 
     /// <summary>Empties the checker's own hit cache and starts its checks over.</summary>
     public override void Reset()
