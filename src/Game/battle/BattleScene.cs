@@ -21,6 +21,7 @@ public static class BattleScene
     public static void Register(int playerLevel)
     {
         level = Math.Max(1, playerLevel);
+        BattleSounds.Register();
         SceneSet.RegisterBuilder(SceneName, Build);
     }
 
@@ -33,8 +34,10 @@ public static class BattleScene
         UserData.AdditionalLevel = level;
         var map = GameDataManager.GetCurrentMapInfo(level);
         if (map == null) { Log.Error("BattleScene", "the map table is empty; no battle"); return; }
+        new SceneObject("AudioController").AddComponent<AudioController>();
         new SceneObject("GameMenu").AddComponent<GameMenu>();
         new SceneObject("GameWorld").AddComponent<GameWorld>();
+        Engine.Resources.Templates.Instantiate(BattleSounds.TemplatePath);
         new SceneObject("BattleSceneDriver").AddComponent<BattleSceneDriver>().Map = map;
     }
 }
@@ -113,6 +116,8 @@ public class BattleSceneDriver : Behaviour
         // The placed bodies settle before they are let loose.
         yield return new WaitForSeconds(0.5f);
         world.StartBattle();
+        // As the battle screen's start button does: one of the battle tracks, silent while the music setting is off.
+        AudioController.Instance?.BGMPlay(Texts.SoundPathBGMs.Random(), UserData.EnableSound ? 1f : 0f);
         Phase = BattleScenePhase.Fighting;
         Log.Info("BattleScene", $"battle started: {placed} of ours against {world.currentEnemies.Count}");
         while (world.currentEnemies.Count > 0 && world.currentFriends.Count > 0) yield return null;
