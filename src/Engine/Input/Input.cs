@@ -65,7 +65,7 @@ public static class Input
         if (Feed.ButtonHeld[0] || Feed.ButtonUp[0])
         {
             if (index == 0)
-                return new Touch(0, Feed.Position, Feed.Position - Feed.PreviousPosition,
+                return new Touch(0, Feed.Position, Feed.ButtonDown[0] ? Vector2.Zero : Feed.Position - Feed.PreviousPosition,
                     PhaseOf(Feed.ButtonDown[0], Feed.ButtonUp[0], Feed.Position != Feed.PreviousPosition));
             index--;
         }

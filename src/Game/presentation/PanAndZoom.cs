@@ -60,7 +60,7 @@ public class PanAndZoom : Behaviour
     public float groundHeight;
 
     Vector2 touch0StartPosition, touch0LastPosition;
-    float touch0StartTime;
+    double touch0StartTime;
     bool cameraControlEnabled = true;
     bool canUseMouse;
     bool touching;
@@ -172,14 +172,14 @@ public class PanAndZoom : Behaviour
     void Begin(Vector2 position)
     {
         touch0StartPosition = touch0LastPosition = position;
-        touch0StartTime = (float)Engine.Timing.GameTime.SinceStart;
+        touch0StartTime = Engine.Timing.GameTime.SinceStart;
         touching = true;
         onStartTouch?.Invoke(position);
     }
 
     void TapIfShort(Vector2 position)
     {
-        float held = (float)Engine.Timing.GameTime.SinceStart - touch0StartTime;
+        double held = Engine.Timing.GameTime.SinceStart - touch0StartTime;
         if (held <= maxDurationForTap && Vector2.Distance(position, touch0StartPosition) <= maxDistanceForTap) Tap(position);
     }
 
