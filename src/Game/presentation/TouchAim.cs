@@ -10,7 +10,7 @@ namespace Game.UI;
 /// a press released without dragging into <see cref="GameEvents.PressRelease"/> with the screen point
 /// (pixels, origin top left), which places troops and aims strikes. A drag over it is the camera's.
 /// </summary>
-public class TouchAim : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
+public class TouchAim : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>The battle world's camera base.</summary>
     public Transform? cameraParent;
@@ -29,16 +29,34 @@ public class TouchAim : Behaviour, IPointerDownHandler, IPointerUpHandler, IDrag
         initOver = true;
     }
 
+    bool pressed;
+    Vector2 pressAt;
+    float travel;
+
     /// <summary>Takes the press, so that its release comes here.</summary>
-    public void OnPointerDown(PointerEventData e) { }
+    public void OnPointerDown(PointerEventData e)
+    {
+        pressed = true;
+        pressAt = e.Position;
+        travel = 0;
+    }
 
-    /// <summary>Takes the drag, so that a release after one is known as a drag and not a tap.</summary>
-    public void OnDrag(PointerEventData e) { }
+    // The surface watches the press's travel itself rather than taking the drag: a drag taken here
+    // would also be taken from under the HUD's buttons and cancel their clicks.
+    protected override void OnFrame()
+    {
+        if (pressed) travel = MathF.Max(travel, Vector2.Distance(UiEvents.Current.Position, pressAt));
+    }
 
-    /// <summary>A release that was not a drag is a tap on the battlefield.</summary>
+    /// <summary>A release that never went past the drag threshold is a tap on the battlefield.</summary>
     public void OnPointerUp(PointerEventData e)
     {
-        if (e.Dragging) return;
+        if (!pressed) return;
+        pressed = false;
+        travel = MathF.Max(travel, Vector2.Distance(e.Position, pressAt));
+        if (travel >= UiEvents.DragThreshold) return;
         GameEventManager.TriggerEvent(GameEvents.PressRelease, (Vector2)e.Position);
     }
+
+    protected override void OnDisabled() => pressed = false;
 }
