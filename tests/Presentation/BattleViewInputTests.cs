@@ -133,4 +133,32 @@ public class BattleViewInputTests
         for (int i = 0; i < 8; i++) { v.Input.Wheel = -1; v.Host.RunFrames(1); }
         Assert.Equal(v.Touch.MaxFieldOfView, v.Camera.FieldOfView, 3);
     }
+    [Fact]
+    public void The_thumb_stick_keeps_its_knob_on_a_circle_of_six_tenths_of_its_width_and_fades_when_let_go()
+    {
+        using var t = new TestHost();
+        TouchInput.Install();
+        Screen.SetVirtualSize(1080, 1920);
+        var canvas = UiBuild.Canvas("HUD");
+        var stick = UiBuild.Image("Stick", canvas, null, Color.White, 400, 400);
+        var group = stick.Object.AddComponent<CanvasGroup>();
+        var knob = UiBuild.Element("Knob", stick, 100, 100);
+        var joy = stick.Object.AddComponent<TouchJoyLookAround>();
+        joy.CanvasGroup = group;
+        joy.TouchJoystick = stick.Rect;
+        joy.thumb = knob;
+        t.RunFrames(1);
+        joy.Init();
+        Assert.Equal(60f, joy.Radius, 3);
+
+        var centre = stick.Rect.ScreenCenter;
+        Tests.Ui.UiKit.Drag(t, centre, centre + new Vector2(300, 0), 5, release: false);
+        Assert.True(joy.IsPressed);
+        Assert.Equal(0.5f, group.Alpha);
+        var at = new Vector2(knob.LocalPosition.X, knob.LocalPosition.Y);
+        Assert.Equal(60f, at.Length(), 2);
+        Tests.Ui.UiKit.Release(t, centre + new Vector2(300, 0));
+        Assert.Equal(Vector3.Zero, knob.LocalPosition);
+        Assert.Equal(0.3f, group.Alpha);
+    }
 }

@@ -153,6 +153,19 @@ public class CameraShakeTests
     }
 
     [Fact]
+    public void A_shake_of_no_length_ends_at_once_instead_of_breaking_the_view()
+    {
+        using var t = new TestHost();
+        var (camera, shakes) = Rig();
+        var s = shakes.Play(Shake("no-length", ShakeType.EaseOut, 0f))!;
+        t.RunFrames(1);
+        Assert.Empty(shakes.ActiveShakes);
+        Assert.True(s.IsDestroyed);
+        Assert.Null(camera.ViewMatrixOverride);
+        Assert.True(t.LogSink.Contains(Engine.Logging.LogLevel.Warning, "duration of 0"));
+    }
+
+    [Fact]
     public void A_missing_shake_template_starts_no_shake()
     {
         using var t = new TestHost();
