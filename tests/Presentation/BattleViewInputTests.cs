@@ -119,13 +119,19 @@ public class BattleViewInputTests
     {
         using var v = new View();
         var centre = v.Touch.BoundsCenter;
-        v.Press(Field);
-        for (int i = 1; i <= 30; i++) v.MoveTo(Field + new Vector2(0, -40 * i));
-        for (int i = 1; i <= 30; i++) v.MoveTo(Field + new Vector2(0, 40 * i));
+        // 20 m up at 45° the camera looks at the ground 20 m ahead of it.
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 0), centre) < 1e-3f, centre.ToString());
+        // Pulling the ground down the screen by 1200 px carries the view well over 20 m forward: it stops at the edge.
+        var from = new Vector2(300, 700);
+        v.Press(from);
+        for (int i = 1; i <= 30; i++) v.MoveTo(from + new Vector2(0, 40 * i));
         v.Release();
-        var p = v.Camera.Transform.Position;
-        Assert.InRange(p.Z, centre.Z - 20.001f, centre.Z + 20.001f);
-        Assert.InRange(p.X, centre.X - 20.001f, centre.X + 20.001f);
+        Assert.Equal(centre.Z + 20f, v.Touch.LookPoint().Z, 2);
+        // The ground in the middle of the picture stays on the battlefield; the camera's height is left alone.
+        var look = v.Touch.LookPoint();
+        Assert.InRange(look.Z, centre.Z - 20.001f, centre.Z + 20.001f);
+        Assert.InRange(look.X, centre.X - 20.001f, centre.X + 20.001f);
+        Assert.Equal(20f, v.Camera.Transform.Position.Y, 3);
 
         v.Input.Position = Field;
         for (int i = 0; i < 5; i++) { v.Input.Wheel = 1; v.Host.RunFrames(1); }

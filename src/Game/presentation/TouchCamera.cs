@@ -8,7 +8,7 @@ namespace Game;
 /// <summary>
 /// The battle camera's touch-gesture controller. It tells the framing how many fingers are on the
 /// battle view (a wheel step counts as a two-finger pinch for its frame), and keeps the player's pans
-/// inside the battlefield's box and the player's zoom inside its limits. The gestures themselves are
+/// over the battlefield's box and the player's zoom inside its limits. The gestures themselves are
 /// the <see cref="PanAndZoom"/> beside it; touches that begin on the interface are not the view's.
 /// </summary>
 public class TouchCamera : Behaviour
@@ -26,8 +26,10 @@ public class TouchCamera : Behaviour
     public float MaxFieldOfView = 80f;
 
     /// <summary>
-    /// Size of the box the player may move the camera in (world units; the battlefield's extent),
-    /// centred where the camera stands when the size is given. A zero size on an axis leaves it free.
+    /// Size of the battlefield's box (world units; x and z are used). The player may pan until the ground
+    /// at the middle of the picture reaches its edge; the box is centred on the ground the camera looks at
+    /// when the size is given. A zero size on an axis leaves it free. Heights are the framing's: a pan
+    /// slides over the ground and never changes them.
     /// </summary>
     public Vector3 MoveBounds
     {
@@ -35,7 +37,7 @@ public class TouchCamera : Behaviour
         set
         {
             moveBounds = new Vector3(Finite(value.X), Finite(value.Y), Finite(value.Z));
-            boundsCenter = Transform.Position;
+            boundsCenter = LookPoint();
             hasCenter = true;
         }
     }
@@ -86,17 +88,33 @@ public class TouchCamera : Behaviour
         ApplyBounds();
     }
 
-    /// <summary>Brings the camera back inside the box and its field of view inside the zoom limits.</summary>
+    /// <summary>Brings the ground at the middle of the picture back inside the box, and the field of view inside the zoom limits.</summary>
     public void ApplyBounds()
     {
         if (GetComponent<Camera>() is { } c && !c.Orthographic)
             c.FieldOfView = Math.Clamp(c.FieldOfView, MathF.Min(MinFieldOfView, MaxFieldOfView), MathF.Max(MinFieldOfView, MaxFieldOfView));
         if (!hasCenter) return;
-        var p = Transform.Position;
+        var look = LookPoint();
         var half = moveBounds * 0.5f;
-        Transform.Position = new Vector3(
-            half.X > 0 ? Math.Clamp(p.X, boundsCenter.X - half.X, boundsCenter.X + half.X) : p.X,
-            half.Y > 0 ? Math.Clamp(p.Y, boundsCenter.Y - half.Y, boundsCenter.Y + half.Y) : p.Y,
-            half.Z > 0 ? Math.Clamp(p.Z, boundsCenter.Z - half.Z, boundsCenter.Z + half.Z) : p.Z);
+        float dx = half.X > 0 ? Math.Clamp(look.X, boundsCenter.X - half.X, boundsCenter.X + half.X) - look.X : 0;
+        float dz = half.Z > 0 ? Math.Clamp(look.Z, boundsCenter.Z - half.Z, boundsCenter.Z + half.Z) - look.Z : 0;
+        if (dx != 0 || dz != 0) Transform.Position += new Vector3(dx, 0, dz);
+    }
+
+    /// <summary>
+    /// The ground point at the middle of the picture (world space); for a view that does not reach the
+    /// ground, the point below the camera.
+    /// </summary>
+    public Vector3 LookPoint()
+    {
+        float ground = Gestures()?.groundHeight ?? 0f;
+        var p = Transform.Position;
+        var f = Transform.Forward;
+        if (f.Y < -1e-4f)
+        {
+            float t = (ground - p.Y) / f.Y;
+            if (t > 0 && float.IsFinite(t)) return p + f * t;
+        }
+        return new Vector3(p.X, ground, p.Z);
     }
 }
