@@ -80,7 +80,7 @@ public class BattleCameraTests
         BattleRig.KillAll(units);
         rig.Host.RunSeconds(1.5);
         Assert.Empty(f.CurrentTargets);
-        Assert.Same(goal, f.Goal);
+        Assert.Equal(goal, f.Goal);
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class BattleCameraTests
         input.Held = false;
         rig.Host.RunSeconds(2);
         Assert.NotEqual(start, camera.Transform.Position);
-        var goal = framing.Goal!.Position;
+        var goal = framing.Goal!.Value.Position;
         Assert.True(Vector3.Distance(camera.Transform.Position, goal) < Vector3.Distance(start, goal));
 
         // A later touch hands the view to the player while the finger is down and for five seconds after.
@@ -122,7 +122,7 @@ public class BattleCameraTests
         Assert.Equal(260f, framing.Yaw, 2);
         rig.Host.RunSeconds(0.5);
         Assert.NotEqual(left, camera.Transform.Position);
-        Assert.True(Quaternion.Dot(MathX.FromEulerDegrees(50, 260, 0), framing.Goal!.Rotation) > 0.9999f);
+        Assert.True(Quaternion.Dot(MathX.FromEulerDegrees(50, 260, 0), framing.Goal!.Value.Rotation) > 0.9999f);
     }
 
     [Fact]

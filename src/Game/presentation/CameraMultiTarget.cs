@@ -128,13 +128,13 @@ public class CameraMultiTarget : Behaviour
         }
         SelectFramedTargets();
         if (_currentTarges.Count > 0) targetPositionAndRotation = ComputeFraming(_currentTarges);
-        if (targetPositionAndRotation == null) return;
-        camearTarget = Smoothing.SmoothDamp(camearTarget, targetPositionAndRotation.Position, ref velocity, MoveSmoothTime, dt);
+        if (targetPositionAndRotation is not { } goal) return;
+        camearTarget = Smoothing.SmoothDamp(camearTarget, goal.Position, ref velocity, MoveSmoothTime, dt);
         // The glide towards the smoothed goal takes this frame's share; the share never passes the goal.
         float share = Math.Clamp(dt, 0f, 1f);
         Transform.SetPositionAndRotation(
             Vector3.Lerp(Transform.Position, camearTarget, share),
-            Quaternion.Normalize(Quaternion.Slerp(Transform.Rotation, targetPositionAndRotation.Rotation, share)));
+            Quaternion.Normalize(Quaternion.Slerp(Transform.Rotation, goal.Rotation, share)));
     }
 
     /// <summary>True for a unit the camera may frame: standing (or carried by a standing mount), alive, and not an empty mount.</summary>

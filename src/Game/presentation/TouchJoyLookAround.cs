@@ -39,12 +39,14 @@ public class TouchJoyLookAround : Behaviour, IPointerDownHandler, IDragHandler, 
         rectTransform = GetComponent<RectTransform>();
     }
 
+    /// <summary>Held: the stick shows at half strength.</summary>
     public void OnPointerDown(PointerEventData e)
     {
         if (CanvasGroup != null) CanvasGroup.Alpha = 0.5f;
         isPressed = true;
     }
 
+    /// <summary>The knob follows the finger, held on its circle.</summary>
     public void OnDrag(PointerEventData e)
     {
         if (!isPressed || TouchJoystick == null || thumb == null) return;
@@ -54,6 +56,7 @@ public class TouchJoyLookAround : Behaviour, IPointerDownHandler, IDragHandler, 
         thumb.LocalPosition = new Vector3(local, thumb.LocalPosition.Z);
     }
 
+    /// <summary>Let go: the knob returns to the centre and the stick fades.</summary>
     public void OnPointerUp(PointerEventData e)
     {
         isPressed = false;
