@@ -300,7 +300,7 @@ public partial class GameWorld : Behaviour
         if (_cameraMultiTarget != null)
         {
             _cameraMultiTarget.SyncAngles();
-            _cameraMultiTarget.Targets = cameraTarges;
+            _cameraMultiTarget.SetTargets(cameraTarges);
         }
         GameEventManager.TriggerEvent(GameEvents.BattleStart);
         UserData.SaveUserData(false);
@@ -384,7 +384,7 @@ public partial class GameWorld : Behaviour
             if (dead.Corpse != null && SceneObject.IsAlive(dead.Corpse.Object)) SceneObject.DestroyImmediate(dead.Corpse.Object);
         cacheDeadFriends.Clear();
         cacheDeadEnemies.Clear();
-        if (_cameraMultiTarget != null) _cameraMultiTarget.Targets = null;
+        if (_cameraMultiTarget != null) _cameraMultiTarget.SetTargets(null);
         cameraTarges.Clear();
     }
 
