@@ -177,4 +177,33 @@ public class TrackSimulatorTests
         var after = Forward(tank.Body);
         Assert.True(Vector3.Cross(before, after).Y > 0.05f, $"heading {before} -> {after}");
     }
+
+    [Fact]
+    public void TheAnimatedCopyTurnsRollersAndScrollsTheBeltByItsWheelBodysSpin()
+    {
+        using var t = PhysicsTestKit.Host();
+        var wheel = PhysicsTestKit.Ball(new Vector3(0, 5, 0), radius: 0.4f);
+        wheel.UseGravity = false;
+        wheel.AngularDrag = 0f;
+        var roller = new SceneObject("Roller").Transform;
+        var machine = new SceneObject("Machine");
+        var anim = machine.AddComponent<Game.Simulator.TrackSimulator>();
+        anim.leftTrackData = new Game.Simulator.LeftTrackData
+        {
+            suspendedWheel = wheel,
+            upperWheelDataArray = [new UpperWheelData { wheelTransform = roller }],
+            trackMeshRenderer = machine.AddComponent<MeshRenderer>(),
+        };
+        // Half a turn a second about X, for one second of physics steps.
+        wheel.AngularVelocity = new Vector3(MathF.PI, 0, 0);
+        long steps = Engine.Timing.GameTime.StepCount;
+        t.RunSeconds(1);
+        float turned = (Engine.Timing.GameTime.StepCount - steps) * Engine.Timing.GameTime.FixedDelta * 180f;
+        float angle = 2 * MathF.Acos(Math.Clamp(MathF.Abs(roller.LocalRotation.W), 0, 1)) * MathX.Rad2Deg;
+        Assert.Equal(turned, angle, 0);
+        Assert.True(MathF.Abs(roller.LocalRotation.X) > 0.9f * MathF.Sin(turned / 2 * MathX.Deg2Rad));
+        Assert.Equal(1.111111f * turned / 360f, anim.leftTrackData.TextureOffset.X, 2);
+        Assert.Equal(0f, anim.leftTrackData.TextureOffset.Y);
+        Assert.Equal(Vector3.Zero, wheel.Velocity);
+    }
 }

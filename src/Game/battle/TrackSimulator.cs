@@ -104,11 +104,8 @@ public class TrackSimulator : Behaviour
         var adjust = adjustParameters;
         var curves = wheelFeaturesAnimationCurves;
 
-        float angle = GetTrackAverageRpm(track) * GameTime.FixedDelta * 360f / 60f;
-        float spin = adjust.inverseWheelRotateDirection ? -angle : angle;
-        var spinTurn = Quaternion.CreateFromAxisAngle(SpinAxis(adjust.wheelRotateAxis), spin * MathX.Deg2Rad);
-        foreach (var upper in track.upperWheelDataArray)
-            if (upper?.wheelTransform is { } t) t.LocalRotation = t.LocalRotation * spinTurn;
+        float angle = WheelAngle(GetTrackAverageRpm(track));
+        var spinTurn = SpinUpperWheels(track.upperWheelDataArray, adjust, angle);
 
         bool noInput = v == 0 && h == 0;
         float steering = 0;
@@ -141,15 +138,30 @@ public class TrackSimulator : Behaviour
                 steering += curves.singleWheelSteerTorqueYValueAnimationCurve.Evaluate(kmh) * h;
         }
 
-        if (track.trackMeshRenderer != null)
-        {
-            float scroll = adjust.singleTrackTextureOffsetSpeedMultiplier * (adjust.inverseTrackTextureOffsetDirection ? -angle : angle) / 360f;
-            var o = track.TextureOffset;
-            track.TextureOffset = adjust.trackTextureOffsetType == TrackTextureOffsetType.X
-                ? new Vector2(Wrap(o.X + scroll), o.Y)
-                : new Vector2(o.X, Wrap(o.Y + scroll));
-        }
+        if (track.trackMeshRenderer != null) track.TextureOffset = ScrollBelt(track.TextureOffset, adjust, angle);
         return steering;
+    }
+
+    /// <summary>Degrees a wheel turns in one physics step at a rate in turns per minute.</summary>
+    internal static float WheelAngle(float rpm) => rpm * GameTime.FixedDelta * 360f / 60f;
+
+    /// <summary>Turns the rollers' models by the step's wheel angle about their spin axis; returns that turn.</summary>
+    internal static Quaternion SpinUpperWheels(UpperWheelData[] rollers, AdjustParameters adjust, float angle)
+    {
+        float spin = adjust.inverseWheelRotateDirection ? -angle : angle;
+        var turn = Quaternion.CreateFromAxisAngle(SpinAxis(adjust.wheelRotateAxis), spin * MathX.Deg2Rad);
+        foreach (var upper in rollers)
+            if (upper?.wheelTransform is { } t) t.LocalRotation = t.LocalRotation * turn;
+        return turn;
+    }
+
+    /// <summary>The belt's texture offsets after the wheels turned by an angle (degrees), wrapped into [0, 1).</summary>
+    internal static Vector2 ScrollBelt(Vector2 offset, AdjustParameters adjust, float angle)
+    {
+        float scroll = adjust.singleTrackTextureOffsetSpeedMultiplier * (adjust.inverseTrackTextureOffsetDirection ? -angle : angle) / 360f;
+        return adjust.trackTextureOffsetType == TrackTextureOffsetType.X
+            ? new Vector2(Wrap(offset.X + scroll), offset.Y)
+            : new Vector2(offset.X, Wrap(offset.Y + scroll));
     }
 
     /// <summary>The mean turn rate (turns per minute) of the track's grounded road wheels; of all of them when none touches the ground.</summary>
