@@ -125,6 +125,32 @@ public class LobbedProjectileTests
     }
 
     [Fact]
+    public void APhysicsDrivenLobFliesUnderGravityAndItsHitPointGoesWithIt()
+    {
+        using var host = FightKit.Host();
+        var from = new Vector3(0, 1, 0);
+        var aim = new Vector3(0, 1, 15);
+        var m = Missile(from, kinematic: false);
+        m.Launch(Aimer(from, aim));
+        var body = m.Object.GetComponent<Rigidbody>()!;
+        Assert.True(body.UseGravity);
+        Assert.Equal(m.velocity, body.Velocity);
+
+        // Halfway in time it is up and on its way; the hit point is where the missile is, not the launch point.
+        float flight = 15f / m.velocity.Z;
+        host.RunSeconds(flight / 2);
+        Assert.True(m.position.Y > from.Y + 0.1f, $"at {m.position}");
+        Assert.InRange(m.position.Z, 5f, 10f);
+        Assert.Equal(m.Transform.Position, m.position);
+        Assert.True(Vector3.Dot(m.Transform.Forward, Vector3.Normalize(body.Velocity)) > 0.99f);
+        // The engine's own steps bring it down within a frame's flight of the aim point.
+        var last = m.position;
+        while (m.position.Z < aim.Z) { last = m.position; host.RunFrames(1); }
+        float y = last.Y + (m.position.Y - last.Y) * (aim.Z - last.Z) / (m.position.Z - last.Z);
+        Assert.True(MathF.Abs(y - aim.Y) < 0.15f, $"{y - aim.Y:F3} m off the aim's height at its range");
+    }
+
+    [Fact]
     public void StepsPerFrameDragAndLifetimeShapeTheSelfDrivenFlight()
     {
         using var host = FightKit.Host();
