@@ -149,7 +149,6 @@ public sealed class GridSearchManager : Behaviour
             float covered = 0;
             while (current.Count > 0)
             {
-                next.Clear();
                 for (int c = 0; c < current.Count; c++)
                 {
                     var cell = current[c];
@@ -160,10 +159,10 @@ public sealed class GridSearchManager : Behaviour
                         if (marker.Enabled && marker.Layer == layer && Vector3.DistanceSquared(marker.Position, position) <= rr)
                             return RTSErrorMsg.positionReserved;
                     }
-                    AddUnvisited(cell, next, stamp);
                 }
                 covered += cellSize;
                 if (covered >= radius) break;
+                NextRing(current, next, stamp);
                 (current, next) = (next, current);
             }
             return RTSErrorMsg.none;
@@ -189,7 +188,6 @@ public sealed class GridSearchManager : Behaviour
             float covered = 0;
             while (current.Count > 0)
             {
-                next.Clear();
                 float best = radius * radius;
                 for (int c = 0; c < current.Count; c++)
                 {
@@ -206,11 +204,11 @@ public sealed class GridSearchManager : Behaviour
                             best = d;
                         }
                     }
-                    AddUnvisited(cell, next, stamp);
                 }
                 if (target != null) return RTSErrorMsg.none;
                 covered += cellSize;
                 if (covered >= radius) return RTSErrorMsg.searchTargetNotFound;
+                NextRing(current, next, stamp);
                 (current, next) = (next, current);
             }
             return RTSErrorMsg.searchTargetNotFound;
@@ -236,15 +234,21 @@ public sealed class GridSearchManager : Behaviour
         return stamp;
     }
 
-    static void AddUnvisited(SearchCell cell, List<SearchCell> next, int stamp)
+    // The next ring: the unvisited neighbours of each cell of this ring, in ring order. It is only
+    // built when this ring did not answer; the order is the same as building it while walking.
+    static void NextRing(List<SearchCell> ring, List<SearchCell> next, int stamp)
     {
-        var around = cell.NeighborArray;
-        for (int i = 0; i < around.Length; i++)
+        next.Clear();
+        for (int c = 0; c < ring.Count; c++)
         {
-            var n = around[i];
-            if (n.VisitMark == stamp) continue;
-            n.VisitMark = stamp;
-            next.Add(n);
+            var around = ring[c].NeighborArray;
+            for (int i = 0; i < around.Length; i++)
+            {
+                var n = around[i];
+                if (n.VisitMark == stamp) continue;
+                n.VisitMark = stamp;
+                next.Add(n);
+            }
         }
     }
 
