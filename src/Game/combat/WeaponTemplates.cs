@@ -74,6 +74,7 @@ public static class WeaponTemplates
         spear.holdData.upRotation = new Vector3(0f, 1f, -0.1f);
         // A long shaft needs a firmer turn to stay pointing ahead against the arms.
         spear.putData.torque = 4f;
+        spear.putData.force = 150f;
         var right = Anchor(spear, "RightAnchor", Vector3.Zero);
         right.Rotation = facing * LowerArmAlong(rightGrip - rightElbow);
         spear.holdData.rightHandAnchor = right;
@@ -89,7 +90,7 @@ public static class WeaponTemplates
         [
             new SwingAttack.SwingWeapon
             {
-                swingType = SwingAttack.SwingType.Stab, rig = spear.GetComponent<Rigidbody>(), handForceScale = 0.5f, weaponForceScale = 0.1f,
+                swingType = SwingAttack.SwingType.Stab, rig = spear.GetComponent<Rigidbody>(), handForceScale = 0.25f, weaponForceScale = 0.1f,
                 swingTime = 0.5f, backDist = 0.3f, frontDist = 0.3f, forwardTorque = 0.3f, maxStepAngle = 60f,
             },
         ];
