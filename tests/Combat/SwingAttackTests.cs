@@ -219,6 +219,25 @@ public sealed class SwingAttackTests
         Assert.True(CombatKit.AllFinite([.. a.Soldier.Bodies, .. dummy.Bodies, a.Weapon.rig]));
     }
 
+    [Fact]
+    public void AStrikeRidingOnTheSwingSetsItsLengthAndIsCounted()
+    {
+        using var host = FightKit.Host();
+        SoldierTemplate.Ground(50);
+        var a = CombatKit.Swordsman(Vector3.Zero);
+        host.RunSeconds(0.5);
+        var handler = a.Soldier.Handler;
+        handler.SkillData = new SuperFireData { Trigger = SuperFireTrigger.Attack, AttackDuration = 1.5f, AttackPower = 0.5f };
+        handler.DoAttack(1f);
+        Assert.Equal(1, handler.SkillExecCount);
+        // The strike's length, not the weapon's swing time.
+        host.RunSeconds(1.3);
+        Assert.Equal(1, handler.AttackExecuting);
+        host.RunSeconds(0.3);
+        Assert.Equal(0, handler.AttackExecuting);
+        Assert.True(CombatKit.AllFinite([.. a.Soldier.Bodies, a.Weapon.rig]));
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{actual} is not {expected}");
 }

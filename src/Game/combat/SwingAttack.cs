@@ -117,6 +117,7 @@ public class SwingAttack : AttackBase
     // The holder whose grip the running swing lowered: a swing cut short must still give it back.
     Holder? loweredHolder;
     RagdollAnim? anim;
+    bool toldNoWeapon;
 
     protected override void OnFirstFrame()
     {
@@ -129,6 +130,7 @@ public class SwingAttack : AttackBase
             w.forcePoint ??= w.rig.Transform.Find("ForcePoint");
             w.backPoint ??= w.rig.Transform.Find("BackPoint");
             if (w.forcePoint == null) Log.Warning(Source, $"{Name}: weapon {w.rig.Name} has no ForcePoint; it swings from its body");
+            if (w.rig.GetComponent<Holder>() == null) Log.Warning(Source, $"{Name}: weapon {w.rig.Name} has no Holder; its swing pulls no hands");
         }
     }
 
@@ -139,7 +141,8 @@ public class SwingAttack : AttackBase
         if (weapons.Length == 0 || weapons[Math.Clamp(currentWeaponIdx, 0, weapons.Length - 1)]?.rig is not { } rig || rig.IsDestroyed)
         {
             // Nothing to swing: the start still ends, so that the count comes down.
-            Log.Warning(Source, $"{Name}: no weapon to swing");
+            if (!toldNoWeapon) Log.Warning(Source, $"{Name}: no weapon to swing");
+            toldNoWeapon = true;
             AttackEnd();
             return;
         }
