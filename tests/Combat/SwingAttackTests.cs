@@ -196,13 +196,16 @@ public sealed class SwingAttackTests
         Assert.True(body.Velocity.Length() < 1e-3f, $"the weapon was pulled to {body.Velocity}");
     }
 
-    [Fact]
-    public void ASwordsmanStrikesTheDummyBeforeItAndStaysOnItsFeet()
+    /// <summary>A swordsman's slash and a spearman's stab land on the dummy before them, and both stay on their feet.</summary>
+    [Theory]
+    [InlineData(false, 1.2f)]
+    [InlineData(true, 1.8f)]
+    public void AnArmedSoldierStrikesTheDummyBeforeItAndStaysOnItsFeet(bool spear, float dummyAt)
     {
         using var host = FightKit.Host();
         SoldierTemplate.Ground(50);
-        var a = CombatKit.Swordsman(Vector3.Zero);
-        var dummy = CombatKit.Dummy(new Vector3(0, 0, 1.2f));
+        var a = spear ? CombatKit.Spearman(Vector3.Zero) : CombatKit.Swordsman(Vector3.Zero);
+        var dummy = CombatKit.Dummy(new Vector3(0, 0, dummyAt));
         host.RunSeconds(1);
         Assert.Equal(100, dummy.Actor.Health);
 
@@ -213,7 +216,7 @@ public sealed class SwingAttackTests
         Assert.Equal(0, a.Soldier.Handler.AttackExecuting);
 
         host.RunSeconds(3);
-        Assert.True(CombatKit.Uprightness(a.Soldier) > 0.9f, $"the swordsman fell ({CombatKit.Uprightness(a.Soldier)})");
+        Assert.True(CombatKit.Uprightness(a.Soldier) > 0.9f, $"the attacker fell ({CombatKit.Uprightness(a.Soldier)})");
         Assert.True(CombatKit.Uprightness(dummy) > 0.8f);
         Assert.NotNull(a.Hands.rightHandJoint);
         Assert.True(CombatKit.AllFinite([.. a.Soldier.Bodies, .. dummy.Bodies, a.Weapon.rig]));

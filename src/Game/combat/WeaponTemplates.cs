@@ -68,13 +68,13 @@ public static class WeaponTemplates
         var along = Vector3.Normalize(leftGrip - rightGrip);
         var spearRotation = facing * MathX.LookRotation(along, Vector3.UnitY);
         var spear = Weapon(name + ".Spear", feet + Vector3.Transform(rightGrip, facing), spearRotation, 1.5f,
-            blade: (new Vector3(0f, 0f, 0.55f), new Vector3(0.05f, 0.05f, 1.6f)), forcePoint: 1.3f, color);
+            blade: (new Vector3(0f, 0f, 0.45f), new Vector3(0.05f, 0.05f, 1.5f)), forcePoint: 1.3f, color, pointSize: new Vector3(0.08f, 0.08f, 0.2f));
         spear.holdData.relativePosition = new Vector3(0.05f, 0.25f, 0.2f);
         spear.holdData.forwardRotation = new Vector3(0f, 0.1f, 1f);
         spear.holdData.upRotation = new Vector3(0f, 1f, -0.1f);
         // A long shaft needs a firmer turn to stay pointing ahead against the arms.
         spear.putData.torque = 4f;
-        spear.putData.force = 150f;
+        spear.putData.force = 100f;
         var right = Anchor(spear, "RightAnchor", Vector3.Zero);
         right.Rotation = facing * LowerArmAlong(rightGrip - rightElbow);
         spear.holdData.rightHandAnchor = right;
@@ -100,7 +100,8 @@ public static class WeaponTemplates
     // A lower arm hangs along −Y from its elbow: the rotation that points it along a direction instead.
     static Quaternion LowerArmAlong(Vector3 direction) => MathX.FromToRotation(-Vector3.UnitY, direction);
 
-    static Holder Weapon(string name, Vector3 grip, Quaternion rotation, float mass, (Vector3 Center, Vector3 Size) blade, float forcePoint, Color? color)
+    static Holder Weapon(string name, Vector3 grip, Quaternion rotation, float mass, (Vector3 Center, Vector3 Size) blade, float forcePoint, Color? color,
+        Vector3? pointSize = null)
     {
         var o = new SceneObject(name) { Layer = Layers.WeaponLayer };
         // Built switched off: its holder takes its hold when it first comes on, once the hold is written.
@@ -134,7 +135,16 @@ public static class WeaponTemplates
         holder.putData.disableForceBySwing = true;
         holder.putData.disableTorqueBySwing = true;
         holder.putData.maxStepAngle = 45f;
-        var checker = o.AddComponent<WeaponDamageChecker>();
+        // A long weapon hurts with its point only: the checker sits there, on the point's own
+        // collider, and so measures the point's speed rather than the grip's.
+        var checkerObject = o;
+        if (pointSize is Vector3 point)
+        {
+            checkerObject = new SceneObject("Point", o.Transform) { Layer = Layers.WeaponLayer };
+            checkerObject.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, forcePoint), Quaternion.Identity);
+            checkerObject.AddComponent<BoxCollider>().Size = point;
+        }
+        var checker = checkerObject.AddComponent<WeaponDamageChecker>();
         checker.isIgnoreFriend = true;
         checker.AttackPower = 1f;
         checker.Area = 1f;
@@ -142,6 +152,11 @@ public static class WeaponTemplates
         // from 1.5 m/s there, and what it strikes gets a push of 0.3 m/s per m/s.
         checker.forceScale = 0.3f;
         checker.forceThreshold = 0.45f;
+        if (pointSize != null)
+        {
+            // At the point a thrust at 3 m/s hurts.
+            checker.forceThreshold = 0.9f;
+        }
         return holder;
     }
 
@@ -180,6 +195,6 @@ public static class WeaponTemplates
         weapon.Object.SetActive(true);
         s.Handler.CollectAttacks();
         s.Actor.RefreshDamageCheckers();
-        return new Armed { Soldier = s, Hands = hands, Weapon = weapon, Checker = weapon.GetComponent<WeaponDamageChecker>()!, Swing = swing };
+        return new Armed { Soldier = s, Hands = hands, Weapon = weapon, Checker = weapon.Object.GetComponentInChildren<WeaponDamageChecker>(true)!, Swing = swing };
     }
 }
