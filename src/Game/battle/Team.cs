@@ -65,7 +65,7 @@ public class Team : Behaviour
 
     bool noTroopTold;
     Actor? searcher;
-    bool healerTestOnLeader;
+    bool healerTestOnLeader, untakenOnly;
     Func<Actor, Actor?, bool>? targetFilter, enemyFilter;
 
     /// <summary>The point the squad is ordered to; setting it sends a living leader to wait for the squad.</summary>
@@ -247,8 +247,8 @@ public class Team : Behaviour
 
     /// <summary>
     /// A target for a member within its sight: of the other side (of its own for a healer, and then
-    /// only in an injured squad), not of this squad, and, once one is found, one that no member has
-    /// taken yet, so the members spread over the enemy.
+    /// only in an injured squad), not of this squad; the nearest that no member has taken yet, so
+    /// the members spread over the enemy, and the nearest taken one only when all are taken.
     /// </summary>
     public Actor? FindClosestTarget(Actor actor) => SearchTargets(actor, actor.SightRadius, onLeader: false);
 
@@ -261,7 +261,15 @@ public class Team : Behaviour
         int excluded = judge.IsHealer ? (judge.IsPlayer ? ActorUtils.GroupEnemyId : ActorUtils.GroupPlayerId) : GroupId;
         searcher = actor;
         healerTestOnLeader = onLeader;
+        // Untaken targets first: a taken one that the overlap happens to report first must not win
+        // over a free one farther off.
+        untakenOnly = true;
         var found = ActorUtils.FindClosestetTarget(actor.FeetPosition, radius, Layers.CharacterLayerMask, null, excluded, targetFilter ??= IsFreeTarget);
+        if (found == null)
+        {
+            untakenOnly = false;
+            found = ActorUtils.FindClosestetTarget(actor.FeetPosition, radius, Layers.CharacterLayerMask, null, excluded, targetFilter);
+        }
         searcher = null;
         return found;
     }
@@ -269,7 +277,7 @@ public class Team : Behaviour
     bool IsFreeTarget(Actor candidate, Actor? best)
     {
         if (candidate.Team == this) return false;
-        if (best != null && TargetDict.ContainsKey(candidate.UniqueId)) return false;
+        if (untakenOnly && TargetDict.TryGetValue(candidate.UniqueId, out var taker) && taker != searcher) return false;
         var judge = healerTestOnLeader && Leader != null ? Leader : searcher;
         if (judge != null && judge.IsHealer) return candidate.Team is { IsInjured: true };
         return true;
