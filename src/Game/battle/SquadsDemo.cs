@@ -115,7 +115,7 @@ public sealed class SquadsDemoDriver : Behaviour
         {
             StopArrived(Blue);
             StopArrived(Red);
-            if (t > 4.5) phase = 2;
+            if (t > 6.0) phase = 2;
         }
         if (phase == 2)
         {
@@ -133,7 +133,7 @@ public sealed class SquadsDemoDriver : Behaviour
                     m.ToState(AIState.Investigate);
                 }
         }
-        if (phase == 3 && t > 6.0)
+        if (phase == 3 && t > 7.0)
         {
             phase = 4;
             ShareTargets(Blue);
@@ -153,7 +153,8 @@ public sealed class SquadsDemoDriver : Behaviour
         foreach (var m in team.Actors)
         {
             var d = m.destination - m.FeetPosition;
-            if (m.IsMoving && new Vector2(d.X, d.Z).Length() < 0.7f) m.StopMove();
+            // The walk has no end of its own: a soldier stops at its place, or where its path runs out.
+            if (m.IsMoving && (new Vector2(d.X, d.Z).Length() < 0.8f || m.CurrentPathIndex >= m.PathLength)) m.StopMove();
         }
     }
 
