@@ -22,6 +22,7 @@ public static class BattleScene
     public static void Register(int levelNumber)
     {
         level = levelNumber;
+        BattleSounds.Register();
         SceneSet.RegisterBuilder(SceneName, Build);
     }
 
@@ -38,8 +39,10 @@ public static class BattleScene
             Log.Error("BattleScene", $"there is no level {level}; the map table holds {maps.Count}; playing level 1");
             level = 1;
         }
+        new SceneObject("AudioController").AddComponent<AudioController>();
         new SceneObject("GameMenu").AddComponent<GameMenu>();
         new SceneObject("GameWorld").AddComponent<GameWorld>();
+        Engine.Resources.Templates.Instantiate(BattleSounds.TemplatePath);
         new SceneObject("BattleSceneDriver").AddComponent<BattleSceneDriver>().Map = maps[level - 1];
     }
 }
@@ -88,6 +91,8 @@ public class BattleSceneDriver : Behaviour
             yield break;
         }
         world.StartBattle();
+        // As the battle screen's start button does: one of the battle tracks, silent while the music setting is off.
+        AudioController.Instance?.BGMPlay(Texts.SoundPathBGMs.Random(), UserData.EnableSound ? 1f : 0f);
         Log.Info("BattleScene", $"battle started: {world.currentFriends.Count} of ours against {world.currentEnemies.Count}");
     }
 }
