@@ -191,13 +191,15 @@ public sealed class SquadsDemoDriver : Behaviour
 
     void DrawTargets(Camera camera)
     {
-        foreach (var team in new[] { Blue, Red })
-        {
-            if (team == null || team.IsDestroyed) continue;
-            var color = team.GroupId == ActorUtils.GroupPlayerId ? BlueLine : RedLine;
-            foreach (var m in team.Actors)
-                if (m.IsAliving && m.currentTarget is { } t && t.IsAliving)
-                    Draw3D.Line(m.BodyPosition + Vector3.UnitY, t.BodyPosition + Vector3.UnitY, color);
-        }
+        DrawTargets(Blue, BlueLine);
+        DrawTargets(Red, RedLine);
+    }
+
+    static void DrawTargets(Team? team, Color color)
+    {
+        if (team == null || team.IsDestroyed) return;
+        foreach (var m in team.Actors)
+            if (Component.IsAlive(m) && m.IsAliving && m.currentTarget is { } t && t.IsAliving)
+                Draw3D.Line(m.BodyPosition + Vector3.UnitY, t.BodyPosition + Vector3.UnitY, color);
     }
 }
