@@ -1437,7 +1437,7 @@ public class Actor : BatchBehaviour
         StopMove();
         ActorState = ActorState.Died;
         ToState(AIState.Died);
-        // Outside a battle (the ragdoll bench scenes) the body stays whole, so that it can be brought back.
+        // Outside a battle and a squad (the ragdoll bench scenes) the body stays whole, so that it can be brought back.
         if ((GameWorld.Instance != null || Team != null) && Object.ActiveInHierarchy) StartRoutine(die());
         ReportDeathOnce();
         Died?.Invoke(this);
