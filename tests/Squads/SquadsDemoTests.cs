@@ -11,7 +11,9 @@ public sealed class SquadsDemoTests
     [Fact]
     public void TheSquadsReachTheirRingsAndRowsCloseRanksAndShareOutTargets()
     {
-        using var host = new TestHost();
+        using var host = Tests.Fighting.FightKit.Host();
+        // The same walk every run: the deterministic solver on one thread.
+        Engine.Physics.Physics.Deterministic = true;
         SquadsDemo.Register();
         Assert.NotNull(host.Host.World.Scenes.Load(SquadsDemo.SceneName));
         host.RunSeconds(5.9);

@@ -54,6 +54,8 @@ public static class SquadsDemo
         foreach (var m in team.Actors)
         {
             m.Object.AddComponent<SquadProbe>();
+            // Squad mates walk past one another instead of turning aside.
+            m.RadarIgnoreFriend = true;
             // They stand until the driver orders them.
             m.ToState(AIState.Idle);
         }
@@ -108,8 +110,8 @@ public sealed class SquadsDemoDriver : Behaviour
         if (phase == 0 && t > 0.5)
         {
             phase = 1;
-            SendTo(Blue, new Vector3(-1.5f, 0, -4f), new MovementFormation { type = MovementFormation.Type.circle, spacing = 0.6f, amount = 4, maxEmpty = 1 });
-            SendTo(Red, new Vector3(1.5f, 0, 4f), new MovementFormation { type = MovementFormation.Type.row, spacing = 0.6f, amount = 4, maxEmpty = 1 });
+            SendTo(Blue, new Vector3(-1.5f, 0, -4f), new MovementFormation { type = MovementFormation.Type.circle, spacing = 1.0f, amount = 4, maxEmpty = 1 });
+            SendTo(Red, new Vector3(1.5f, 0, 4f), new MovementFormation { type = MovementFormation.Type.row, spacing = 1.0f, amount = 4, maxEmpty = 1 });
         }
         if (phase == 1)
         {
