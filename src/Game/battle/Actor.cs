@@ -1132,8 +1132,6 @@ public class Actor : BatchBehaviour
         return -1f;
     }
 
-    static bool orderedMoveNoted;
-
     static bool BelongsTo(Collider c, Actor a) =>
         c.GetComponent<BodyPart>()?.Owner == a || c.Transform == a.Transform || c.Transform.IsChildOf(a.Transform);
 
@@ -1158,11 +1156,8 @@ public class Actor : BatchBehaviour
     /// <summary>An order of the movement controls: walk to the point.</summary>
     public bool SetTargetLocal(Vector3 point, Actor? actor, Vector3 offset, bool flag)
     {
-        if (!orderedMoveNoted)
-        {
-            orderedMoveNoted = true;
-            Log.Warning(Source, "ordered moves walk only: the movement controls (marker, controller) are not built yet");
-        }
+        // The unit walks there; the marker at the point, the movement events and the controller come with the unit movement work.
+        NotBuilt.Once("Actor.SetTargetLocal's movement controls (the target marker, UnitMovementStart, the controller)");
         StartMove(point);
         return false;
     }
@@ -1248,6 +1243,8 @@ public class Actor : BatchBehaviour
                 InduceGroupId = GroupId;
             }
         }
+        // A leech buff lasts as long as it was given for, like sleep and inducement.
+        if (leechDuration > 0) leechDuration = MathF.Max(0, leechDuration - Quorin.GameHelper.deltaTime);
         if (sleepDuration > 0)
         {
             sleepDuration = MathF.Max(0, sleepDuration - Quorin.GameHelper.deltaTime);
@@ -1530,7 +1527,6 @@ public class Actor : BatchBehaviour
     internal static void ResetStatics()
     {
         _uniqueId = 1;
-        orderedMoveNoted = false;
         Actors.Clear();
         actorsByObject.Clear();
     }
