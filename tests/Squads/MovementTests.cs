@@ -54,6 +54,18 @@ public class MovementTests
             return list;
         }
 
+        /// <summary>A search grid over the field, 4 m cells, as the battle's grid.</summary>
+        public GridSearchManager Grid()
+        {
+            var grid = new SceneObject("Grid").AddComponent<GridSearchManager>();
+            grid.lowerLeftCorner = new SearchCellPosition(-30, -30);
+            grid.upperRightCorner = new SearchCellPosition(30, 30);
+            grid.cellSize = 4;
+            grid.Init();
+            GridSearchManager.self = grid;
+            return grid;
+        }
+
         public void Dispose()
         {
             NavMesh.Current = null;
@@ -84,11 +96,14 @@ public class MovementTests
         using var rig = new Rig();
         var unit = rig.Units(1, Enemy, new Vector3(10, 0, 0))[0];
         var point = new Vector3(0, 0, 0);
-        MovementManager.PositionReservations = (p, r, layer) => Vector3.Distance(p, point) < 0.4f ? RTSErrorMsg.positionReserved : RTSErrorMsg.none;
+        var grid = rig.Grid();
+        new UnitTargetPositionMarker(0.5f, 0, grid).Toggle(true, point);
+        // A reservation of the air does not keep a walking unit out.
+        new UnitTargetPositionMarker(0.5f, 1, grid).Toggle(true, new Vector3(1, 0, 0));
         Assert.Equal(RTSErrorMsg.none, rig.Manager.Move(unit, point, 0, null, true));
         var order = Assert.Single(rig.Manager.Orders);
-        // The first ring lies one body radius out; its place at angle 0 faces the unit.
-        Assert.Equal(new Vector3(0.5f, 0, 0), order.Point);
+        // The first ring lies one body radius out, its places within a radius of the reservation; the next ring's place at angle 0 faces the unit.
+        Assert.Equal(new Vector3(1f, 0, 0), order.Point);
         Assert.False(order.Flag);
     }
 
@@ -133,14 +148,31 @@ public class MovementTests
     {
         using var rig = new Rig();
         var units = rig.Units(3, Player, new Vector3(0, 0, -15), spread: 0.1f);
-        // Only places ahead of the point are free: rows lie on it and behind it.
-        MovementManager.PositionReservations = (p, r, layer) => p.Z < 0.2f ? RTSErrorMsg.positionReserved : RTSErrorMsg.none;
+        // Every place of the first two rows (across X, half a metre apart, on the point and behind it) is reserved.
+        var grid = rig.Grid();
+        foreach (float z in new[] { 0f, -0.5f })
+            foreach (float x in new[] { 0.5f, -0.5f, 1.5f, -1.5f })
+                new UnitTargetPositionMarker(0.5f, 0, grid).Toggle(true, new Vector3(x, 0, z));
         var formation = new MovementFormation { type = MovementFormation.Type.row, amount = 4, maxEmpty = 2, spacing = 0f };
         rig.Manager.GeneratePathDestination(units, Vector3.Zero, formation, 0f, out var places);
         Assert.True(places.Count >= 3);
-        Assert.All(places, p => Assert.True(p.Z >= 0.2f));
         // Two empty rows of half a metre each moved the first ring out to 1 m.
+        Assert.All(places, p => Assert.True(new Vector3(p.X, 0, p.Z).Length() >= 0.99f));
         Assert.Equal(1f, new Vector3(places[0].X, 0, places[0].Z).Length(), 2);
+    }
+
+    [Fact]
+    public void RingsStopAtTheEdgeOfTheGrid()
+    {
+        using var rig = new Rig();
+        rig.Grid();
+        var units = rig.Units(30, Player, new Vector3(0, 0, -10), spread: 0.5f);
+        // The ordered point lies 2 m inside the grid's edge: the third ring already reaches past it.
+        var result = rig.Manager.GeneratePathDestination(units, new Vector3(28, 0, 0), MovementFormation.Default, 0f, out var places);
+        Assert.Equal(RTSErrorMsg.searchCellNotFound, result);
+        Assert.InRange(places.Count, 1, 29);
+        Assert.Equal(RTSErrorMsg.none, rig.Manager.Move(units, new Vector3(28, 0, 0), 0f, null, true));
+        Assert.Equal(places.Count, rig.Manager.Orders.Count);
     }
 
     [Fact]

@@ -28,13 +28,6 @@ public class MovementManager : Behaviour
     /// <summary>The battle's movement manager (the first one made).</summary>
     public static MovementManager? self;
 
-    /// <summary>
-    /// The reservation test of the battle's search grid: (point, radius in metres, layer) → none,
-    /// positionReserved, or searchCellNotFound for a point outside the grid. Without one, no place
-    /// counts as reserved.
-    /// </summary>
-    public static Func<Vector3, float, int, RTSErrorMsg>? PositionReservations;
-
     static bool noReservationsTold;
     static readonly Func<Actor, bool> isActive = static u => u.IsActive;
 
@@ -280,9 +273,10 @@ public class MovementManager : Behaviour
         return RTSErrorMsg.none;
     }
 
+    /// <summary>The battle's search grid answers whether another unit reserved the place (or that it lies off the grid); without a grid no place is reserved.</summary>
     static RTSErrorMsg Reservations(Vector3 position, float radius, int layer)
     {
-        if (PositionReservations is { } test) return test(position, radius, layer);
+        if (GridSearchManager.self is { } grid && !grid.IsDestroyed) return grid.IsPositionReserved(position, radius, layer);
         if (!noReservationsTold)
         {
             noReservationsTold = true;
@@ -315,7 +309,6 @@ public class MovementManager : Behaviour
     internal static void ResetStatics()
     {
         self = null;
-        PositionReservations = null;
         noReservationsTold = false;
     }
 }

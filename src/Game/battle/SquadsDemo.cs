@@ -30,6 +30,12 @@ public static class SquadsDemo
         SoldierTemplate.Ground(80, Color.FromBytes(90, 150, 70));
         new SceneObject("Walkable").AddComponent<WalkableSurface>().EnsureBaked();
         new SceneObject("Movement").AddComponent<MovementManager>();
+        // The field's search grid, against whose reservations the destinations are checked.
+        var grid = new SceneObject("Search Grid").AddComponent<GridSearchManager>();
+        grid.lowerLeftCorner = new SearchCellPosition(-40, -40);
+        grid.upperRightCorner = new SearchCellPosition(40, 40);
+        grid.Init();
+        GridSearchManager.self = grid;
         // The searches of a squad look for units on the character layer: a probe that follows each
         // soldier's hips stands for it there, and touches nothing.
         for (int layer = 0; layer < 32; layer++) PhysicsLayers.IgnoreLayerCollision(Layers.CharacterLayer, layer);
