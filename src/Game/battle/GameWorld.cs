@@ -498,6 +498,12 @@ public partial class GameWorld : Behaviour
         if (template == null) { Log.Error(Source, "no unit template for troop 100 either; no unit placed"); return null; }
         var spawn = position;
         if (NavMesh.Current is { IsEmpty: false } nav && nav.FindNearest(position, 2f, out var near)) spawn = near;
+        if (template.GetComponent<TroopBody>() is { } body)
+        {
+            var made = TroopBuilder.Build(body, spawn, rotation, group, troop.Prefab ?? template.Name);
+            made.Name = troop.Prefab ?? made.Name;
+            return SetUp(made.GetComponent<Actor>()!, troop, group, position, rotation, spawn);
+        }
         var obj = template.Clone(spawn, rotation);
         obj.Name = troop.Prefab ?? obj.Name;
         var unit = obj.GetComponent<Actor>();

@@ -1,0 +1,60 @@
+using Engine.Rendering;
+using Engine.Scene;
+
+namespace Game;
+
+/// <summary>The body families a troop's template can name.</summary>
+public enum TroopBodyKind
+{
+    /// <summary>The jointed soldier at its size.</summary>
+    Soldier,
+    /// <summary>A soldier seated on the four-legged mount.</summary>
+    Rider,
+    /// <summary>The four-legged mount alone: the carrier riders sit on.</summary>
+    Mount,
+}
+
+/// <summary>What a troop holds and fights with.</summary>
+public enum TroopWeaponKind
+{
+    /// <summary>Bare hands (or claws): the limb strike.</summary>
+    None,
+    Sword,
+    Spear,
+    Club,
+    Axe,
+    Hammer,
+}
+
+/// <summary>
+/// A troop's template as the unit templates in <c>Avatars/</c> give it: the body family, its size and
+/// side colours, and the weapon and its swing. The unit itself is
+/// built in code at its place by <see cref="TroopBuilder"/> (its limbs live at the scene's root, so a
+/// parked copy could not be cloned).
+/// </summary>
+public sealed class TroopBody : Component
+{
+    /// <summary>The body family.</summary>
+    public TroopBodyKind body = TroopBodyKind.Soldier;
+
+    /// <summary>The soldier's size class (the rider's, on a mount).</summary>
+    public SoldierSize size = SoldierSize.Normal;
+
+    /// <summary>Body colour per side: friends first, then enemies.</summary>
+    public Color[] teamColors = [Color.FromBytes(58, 111, 224), Color.FromBytes(216, 66, 58)];
+
+    /// <summary>The mount's colour, for riders.</summary>
+    public Color mountColor = Color.FromBytes(120, 84, 52);
+
+    /// <summary>The weapon held in the right hand (both hands for a spear).</summary>
+    public TroopWeaponKind weapon = TroopWeaponKind.None;
+
+    /// <summary>How the weapon is swung; a spear stabs whatever is written here.</summary>
+    public SwingAttack.SwingType swingType = SwingAttack.SwingType.Swing;
+
+    /// <summary>Seconds one swing takes; 0 keeps the weapon's own.</summary>
+    public float swingTime;
+
+    /// <summary>Seconds between swings; 0 keeps the weapon's own.</summary>
+    public float attackInterval;
+}

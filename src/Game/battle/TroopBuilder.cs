@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Scene;
+using Game.Utils;
+
+namespace Game;
+
+/// <summary>
+/// Builds a troop's unit at its place from the <see cref="TroopBody"/> of its template: the soldier
+/// at its size with its weapon, or the mount with the armed soldier seated on it. The returned object
+/// carries the unit's <see cref="Actor"/> (the mount's, for riders: the rider is its
+/// <see cref="Actor.Rider"/>).
+/// </summary>
+public static class TroopBuilder
+{
+    const string Source = "TroopBuilder";
+
+    /// <summary>The unit of the template at <paramref name="feet"/>, facing <paramref name="facing"/>, for side <paramref name="group"/>.</summary>
+    public static SceneObject Build(TroopBody t, Vector3 feet, Quaternion facing, int group, string name)
+    {
+        var color = t.teamColors is { Length: > 0 } colors ? colors[Math.Clamp(group, 0, colors.Length - 1)] : Color.FromBytes(200, 200, 200);
+        if (t.body == TroopBodyKind.Rider) return Rider(t, feet, facing, group, name, color);
+        if (t.body == TroopBodyKind.Mount) return MountTemplate.Build(feet, facing, name, group, t.mountColor).Object;
+        return Armed(t, feet, facing, group, name, color);
+    }
+
+    static SceneObject Rider(TroopBody t, Vector3 feet, Quaternion facing, int group, string name, Color color)
+    {
+        var mount = MountTemplate.Build(feet, facing, name + ".Mount", group, t.mountColor);
+        // The rider is made beside the mount and lifted onto its seat, weapon and all.
+        var rider = Armed(t, feet, facing, group, name, color);
+        var soldier = rider.GetComponent<RagdollParts>();
+        var hips = rider.GetComponent<RagdollAnim>()!.root!;
+        var offset = mount.Seat.Position - hips.Position;
+        int collisionGroup = mount.Bodies[MountTemplate.Body].CollisionGroup;
+        foreach (var part in soldier?.parts ?? [])
+        {
+            if (part.GetComponent<Rigidbody>() is not { } b) continue;
+            b.Teleport(b.Position + offset, b.Rotation, true);
+            // One group: the rider's legs hang over the flanks without fighting the mount's bodies.
+            if (part.Layer == Layers.BodyPartLayer) b.CollisionGroup = collisionGroup;
+        }
+        rider.Transform.Position += offset;
+        var unit = rider.GetComponent<Actor>()!;
+        mount.Actor.Rider = unit;
+        mount.Actor.MountPoint = mount.Bodies[MountTemplate.Body];
+        unit.MountPoint = hips;
+        unit.handler!.horseAnim = mount.Anim;
+        // The mount takes the side's colours only through its own template colour.
+        mount.Actor.teamColors = null;
+        return mount.Object;
+    }
+
+    static SceneObject Armed(TroopBody t, Vector3 feet, Quaternion facing, int group, string name, Color color)
+    {
+        SoldierTemplate.Soldier soldier;
+        SwingAttack? swing = null;
+        switch (t.weapon)
+        {
+            case TroopWeaponKind.Spear:
+            {
+                var a = WeaponTemplates.Spearman(feet, facing, group, name, color, t.size);
+                (soldier, swing) = (a.Soldier, a.Swing);
+                break;
+            }
+            case TroopWeaponKind.Sword or TroopWeaponKind.Club or TroopWeaponKind.Axe or TroopWeaponKind.Hammer:
+            {
+                var a = WeaponTemplates.SwordSoldier(feet, facing, group, name, color, t.size, Blade(t.weapon));
+                (soldier, swing) = (a.Soldier, a.Swing);
+                break;
+            }
+            default:
+                soldier = SoldierTemplate.Build(feet, facing, t.size, name, group, color);
+                break;
+        }
+        var handler = soldier.Handler;
+        handler.Hips ??= soldier.Anim.root?.Transform;
+        handler.Head ??= soldier.Anim.head?.Transform;
+        handler.Forward ??= soldier.Anim.forward;
+        soldier.Actor.MountPoint ??= soldier.Anim.root;
+        soldier.Actor.teamColors = t.teamColors;
+        if (swing != null)
+        {
+            var w = swing.weapons[0];
+            if (t.weapon != TroopWeaponKind.Spear) w.swingType = t.swingType;
+            if (t.swingTime > 0) w.swingTime = t.swingTime;
+            if (t.attackInterval > 0) swing.attackInterval = t.attackInterval;
+            swing.lastAttackTime = -swing.attackInterval;
+        }
+        return soldier.Object;
+    }
+
+    /// <summary>The striking part of each one-handed weapon.</summary>
+    static WeaponTemplates.BladeShape Blade(TroopWeaponKind kind) => kind switch
+    {
+        // A short heavy stick, a bearded head on a haft, a square head on a long haft.
+        TroopWeaponKind.Club => new(new Vector3(0f, 0f, 0.4f), new Vector3(0.08f, 0.08f, 0.7f), 1.4f, 0.65f),
+        TroopWeaponKind.Axe => new(new Vector3(0f, 0.03f, 0.45f), new Vector3(0.05f, 0.16f, 0.75f), 1.5f, 0.7f),
+        TroopWeaponKind.Hammer => new(new Vector3(0f, 0f, 0.5f), new Vector3(0.12f, 0.12f, 0.85f), 1.8f, 0.8f),
+        _ => WeaponTemplates.BladeShape.Sword,
+    };
+}

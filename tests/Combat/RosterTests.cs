@@ -1,0 +1,86 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.Logging;
+using Engine.Resources;
+using Engine.Scene;
+using Game;
+using Tests.Fighting;
+using Xunit;
+
+namespace Tests.Combat;
+
+/// <summary>Every troop of the troop table, built from its own template, fights a dummy as it would in battle.</summary>
+[Collection("Engine")]
+public sealed class RosterTests
+{
+    /// <summary>Every troop id of the table, except carriers: they carry riders and never fight on their own.</summary>
+    public static TheoryData<int> TroopIds
+    {
+        get
+        {
+            var data = new TheoryData<int>();
+            var table = JsonNode.Parse(File.ReadAllText(Path.Combine(DataRoot.Path, "Datas", "Troops.json")))!.AsArray();
+            foreach (var troop in table)
+                if (troop!["Id"]!.GetValue<int>() is var id && id != 10) data.Add(id);
+            return data;
+        }
+    }
+
+    static TroopInfo Troop(int id)
+    {
+        var table = JsonNode.Parse(File.ReadAllText(Path.Combine(DataRoot.Path, "Datas", "Troops.json")))!.AsArray();
+        var row = table.Single(t => t!["Id"]!.GetValue<int>() == id)!;
+        return row.Deserialize<TroopInfo>()!;
+    }
+
+    /// <summary>
+    /// Placed facing a dummy at its attack radius, the troop's unit finds it, lands a hit within 10 s
+    /// and is still on its feet 5 s later.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TroopIds))]
+    public void EveryTroopLandsAHitOnADummyAndStaysUpright(int id)
+    {
+        using var host = FightKit.Host();
+        var troop = Troop(id);
+        SoldierTemplate.Ground(120);
+        var template = Templates.Instantiate(Texts.AvatarPath + troop.Prefab);
+        var body = template?.GetComponent<TroopBody>();
+        Assert.True(body != null, $"no unit template for {troop.Name} at {Texts.AvatarPath}{troop.Prefab}");
+        template!.SetActive(false);
+
+        var made = TroopBuilder.Build(body!, Vector3.Zero, Quaternion.Identity, ActorUtils.GroupPlayerId, troop.Prefab!);
+        var unit = made.GetComponent<Actor>()!;
+        unit.ToGameplay();
+        LimbStrikeAttack.GiveIfUnarmed(unit);
+        if (unit.Rider != null) LimbStrikeAttack.GiveIfUnarmed(unit.Rider);
+        unit.Init(troop, ActorUtils.GroupPlayerId);
+        // Turned loose as the battle's start turns every placed unit loose.
+        unit.ToState(AIState.Investigate);
+        var fighter = unit.Rider ?? unit;
+
+        // The dummy stands still at the fighter's reach (feet to feet), too tough to fall to a few blows.
+        float reach = fighter.CurrentAttackRadius;
+        var dummy = CombatKit.Dummy(new Vector3(0, 0, reach));
+        dummy.Actor.Init(new TroopInfo { Id = 1, HP = 100000, Attack = 1, AttackCD = 1, Speed = 1, AttackRadius = 1, ForceScale = 1, SkillIds = [] }, ActorUtils.GroupEnemyId);
+        dummy.Actor.ActorState = ActorState.Idle;
+        dummy.Actor.ToSleep(1000);
+
+        double hitAt = -1;
+        for (int frame = 0; frame < 600 && hitAt < 0; frame++)
+        {
+            host.RunFrames(1);
+            if (dummy.Actor.Health < dummy.Actor.MaxHealth) hitAt = frame / 60.0;
+        }
+        Assert.True(hitAt >= 0, $"{troop.Name} (reach {reach} m) did not land a hit in 10 s; {fighter.AIState} {fighter.ActorState} attacks {fighter.handler?.attacks.Length} target {fighter.currentTarget?.Object.Name} at {fighter.BodyPosition} dummy {dummy.Actor.BodyPosition} t={Engine.Timing.GameTime.SinceStart}");
+        host.RunSeconds(5);
+        Assert.True(unit.ActorState != ActorState.Died, $"{troop.Name} died");
+        foreach (var a in new[] { unit, unit.Rider })
+        {
+            if (a?.handler?.Forward is not { } forward) continue;
+            Assert.True(forward.Up.Y > 0.8f, $"{troop.Name}: {a.Object.Name} is not upright 5 s after its hit ({forward.Up.Y:0.00})");
+        }
+        Assert.DoesNotContain(host.LogSink.Entries, e => e.Level == LogLevel.Error);
+    }
+}

@@ -1,0 +1,96 @@
+#!/usr/bin/env python3
+"""Writes one unit template per troop of the troop table (data/Avatars/<Prefab>.json) and names each
+troop's Prefab after it. A template describes the body family, its size and side colours, and the
+weapon and its swing; the game builds the unit from it in code. Run from the repository root; the
+output is deterministic."""
+import json
+import os
+
+ROOT = "data"
+FRIEND, ENEMY = "#3A6FE0", "#D8423A"
+
+# id: (body, size, weapon, extra fields). Bodies: Soldier, Rider, Mount.
+ROSTER = {
+    10: ("Mount", "Normal", "None", {}),
+    100: ("Soldier", "Normal", "Club", {}),
+    101: ("Soldier", "Normal", "Sword", {}),
+    102: ("Soldier", "Normal", "Spear", {}),
+    103: ("Soldier", "Normal", "Sword", {}),
+    106: ("Rider", "Normal", "Spear", {}),
+    110: ("Soldier", "Small", "Club", {}),
+    111: ("Soldier", "Normal", "None", {}),
+    112: ("Soldier", "Normal", "None", {}),
+    113: ("Soldier", "Normal", "Axe", {}),
+    114: ("Soldier", "Normal", "None", {}),
+    115: ("Soldier", "Normal", "None", {}),
+    116: ("Soldier", "Normal", "Axe", {}),
+    117: ("Soldier", "Normal", "Axe", {"attackInterval": 0.9}),
+    119: ("Soldier", "Normal", "Axe", {}),
+    120: ("Soldier", "Giant", "Axe", {}),
+    121: ("Soldier", "Giant", "Club", {}),
+    122: ("Soldier", "Giant", "Club", {}),
+    123: ("Soldier", "Giant", "Club", {}),
+    124: ("Soldier", "Giant", "Hammer", {}),
+    125: ("Soldier", "Giant", "Club", {}),
+    126: ("Soldier", "Normal", "Spear", {}),
+    129: ("Rider", "Normal", "Spear", {}),
+    200: ("Soldier", "Normal", "Sword", {}),
+    201: ("Rider", "Normal", "Sword", {}),
+    202: ("Rider", "Normal", "Sword", {}),
+    203: ("Soldier", "Normal", "Club", {}),
+    307: ("Soldier", "Normal", "Spear", {}),
+    308: ("Rider", "Normal", "Spear", {}),
+    309: ("Soldier", "Normal", "Axe", {}),
+    312: ("Soldier", "Normal", "None", {}),
+    313: ("Soldier", "Giant", "None", {}),
+    314: ("Soldier", "Normal", "Spear", {}),
+    502: ("Rider", "Normal", "Sword", {}),
+    503: ("Rider", "Normal", "Spear", {}),
+    601: ("Soldier", "Normal", "Sword", {}),
+    602: ("Soldier", "Normal", "Club", {}),
+    1000: ("Soldier", "Normal", "Hammer", {}),
+    1001: ("Soldier", "Normal", "Spear", {}),
+    1002: ("Soldier", "Normal", "Sword", {}),
+    1003: ("Soldier", "Normal", "Spear", {}),
+    1004: ("Soldier", "Normal", "Sword", {}),
+    1007: ("Soldier", "Normal", "Hammer", {}),
+    1008: ("Soldier", "Normal", "Sword", {}),
+}
+
+# Colours of the mounts that are not horses.
+MOUNT_COLOURS = {502: "#C8A46A", 503: "#8C8C8C"}
+
+
+def prefab_of(troop):
+    return "".join(w[:1].upper() + w[1:] for w in troop["Name"].split())
+
+
+def template(troop):
+    tid = troop["Id"]
+    body, size, weapon, extra = ROSTER[tid]
+    fields = {"type": "TroopBody", "body": body, "size": size, "teamColors": [FRIEND, ENEMY], "weapon": weapon}
+    if body in ("Rider", "Mount"):
+        fields["mountColor"] = MOUNT_COLOURS.get(tid, "#78543A")
+    fields.update(extra)
+    return {"name": prefab_of(troop), "components": [fields]}
+
+
+def main():
+    table_path = os.path.join(ROOT, "Datas", "Troops.json")
+    with open(table_path, encoding="utf-8") as f:
+        troops = json.load(f)
+    for troop in troops:
+        if troop["Id"] not in ROSTER:
+            continue
+        troop["Prefab"] = prefab_of(troop)
+        out = os.path.join(ROOT, "Avatars", troop["Prefab"] + ".json")
+        with open(out, "w", encoding="utf-8") as f:
+            json.dump(template(troop), f, indent=1, ensure_ascii=False)
+            f.write("\n")
+    with open(table_path, "w", encoding="utf-8") as f:
+        json.dump(troops, f, indent=1, ensure_ascii=False)
+        f.write("\n")
+
+
+if __name__ == "__main__":
+    main()
