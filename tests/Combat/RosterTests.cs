@@ -68,12 +68,14 @@ public sealed class RosterTests
         dummy.Actor.ToSleep(1000);
 
         double hitAt = -1;
+        int swingFrames = 0;
         for (int frame = 0; frame < 600 && hitAt < 0; frame++)
         {
             host.RunFrames(1);
             if (dummy.Actor.Health < dummy.Actor.MaxHealth) hitAt = frame / 60.0;
+            if (fighter.handler?.AttackExecuting > 0) swingFrames++;
         }
-        Assert.True(hitAt >= 0, $"{troop.Name} (reach {reach} m) did not land a hit in 10 s; {fighter.AIState} {fighter.ActorState} attacks {fighter.handler?.attacks.Length} target {fighter.currentTarget?.Object.Name} at {fighter.BodyPosition} dummy {dummy.Actor.BodyPosition} t={Engine.Timing.GameTime.SinceStart}");
+        Assert.True(hitAt >= 0, $"{troop.Name} (reach {reach} m) did not land a hit in 10 s ({fighter.AIState}, {swingFrames} frames attacking)");
         host.RunSeconds(5);
         Assert.True(unit.ActorState != ActorState.Died, $"{troop.Name} died");
         foreach (var a in new[] { unit, unit.Rider })

@@ -55,6 +55,9 @@ public sealed class TroopBody : Component
     /// <summary>Seconds one swing takes; 0 keeps the weapon's own.</summary>
     public float swingTime;
 
+    /// <summary>How far (metres, feet to feet) the blow lands; 0 keeps the weapon's own reach at the body's size.</summary>
+    public float attackRadius;
+
     /// <summary>Seconds between swings; 0 keeps the weapon's own.</summary>
     public float attackInterval;
 }

@@ -86,17 +86,29 @@ public static class TroopBuilder
             if (t.weapon != TroopWeaponKind.Spear) w.swingType = t.swingType;
             if (t.swingTime > 0) w.swingTime = t.swingTime;
             if (t.attackInterval > 0) swing.attackInterval = t.attackInterval;
+            // Each weapon strikes from as far as its blow truly lands, feet to feet.
+            swing.attackRadius = t.attackRadius > 0 && float.IsFinite(t.attackRadius) ? t.attackRadius : Reach(t.weapon) * SoldierTemplate.ScaleOf(t.size);
             swing.lastAttackTime = -swing.attackInterval;
+            handler.CollectAttacks();
         }
         return soldier.Object;
     }
+
+    /// <summary>How far (metres, feet to feet, for a normal soldier) a blow of each weapon lands.</summary>
+    static float Reach(TroopWeaponKind kind) => kind switch
+    {
+        TroopWeaponKind.Spear => 1.6f,
+        TroopWeaponKind.Club => 1.3f,
+        TroopWeaponKind.Axe => 1.35f,
+        _ => 1.4f,
+    };
 
     /// <summary>The striking part of each one-handed weapon.</summary>
     static WeaponTemplates.BladeShape Blade(TroopWeaponKind kind) => kind switch
     {
         // A short heavy stick, a bearded head on a haft, a square head on a long haft.
         TroopWeaponKind.Club => new(new Vector3(0f, 0f, 0.4f), new Vector3(0.08f, 0.08f, 0.7f), 1.4f, 0.65f),
-        TroopWeaponKind.Axe => new(new Vector3(0f, 0.03f, 0.45f), new Vector3(0.05f, 0.16f, 0.75f), 1.5f, 0.7f),
+        TroopWeaponKind.Axe => new(new Vector3(0f, 0f, 0.5f), new Vector3(0.05f, 0.14f, 0.8f), 1.3f, 0.8f),
         TroopWeaponKind.Hammer => new(new Vector3(0f, 0f, 0.5f), new Vector3(0.12f, 0.12f, 0.85f), 1.8f, 0.8f),
         _ => WeaponTemplates.BladeShape.Sword,
     };
