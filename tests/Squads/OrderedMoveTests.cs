@@ -85,6 +85,8 @@ public class OrderedMoveTests
         Assert.IsType<RagdollWalkController>(soldier.Controller);
         Assert.Equal(soldier.destination, soldier.Target);
         Assert.True(Flat(soldier.Target - place) < 0.01f);
+        // On open ground the first corner ahead is the place itself, not the corner the path starts from at its feet.
+        Assert.True(Flat(soldier.NextCorner - soldier.Target) < 0.01f, $"next corner {soldier.NextCorner}");
         var marker = soldier.TargetPositionMarker!;
         Assert.True(marker.Enabled);
         Assert.Equal(soldier.Target, marker.Position);

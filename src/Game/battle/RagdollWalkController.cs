@@ -58,8 +58,27 @@ public sealed class RagdollWalkController : IMovementController
     /// <summary>Where the move ends (world space).</summary>
     public Vector3 FinalTarget => finalTarget;
 
-    /// <summary>The corner of the unit's path it is walking to (world space); the move's end once the path is used up.</summary>
-    public Vector3 NextPathTarget => unit.CurrentPathIndex < unit.PathLength ? unit.PathCorner(unit.CurrentPathIndex) : finalTarget;
+    /// <summary>
+    /// The corner of the unit's path it is walking to (world space): the first one left that lies
+    /// more than a metre from its feet, as the unit's path follower counts corners; the move's end
+    /// once the path is used up.
+    /// </summary>
+    public Vector3 NextPathTarget
+    {
+        get
+        {
+            var feet = unit.FeetPosition;
+            for (int i = unit.CurrentPathIndex; i < unit.PathLength; i++)
+            {
+                var c = unit.PathCorner(i);
+                if (new Vector2(c.X - feet.X, c.Z - feet.Z).Length() > CornerReach) return c;
+            }
+            return finalTarget;
+        }
+    }
+
+    /// <summary>Metres from the feet within which the unit's path follower counts a corner as reached.</summary>
+    const float CornerReach = 1f;
 
     /// <summary>Takes the destination for the next start; true when the walking surface has a whole path there from the unit's feet.</summary>
     public bool Prepare(Vector3 destination)
