@@ -159,6 +159,7 @@ public class Projectile : ProjectileBase
 
     // Shared by all projectiles; used only within one step of one projectile.
     static readonly RaycastHit[] sharedHits = new RaycastHit[256];
+    const float CastOverlap = 0.01f;
     static readonly Comparison<RaycastHit> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     // What one launch spends, kept so that the next launch starts from the template's values.
@@ -167,10 +168,11 @@ public class Projectile : ProjectileBase
     int authoredPierces;
     MeshRenderer[] renderers = [];
     Collider[] ownColliders = [];
-    bool hidden, stuck, madeDynamic, kinematicBeforeSpend;
+    bool hidden, stuck, madeDynamic, kinematicBeforeSpend, spentByHits;
     float dragBeforeStick, angularDragBeforeStick;
     Transform? parentBeforeStick;
     FixedJoint? stickJoint;
+    Collider? lastHitCollider;
 
     protected override void OnCreated()
     {
@@ -196,9 +198,6 @@ public class Projectile : ProjectileBase
         trails = Object.GetComponentsInChildren<TrailRenderer>(true);
         foreach (var t in trails) t.Emitting = false;
         renderers = Object.GetComponentsInChildren<MeshRenderer>(true);
-        authoredSpawnOnHit = spawnOnHit;
-        authoredAttackForce = attackForce;
-        authoredPierces = numOfPierce;
     }
 
     /// <summary>Forgets the units hit, puts the model animation back to its start and clears the trails.</summary>
@@ -222,11 +221,16 @@ public class Projectile : ProjectileBase
     void Refill()
     {
         used = false;
+        lastHitCollider = null;
         startTime = 0;
         moveDistance = 0;
-        numOfPierce = authoredPierces;
-        attackForce = authoredAttackForce;
-        spawnOnHit = authoredSpawnOnHit;
+        if (spentByHits)
+        {
+            numOfPierce = authoredPierces;
+            attackForce = authoredAttackForce;
+            spawnOnHit = authoredSpawnOnHit;
+            spentByHits = false;
+        }
         if (distanceToColliders > 0)
             foreach (var c in colliders) if (Component.IsAlive(c)) c.IsTrigger = true;
         if (hidden)
@@ -381,7 +385,7 @@ public class Projectile : ProjectileBase
             return;
         }
         if (!pierce || used) return;
-        var m = Motion(dt);
+        var m = Motion(dt, out var from);
         float length = m.Length();
         if (moveDistance >= 0)
         {
@@ -394,17 +398,26 @@ public class Projectile : ProjectileBase
         }
         // Standing still there is nothing to cast along.
         if (length < 1e-6f) return;
-        if (!FindHit(CurrentPosition, m / length, length, out var hit)) return;
+        // Each cast starts a little behind the last one's end, so that a limb whose surface the last
+        // step ended on is still met.
+        var direction = m / length;
+        if (!FindHit(from - direction * CastOverlap, direction, length + CastOverlap, out var hit)) return;
         OnHit(hit);
     }
 
-    /// <summary>The motion of this step; a self-moved projectile moves here.</summary>
-    Vector3 Motion(float dt)
+    /// <summary>
+    /// The motion of this step and where its cast starts. A projectile that moves itself moves here
+    /// and casts along the way it just flew: a cast that started where it arrived would start inside
+    /// a limb it ended the step in, and a ray from inside a body meets nothing. A body moved by the
+    /// physics casts ahead along its velocity.
+    /// </summary>
+    Vector3 Motion(float dt, out Vector3 from)
     {
         if (isPassive && rig != null)
         {
             // A body thrown by others is cast along the way it actually moved since the last step.
             var now = rig.Position;
+            from = lastPos;
             var moved = now - lastPos;
             lastPos = now;
             return moved;
@@ -412,15 +425,18 @@ public class Projectile : ProjectileBase
         if (SelfMoved)
         {
             var g = useGravity ? Physics.Gravity : Vector3.Zero;
+            from = position;
             Integrate(ref position, ref velocity, g, rig?.Drag ?? 0f, Math.Max(1, speed), dt);
             var look = velocity.LengthSquared() > 1e-12f ? MathX.LookRotation(velocity) : Transform.Rotation;
             Transform.SetPositionAndRotation(position, look);
             var moved = position - lastPos;
+            from = lastPos;
             lastPos = position;
             return moved;
         }
         var v = rig!.Velocity;
         var m = v * dt;
+        from = rig.Position;
         if (useGravity && m != Vector3.Zero)
             rig.Rotation = Quaternion.Normalize(Quaternion.Slerp(rig.Rotation, MathX.LookRotation(v), Math.Clamp(v.Length() * dt, 0f, 1f)));
         return m;
@@ -456,6 +472,8 @@ public class Projectile : ProjectileBase
             if (ray && c.Object.Layer == Layers.WeaponLayer) continue;
             if (c.Transform == Transform || c.Transform.IsChildOf(Transform)) continue;
             if (BaseDamageChecker.IsBodyOf(c, Owner)) continue;
+            // Passing through something, the shot meets it once (its next cast may start inside it).
+            if (c == lastHitCollider) continue;
             found = h;
             any = true;
             break;
@@ -468,11 +486,20 @@ public class Projectile : ProjectileBase
     void OnHit(RaycastHit hit)
     {
         var other = hit.Collider!;
+        if (!spentByHits)
+        {
+            // What the hits of this launch use up, as it was set before the first of them.
+            spentByHits = true;
+            authoredSpawnOnHit = spawnOnHit;
+            authoredAttackForce = attackForce;
+            authoredPierces = numOfPierce;
+        }
+        lastHitCollider = other;
         int layer = other.Object.Layer;
         bool blocked = layer == Layers.ShieldLayer && !ignoreShield;
         // A shield takes half the force out of the shot for the rest of its flight.
         if (blocked) attackForce *= 0.5f;
-        var point = hit.Distance == 0 ? CurrentPosition : hit.Point;
+        var point = hit.Distance == 0 ? lastPos : hit.Point;
         if (numOfPierce < 1) used = true;
         numOfPierce--;
         bool last = used;

@@ -67,9 +67,6 @@ public class ProjectileSpawner : AttackBase
     /// <summary>Metres above the fire point at which the flight starts.</summary>
     public float upShoot = 1f;
 
-    /// <summary>The yaws (degrees) of the last volley's shots, in firing order.</summary>
-    public readonly List<float> firedYaws = [];
-
     protected override void OnCreated()
     {
         base.OnCreated();
@@ -115,7 +112,6 @@ public class ProjectileSpawner : AttackBase
         int count = strike != null && strike.BulletAmount > 0 ? strike.BulletAmount : ballsCount;
         int step = aroundSpawn && count > 0 ? 360 / count : 0;
         int yaw = 0;
-        firedYaws.Clear();
         for (int i = 0; i < count; i++)
         {
             var r = MathX.FromEulerDegrees(0, yaw, 0);
@@ -125,7 +121,6 @@ public class ProjectileSpawner : AttackBase
             if (shot != null) Shots.Muzzle(muzzleFX, shot.Transform);
             WeaponSoundManager.instance?.OnFireEvent(Object, fireSound);
             shot?.GetComponent<Projectile>()?.Launch(at + Vector3.Transform(Vector3.UnitZ, rotation), baseAngle, upShoot, useGravity, true);
-            firedYaws.Add(yaw);
             yaw += step;
             if (i < count - 1) yield return new WaitForSeconds(interval);
         }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Scene;
+using Game;
+using Tests.Fighting;
+
+namespace Tests.Ranged;
+
+/// <summary>Small fixtures for shots and blasts: arrows, a unit with many limbs, a shooter with a handler.</summary>
+static class RangedKit
+{
+    /// <summary>A self-moved arrow that casts for its own hits (no body: it flies on its own integration).</summary>
+    public static Projectile Arrow(Vector3 at, string name = "Arrow", Action<Projectile>? setUp = null)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        var arrow = o.AddComponent<Projectile>();
+        arrow.pierce = true;
+        arrow.StraightSpeed = 20;
+        setUp?.Invoke(arrow);
+        return arrow;
+    }
+
+    /// <summary>
+    /// A soldier of a side whose limb (a 0.2 m ball one metre up) is the only thing a shot can hit; the
+    /// limb is heavy, so that a shot's push does not throw it into the next target.
+    /// </summary>
+    public static (Actor Unit, BodyPart Limb) Target(int group, Vector3 at, int attack = 20)
+    {
+        var (unit, limb) = FightLimbs.Soldier(group, at, attack);
+        limb.Rigidbody!.Mass = 200;
+        return (unit, limb);
+    }
+
+    /// <summary>A unit of a side with <paramref name="limbs"/> body parts around a point, all within 0.6 m of it.</summary>
+    public static (Actor Unit, BodyPart[] Limbs) ManyLimbed(int group, Vector3 at, int limbs = 8)
+    {
+        var unit = FightKit.Unit(group, at, collider: false);
+        var parts = new BodyPart[limbs];
+        for (int i = 0; i < limbs; i++)
+        {
+            float a = i * MathF.PI * 2 / limbs;
+            var o = new SceneObject("Limb" + i);
+            o.Transform.Position = at + new Vector3(MathF.Cos(a) * 0.5f, 0.5f + 0.1f * i, MathF.Sin(a) * 0.5f);
+            o.AddComponent<Rigidbody>().UseGravity = false;
+            o.AddComponent<SphereCollider>().Radius = 0.1f;
+            parts[i] = o.AddComponent<BodyPart>();
+            parts[i].Owner = unit;
+        }
+        return (unit, parts);
+    }
+
+    /// <summary>A wall on the shield layer.</summary>
+    public static SceneObject Shield(Vector3 at)
+    {
+        var o = new SceneObject("Shield") { Layer = Game.Utils.Layers.ShieldLayer };
+        o.Transform.Position = at;
+        o.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 3, 3);
+        return o;
+    }
+}
