@@ -58,4 +58,42 @@ static class RangedKit
         o.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 3, 3);
         return o;
     }
+
+    /// <summary>
+    /// A unit of a side with one attack of a kind and a handler: the attack is set up before the unit
+    /// comes to life, as a template's would be.
+    /// </summary>
+    public static (Actor Unit, ActorHandler Handler, T Attack) Shooter<T>(int group, Vector3 at, Action<T, SceneObject>? setUp = null, int attack = 20)
+        where T : AttackBase, new()
+    {
+        var o = new SceneObject("Shooter");
+        o.SetActive(false);
+        o.Transform.Position = at;
+        var unit = o.AddComponent<Actor>();
+        var a = o.AddComponent<T>();
+        setUp?.Invoke(a, o);
+        var handler = o.AddComponent<ActorHandler>();
+        handler.Owner = unit;
+        unit.Handler = handler;
+        o.SetActive(true);
+        unit.GroupId = unit.InduceGroupId = group;
+        unit.Init(new TroopInfo { Id = 1, HP = 100, Attack = attack, AttackCD = 1, Speed = 1, AttackRadius = 20, SkillIds = [] }, group);
+        unit.ActorState = ActorState.Idle;
+        return (unit, handler, a);
+    }
+
+    /// <summary>An inactive arrow under the unit: the shot's template and the model shown in hand.</summary>
+    public static SceneObject HeldArrow(SceneObject unit)
+    {
+        var o = new SceneObject("HeldArrow", unit.Transform);
+        o.Transform.LocalPosition = new Vector3(0, 1, 0.5f);
+        var p = o.AddComponent<Projectile>();
+        p.pierce = true;
+        p.StraightSpeed = 20;
+        p.lifeTime = 3;
+        return o;
+    }
+
+    /// <summary>The shots in flight.</summary>
+    public static Projectile[] InFlight() => SceneObject.FindAll<Projectile>().Where(p => p.startup && !p.Object.IsDestroyed).ToArray();
 }

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Engine.Scene;
+using Game;
+using Tests.Fighting;
+using Xunit;
+
+namespace Tests.Ranged;
+
+[Collection("Engine")]
+public class RangedAttackTests
+{
+    const int Player = ActorUtils.GroupPlayerId, Enemy = ActorUtils.GroupEnemyId;
+
+    public enum Kind { Ray, Spawn, Projectile, Spawner }
+
+    static (Actor Unit, ActorHandler Handler, AttackBase Attack) Unit(Kind kind)
+    {
+        const float interval = 5;
+        switch (kind)
+        {
+            case Kind.Ray:
+                return Cast(RangedKit.Shooter<RayAttack>(Player, Vector3.Zero, (a, _) => { a.attackInterval = interval; a.duration = 2; }));
+            case Kind.Spawn:
+                return Cast(RangedKit.Shooter<SpawnAttack>(Player, Vector3.Zero, (a, _) => { a.attackInterval = interval; a.duration = 1; }));
+            case Kind.Projectile:
+                return Cast(RangedKit.Shooter<ProjectileAttack>(Player, Vector3.Zero, (a, o) =>
+                {
+                    a.attackInterval = interval;
+                    a.ballsCount = 3;
+                    a.projectile = RangedKit.HeldArrow(o);
+                }));
+            default:
+                return Cast(RangedKit.Shooter<ProjectileSpawner>(Player, Vector3.Zero, (a, o) =>
+                {
+                    a.attackInterval = interval;
+                    a.ballsCount = 3;
+                    a.projectile = RangedKit.HeldArrow(o);
+                }));
+        }
+    }
+
+    static (Actor, ActorHandler, AttackBase) Cast<T>((Actor U, ActorHandler H, T A) t) where T : AttackBase => (t.U, t.H, t.A);
+
+    [Theory]
+    // Kind, seconds it runs, whether a start stamps the attack (and so waits out its interval).
+    [InlineData(Kind.Ray, 2.0, true)]
+    [InlineData(Kind.Spawn, 1.0, true)]
+    [InlineData(Kind.Projectile, 0.2, true)]
+    [InlineData(Kind.Spawner, 0.2, false)]
+    public void EveryKindCountsItsRunAndGivesItBackOnce(Kind kind, double runs, bool stamps)
+    {
+        using var host = FightKit.Host();
+        var (_, handler, attack) = Unit(kind);
+        host.RunFrames(1);
+
+        handler.DoAttack(1);
+        Assert.Equal(1, handler.AttackExecuting);
+        Assert.Equal(!stamps, attack.IsAttackReady);
+        host.RunSeconds(runs - 0.1);
+        Assert.Equal(1, handler.AttackExecuting);
+        host.RunSeconds(0.3);
+        Assert.Equal(0, handler.AttackExecuting);
+        // A stray second end does not strike the count lower.
+        attack.AttackEnd();
+        Assert.Equal(0, handler.AttackExecuting);
+
+        // Started as a strike on a caster busy with an attack of its own, it leaves the caster's count alone.
+        handler.AttackExecuting = 1;
+        attack.AttackBegin();
+        host.RunSeconds(runs + 0.2);
+        Assert.Equal(1, handler.AttackExecuting);
+        host.RunSeconds(1.2);
+    }
+
+    [Theory]
+    // A strike's bullet amount and interval (0: none) → shots, seconds the volley takes.
+    [InlineData(0, 0f, 3, 0.2)]
+    [InlineData(5, 0f, 5, 0.4)]
+    [InlineData(2, 0.5f, 2, 0.5)]
+    public void AVolleyFiresItsShotsApartThenEndsAndTheModelComesBack(int bullets, float bulletInterval, int shots, double lasts)
+    {
+        using var host = FightKit.Host();
+        var (unit, handler, attack) = RangedKit.Shooter<ProjectileAttack>(Player, Vector3.Zero, (a, o) =>
+        {
+            a.ballsCount = 3;
+            a.ballsInterval = 0.1f;
+            a.projectile = RangedKit.HeldArrow(o);
+        });
+        if (bullets > 0) handler.SkillData = new SuperFireData { Trigger = SuperFireTrigger.Projectile, BulletAmount = bullets, BulletInterval = bulletInterval };
+        host.RunFrames(1);
+        Assert.True(attack.projectile!.ActiveSelf);
+
+        handler.DoAttack(1);
+        Assert.Single(RangedKit.InFlight());
+        Assert.False(attack.projectile.ActiveSelf);
+        host.RunSeconds(lasts - 0.05);
+        Assert.Equal(shots - 1, RangedKit.InFlight().Length);
+        Assert.Equal(1, handler.AttackExecuting);
+        host.RunSeconds(0.1);
+        Assert.Equal(shots, RangedKit.InFlight().Length);
+        Assert.Equal(0, handler.AttackExecuting);
+        Assert.Equal(bullets > 0 ? 1 : 0, handler.SkillExecCount);
+        Assert.False(attack.projectile.ActiveSelf);
+        host.RunSeconds(1.05);
+        Assert.True(attack.projectile.ActiveSelf);
+        Assert.All(RangedKit.InFlight(), p => Assert.Same(unit, p.Owner));
+    }
+
+    [Fact]
+    public void AnArcherHitsItsTarget()
+    {
+        using var host = FightKit.Host();
+        var (archer, handler, attack) = RangedKit.Shooter<ProjectileAttack>(Player, Vector3.Zero, (a, o) => a.projectile = RangedKit.HeldArrow(o), attack: 30);
+        var (target, limb) = RangedKit.Target(Enemy, new Vector3(0, 0, 12));
+        FightLimbs.WithHandler(target).torso = limb.Transform;
+        archer.currentTarget = target;
+        handler.target = limb.Transform;
+        handler.enemyDir = Vector3.UnitZ;
+        host.RunFrames(2);
+        handler.DoAttack(12);
+        host.RunSeconds(3);
+        Assert.Equal(70, target.Health);
+    }
+
+    [Fact]
+    public void ARingOfShotsIsSpreadEvenlyAroundTheVertical()
+    {
+        using var host = FightKit.Host();
+        var (_, _, spawner) = RangedKit.Shooter<ProjectileSpawner>(Player, Vector3.Zero, (a, o) =>
+        {
+            a.ballsCount = 3;
+            a.ballsInterval = 0;
+            a.aroundSpawn = true;
+            a.projectile = RangedKit.HeldArrow(o);
+        });
+        host.RunFrames(1);
+        spawner.AttackBegin();
+        host.RunFrames(3);
+        var yaws = RangedKit.InFlight().Select(p => Shots.Yaw(p.velocity)).Select(y => (int)MathF.Round((y + 360) % 360)).Order().ToArray();
+        Assert.Equal([0, 120, 240], yaws);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABeamHurtsItsTargetByTheAttackAndWithoutATargetNobody(bool hasTarget)
+    {
+        using var host = FightKit.Host();
+        var (caster, handler, ray) = RangedKit.Shooter<RayAttack>(Player, Vector3.Zero, (a, _) => a.duration = 0.5f, attack: 25);
+        var (target, _) = RangedKit.Target(Enemy, new Vector3(0, 0, 5));
+        if (hasTarget) caster.currentTarget = target;
+        host.RunFrames(1);
+        handler.DoAttack(5);
+        Assert.Equal(hasTarget ? 75 : 100, target.Health);
+        host.RunSeconds(0.6);
+        Assert.Equal(0, handler.AttackExecuting);
+    }
+
+    [Fact]
+    public void SummonedUnitsStandAtTheOffsetsThenOnTheRing()
+    {
+        using var host = FightKit.Host();
+        var (caster, _, summon) = RangedKit.Shooter<SpawnAttack>(Player, Vector3.Zero, (a, _) =>
+        {
+            a.offsets = [new Vector3(1, 0, 0), new Vector3(0, 0, 2)];
+            a.spawnRadius = 1.5f;
+        });
+        caster.BodyRadius = 0.5f;
+        var centre = new Vector3(10, 0, 10);
+        Assert.Equal(new Vector3(11.5f, 0, 10), summon.SpawnPoint(0, centre));
+        Assert.Equal(new Vector3(10, 0, 12.5f), summon.SpawnPoint(1, centre));
+        foreach (int k in new[] { 2, 3 })
+        {
+            var p = summon.SpawnPoint(k, centre) - centre;
+            Assert.Equal(0, p.Y, 4);
+            Assert.Equal(2f, p.Length(), 3);
+        }
+    }
+}
