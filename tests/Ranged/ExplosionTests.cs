@@ -39,6 +39,8 @@ public class ExplosionTests
         host.RunFrames(2);
         var bomb = Bomb(Vector3.Zero, active: false);
         bomb.Owner = owner;
+        // Strong enough that every push is held at the usual most of 100.
+        bomb.force = 1000;
 
         bomb.Explode();
 

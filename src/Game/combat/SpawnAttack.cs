@@ -46,7 +46,7 @@ public class SpawnAttack : AttackBase
     /// <summary>Hold the casting pose.</summary>
     public bool pose = true;
 
-    /// <summary>Downward pull on the feet during the pose, m/s² (at most a push of 100 per step).</summary>
+    /// <summary>Downward pull on the feet during the pose, m/s².</summary>
     public float feetForce = 1000f;
 
     /// <summary>Pull of the hands toward the pose point.</summary>
@@ -97,7 +97,7 @@ public class SpawnAttack : AttackBase
             }
             if (h != null)
                 foreach (var foot in h.Feets)
-                    if (foot != null && foot.Object.GetComponent<Rigidbody>() is { } body) body.AddClampForce(-Vector3.UnitY * feetForce, ForceMode.Acceleration);
+                    if (foot != null && foot.Object.GetComponent<Rigidbody>() is { } body) body.AddForce(-Vector3.UnitY * feetForce, ForceMode.Acceleration);
             remaining -= GameTime.FixedDelta;
             yield return WaitForPhysicsStep.Instance;
         }
