@@ -113,7 +113,7 @@ public class Explosion : Behaviour
             if (GameWorld.Instance is { } world) world.SpawnEffect(spawnEffect, origin, Quaternion.Identity, life);
             else SceneObjectUtils.Instantiate(spawnEffect, origin, Quaternion.Identity, life);
         }
-        if (cameraShake) NotBuilt.Once("CameraShakeManager.Play (the camera shake of an explosion)");
+        if (cameraShake) CameraShakeManager.Instance?.Play("Camera Shakes/Impact");
     }
 
     void Hurt(Actor target, BodyPart part, Collider c, Vector3 origin)

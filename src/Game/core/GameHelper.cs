@@ -325,6 +325,23 @@ public static partial class GameHelper
 
     // ---- scene objects ----
 
+    /// <summary>
+    /// Arms every damage checker below a strike's or skill's effect object (inactive ones too):
+    /// emptied, owned by the caster (none for a strike from the HUD), with the skill's attack power
+    /// and area; they carry the skill itself only when the skill hands its buffs on by hits.
+    /// </summary>
+    public static void SkillDataToDamageCheckers(SceneObject root, Actor? owner, SuperFireData skill)
+    {
+        foreach (var checker in root.GetComponentsInChildren<BaseDamageChecker>(true))
+        {
+            checker.Reset();
+            checker.Owner = owner;
+            checker.AttackPower = skill.AttackPower;
+            checker.Area = skill.Area;
+            checker.SkillData = skill.TargetRadius == SuperFireRadius.Input ? skill : null;
+        }
+    }
+
     /// <summary>The first ground point on a line from above to below the position, or the position when nothing is hit.</summary>
     public static Vector3 AlignToGround(Vector3 position, float up, float down, int layerMask)
     {
