@@ -156,18 +156,31 @@ public class ProjectileLifeTests
         using var host = FightKit.Host();
         var (shooter, _) = FightLimbs.Soldier(Player, new Vector3(-1, 0, 0));
         var (target, limb) = RangedKit.Target(Enemy, new Vector3(3, 0, 0));
-        var arrow = RangedKit.Arrow(new Vector3(0, 1, 0), setUp: a => { a.Owner = shooter; a.remove = true; });
+        Engine.Rendering.MeshRenderer? model = null;
+        Engine.Physics.SphereCollider? body = null;
+        var arrow = RangedKit.Arrow(new Vector3(0, 1, 0), setUp: a =>
+        {
+            a.Owner = shooter;
+            a.remove = true;
+            model = a.Object.AddComponent<Engine.Rendering.MeshRenderer>();
+            // A collider the template keeps off (sticking would switch it on).
+            body = a.Object.AddComponent<Engine.Physics.SphereCollider>();
+            body.Enabled = false;
+        });
         host.RunFrames(2);
         Shoot(arrow);
         host.RunSeconds(0.5);
         Assert.Equal(80, target.Health);
         Assert.Same(limb.Transform, arrow.Transform.Parent);
+        Assert.False(model!.Enabled);
 
         arrow.Transform.SetParent(null, keepWorldPose: true);
         arrow.Transform.Position = new Vector3(0, 1, 0);
         Shoot(arrow);
         Assert.False(arrow.used);
         Assert.Null(arrow.Transform.Parent);
+        Assert.True(model.Enabled);
+        Assert.False(body!.Enabled);
         host.RunSeconds(0.5);
         Assert.Equal(60, target.Health);
     }

@@ -9,15 +9,20 @@ namespace Tests.Ranged;
 /// <summary>Small fixtures for shots and blasts: arrows, a unit with many limbs, a shooter with a handler.</summary>
 static class RangedKit
 {
-    /// <summary>A self-moved arrow that casts for its own hits (no body: it flies on its own integration).</summary>
+    /// <summary>
+    /// A self-moved arrow that casts for its own hits (no body: it flies on its own integration); it is
+    /// set up before it comes to life, as a template's would be.
+    /// </summary>
     public static Projectile Arrow(Vector3 at, string name = "Arrow", Action<Projectile>? setUp = null)
     {
         var o = new SceneObject(name);
+        o.SetActive(false);
         o.Transform.Position = at;
         var arrow = o.AddComponent<Projectile>();
         arrow.pierce = true;
         arrow.StraightSpeed = 20;
         setUp?.Invoke(arrow);
+        o.SetActive(true);
         return arrow;
     }
 

@@ -168,7 +168,8 @@ public class Projectile : ProjectileBase
     int authoredPierces;
     MeshRenderer[] renderers = [];
     Collider[] ownColliders = [];
-    bool hidden, stuck, madeDynamic, kinematicBeforeSpend, spentByHits;
+    bool hidden, stuck, madeDynamic, kinematicBeforeSpend, spentByHits, collidersChanged;
+    bool[] collidersEnabled = [];
     float dragBeforeStick, angularDragBeforeStick;
     Transform? parentBeforeStick;
     FixedJoint? stickJoint;
@@ -180,6 +181,7 @@ public class Projectile : ProjectileBase
         AttackPower = 1;
         AttackAdd = 0;
         ownColliders = Object.GetComponentsInChildren<Collider>(true);
+        collidersEnabled = new bool[ownColliders.Length];
         if (distanceToColliders > 0)
         {
             colliders = ownColliders;
@@ -236,8 +238,14 @@ public class Projectile : ProjectileBase
         if (hidden)
         {
             foreach (var r in renderers) if (r != null && !r.IsDestroyed) r.Enabled = true;
-            foreach (var c in ownColliders) if (Component.IsAlive(c)) c.Enabled = true;
             hidden = false;
+        }
+        // The colliders are put back as they were before the hits switched them on or off.
+        if (collidersChanged)
+        {
+            for (int i = 0; i < ownColliders.Length; i++)
+                if (Component.IsAlive(ownColliders[i])) ownColliders[i].Enabled = collidersEnabled[i];
+            collidersChanged = false;
         }
         if (stickJoint != null)
         {
@@ -499,7 +507,7 @@ public class Projectile : ProjectileBase
         bool blocked = layer == Layers.ShieldLayer && !ignoreShield;
         // A shield takes half the force out of the shot for the rest of its flight.
         if (blocked) attackForce *= 0.5f;
-        var point = hit.Distance == 0 ? lastPos : hit.Point;
+        var point = hit.Distance == 0 ? CurrentPosition : hit.Point;
         if (numOfPierce < 1) used = true;
         numOfPierce--;
         bool last = used;
@@ -596,7 +604,11 @@ public class Projectile : ProjectileBase
     void StickOnHit(RaycastHit hit)
     {
         var own = GetComponent<Collider>();
-        if (own != null) own.Enabled = true;
+        if (own != null)
+        {
+            RememberColliders();
+            own.Enabled = true;
+        }
         if (hit.Rigidbody is not { } body || rig == null)
         {
             StickToHit(hit);
@@ -643,10 +655,18 @@ public class Projectile : ProjectileBase
         if (holder != null && SceneObject.IsAlive(holder.Object)) Transform.SetParent(holder, keepWorldPose: true);
     }
 
+    void RememberColliders()
+    {
+        if (collidersChanged) return;
+        collidersChanged = true;
+        for (int i = 0; i < ownColliders.Length; i++) collidersEnabled[i] = Component.IsAlive(ownColliders[i]) && ownColliders[i].Enabled;
+    }
+
     /// <summary>Renderers and colliders off, trails stop.</summary>
     public void HideProjectile()
     {
         hidden = true;
+        RememberColliders();
         foreach (var r in renderers) if (r != null && !r.IsDestroyed) r.Enabled = false;
         foreach (var c in ownColliders) if (Component.IsAlive(c)) c.Enabled = false;
         foreach (var t in trails) if (Component.IsAlive(t)) t.Emitting = false;
