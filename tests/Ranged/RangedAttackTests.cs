@@ -177,3 +177,71 @@ public class RangedAttackTests
         }
     }
 }
+
+[Collection("Engine")]
+public class TurretTests
+{
+    [Theory]
+    // Target (relative to the turret) → the base's yaw and the barrel's pitch (negative up), degrees.
+    [InlineData(10f, 10f, 0f, 90f, -45f)]
+    [InlineData(-5f, 0f, 5f, -45f, 0f)]
+    [InlineData(0f, -3f, -10f, 180f, 16.7f)]
+    public void AWarMachineTurnsItsBaseAndBarrelOntoTheTarget(float x, float y, float z, float yaw, float pitch)
+    {
+        using var host = FightKit.Host();
+        Transform? turretBase = null, barrel = null;
+        var (_, handler, _) = RangedKit.Shooter<ProjectileAttack>(ActorUtils.GroupPlayerId, Vector3.Zero, (a, o) =>
+        {
+            turretBase = new SceneObject("FireBase", o.Transform).Transform;
+            turretBase.LocalPosition = new Vector3(0, 2, 0);
+            barrel = new SceneObject("FireBarrel", turretBase).Transform;
+            a.fireBase = turretBase;
+            a.fireBarrel = barrel;
+        });
+        var mark = new SceneObject("Target").Transform;
+        mark.Position = new Vector3(x, 2 + y, z);
+        handler.target = mark;
+        host.RunSeconds(3);
+        float Wrap(float a) => ((a % 360) + 540) % 360 - 180;
+        Assert.Equal(0, Wrap(Shots.Yaw(turretBase!.Forward) - yaw), 1);
+        Assert.Equal(pitch, Shots.Pitch(barrel!.Forward), 1);
+        Assert.Equal(0, Wrap(Shots.Yaw(barrel.Forward) - yaw), 1);
+    }
+}
+
+[Collection("Engine")]
+public class SummonTests
+{
+    [Fact]
+    public void ASummonersSpikeRisesUnderTheTargetAndPinsIt()
+    {
+        using var host = FightKit.Host();
+        var ground = new SceneObject("Ground") { Layer = Game.Utils.Layers.GroundLayer };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(40, 1, 40);
+        var spikeTemplate = new SceneObject("Spike");
+        spikeTemplate.SetActive(false);
+        spikeTemplate.AddComponent<Engine.Physics.Rigidbody>().IsKinematic = true;
+        spikeTemplate.AddComponent<ActorSpike>();
+        var (caster, handler, summon) = RangedKit.Shooter<SpawnAttack>(ActorUtils.GroupPlayerId, Vector3.Zero, (a, _) =>
+        {
+            a.spawnObject = spikeTemplate;
+            a.spawnObjectLife = 1;
+            a.spawnDelay = 0.2f;
+        });
+        var (target, limb) = RangedKit.Target(ActorUtils.GroupEnemyId, new Vector3(2, 0.3f, 6));
+        FightLimbs.WithHandler(target).Hips = limb.Transform;
+        caster.currentTarget = target;
+        host.RunFrames(2);
+
+        handler.DoAttack(6);
+        host.RunSeconds(0.4);
+        var spike = SceneObject.FindAll<ActorSpike>().Single(s => s.Object != spikeTemplate);
+        Assert.Equal(new Vector3(2, 0, 6).X, spike.Transform.Position.X, 3);
+        Assert.Equal(0f, spike.Transform.Position.Y, 2);
+        Assert.Same(limb.Rigidbody, spike.Object.GetComponent<Engine.Physics.FixedJoint>()!.ConnectedBody);
+        host.RunSeconds(1);
+        Assert.True(spike.Object.IsDestroyed);
+        Assert.Equal(0, handler.AttackExecuting);
+    }
+}
