@@ -679,7 +679,8 @@ public class Projectile : ProjectileBase
         var pool = GamePoolManager.Instance;
         if (pool.IsSpawned(Transform))
         {
-            if (stuck) Refill();
+            // Back in the pool loose and as it was made, so that whoever takes it next sets it up afresh.
+            Refill();
             pool.Despawn(Transform, 0, true, null);
         }
         else SceneObject.Destroy(Object);
