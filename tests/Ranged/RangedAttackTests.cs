@@ -245,3 +245,33 @@ public class SummonTests
         Assert.Equal(0, handler.AttackExecuting);
     }
 }
+
+[Collection("Engine")]
+public class ShotPoolTests
+{
+    [Fact]
+    public void TwoTroopsWhoseShotsShareANameFireTheirOwnFromThePool()
+    {
+        using var host = FightKit.Host();
+        GamePoolManager.Instance.Initial();
+        ProjectileAttack Troop(float speed, Vector3 at) => RangedKit.Shooter<ProjectileAttack>(ActorUtils.GroupPlayerId, at, (a, o) =>
+        {
+            a.projectile = RangedKit.HeldArrow(o);
+            a.projectile.GetComponent<Projectile>()!.StraightSpeed = speed;
+            a.useGravity = false;
+        }).Attack;
+        var slow = Troop(5, Vector3.Zero);
+        var fast = Troop(50, new Vector3(5, 0, 0));
+        host.RunFrames(1);
+        slow.Handler!.DoAttack(1);
+        var first = Assert.Single(RangedKit.InFlight());
+        Assert.Equal(5, first.velocity.Length(), 3);
+        // The first troop's template goes (its unit was taken away): the second still fires its own.
+        SceneObject.DestroyImmediate(slow.projectile);
+        fast.Handler!.DoAttack(1);
+        var shot = Assert.Single(RangedKit.InFlight(), p => p != first);
+        Assert.Equal(50, shot.velocity.Length(), 3);
+        Assert.True(GamePoolManager.Instance.IsSpawned(shot.Transform));
+        GamePoolManager.Instance.Release();
+    }
+}

@@ -95,6 +95,7 @@ public class ProjectileAttack : AttackBase
     {
         base.OnCreated();
         if (projectile == null) return;
+        Shots.NameOwnTemplate(projectile);
         projectileScript = projectile.GetComponent<Projectile>();
         if (projectileScript != null) projectileScript.Enabled = false;
         projectileRig = projectile.GetComponent<Rigidbody>();

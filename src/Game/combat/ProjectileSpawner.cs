@@ -71,6 +71,7 @@ public class ProjectileSpawner : AttackBase
     {
         base.OnCreated();
         if (projectile == null) return;
+        Shots.NameOwnTemplate(projectile);
         projectileScript = projectile.GetComponent<Projectile>();
         if (projectileScript != null) projectileScript.Enabled = false;
         projectileRig = projectile.GetComponent<Rigidbody>();

@@ -12,6 +12,19 @@ namespace Game;
 /// </summary>
 public static class Shots
 {
+    static int templateCount;
+
+    /// <summary>
+    /// Gives a unit's shot template a name of its own. The battle's pool keeps one sub-pool per
+    /// template name: two troops whose shots share a name would fire each other's shots, and once
+    /// the first unit's template is gone no shot of that name could be handed out.
+    /// </summary>
+    public static void NameOwnTemplate(SceneObject template)
+    {
+        templateCount++;
+        template.Name = template.Name + "#" + templateCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>
     /// A shot of <paramref name="template"/> at a pose, active and on the bullet layer, its
     /// projectiles credited to <paramref name="owner"/> with the multipliers; scaled by the strike's
