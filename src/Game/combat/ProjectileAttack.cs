@@ -150,7 +150,8 @@ public class ProjectileAttack : AttackBase
         if (actionDelay > 0)
         {
             var e = Shots.EnemyDirection(Handler, Transform);
-            actionRig?.Object.SendMessage("DisableHoldingFactor");
+            var holder = Component.IsAlive(actionRig) ? actionRig!.Object.GetComponent<Holder>() : null;
+            holder?.DisableHoldingFactor();
             // The wind-up runs on physics steps, so its length and pull are the same at any frame rate.
             for (float elapsed = 0; elapsed <= actionDelay; elapsed += GameTime.FixedDelta)
             {
@@ -158,7 +159,7 @@ public class ProjectileAttack : AttackBase
                     actionRig!.AddForce(e * curve.Evaluate(elapsed) * actionForce * GameTime.FixedDelta, ForceMode.Acceleration);
                 yield return WaitForPhysicsStep.Instance;
             }
-            actionRig?.Object.SendMessage("EnableHoldingFactor");
+            if (Component.IsAlive(holder)) holder!.EnableHoldingFactor();
         }
 
         int count = strike != null && strike.BulletAmount > 0 ? strike.BulletAmount : ballsCount;
