@@ -182,6 +182,11 @@ public static class MenuScreens
         var nameGroup = At(UiBuild.Element("GroupMapName", card, w - 20, 90), 0.5f, 0, 0, 65);
         var mapName = UiBuild.Text("TextMapName", nameGroup, "", 44, TextAnchor.MiddleCenter, w - 20, 90);
         mapName.Color = Dark;
+        // Long map names shrink onto one line rather than spill out of the card.
+        mapName.Wrap = false;
+        mapName.BestFit = true;
+        mapName.BestFitMin = 24;
+        mapName.BestFitMax = 44;
         item.GroupMapName = nameGroup.Object;
         item.TextMapName = mapName;
         var lockImg = UiBuild.Image("ImgLock", card, "UIAssets/IconLock", null, 110, 110);
@@ -189,6 +194,9 @@ public static class MenuScreens
         At(lockImg.Rect, 0.5f, 0.5f, 0, 60);
         var unlock = UiBuild.Text("TextMapUnlockLevel", lockImg, "", 34, TextAnchor.MiddleCenter, w - 30, 100);
         unlock.Color = Color.White;
+        unlock.BestFit = true;
+        unlock.BestFitMin = 24;
+        unlock.BestFitMax = 34;
         At(unlock.Rect, 0.5f, 0, 0, -55);
         item.ImgLock = lockImg.Object;
         item.TextMapUnlockLevel = unlock;
