@@ -215,4 +215,25 @@ public sealed class MainScreenFlowTests
         Assert.Equal(beats + 1, beat.Count);
         Assert.Equal("main", beat[^1].Parameters["state"]);
     }
+
+    [Fact]
+    public void ANewGameDayBeginsAtFiveInTheMorningAndRefreshesTheDailyDataOnce()
+    {
+        var clock = new Engine.Timing.ManualWallClock(new DateTime(2026, 6, 1, 4, 58, 0, DateTimeKind.Utc));
+        using var f = new StartupFixture(beforeStart: () => Engine.Timing.WallClock.Current = clock);
+        f.RunSeconds(11);
+        var days = new List<string>();
+        EventDispatcher.AddEventListener(Texts.EventNewDayCome, () => days.Add(clock.Now.ToString("HH:mm", CultureInfo.InvariantCulture)));
+        // 04:59: still yesterday's game day.
+        clock.Advance(TimeSpan.FromMinutes(1));
+        f.RunSeconds(11);
+        Assert.Empty(days);
+        // 05:00: the first check after it starts the new day, and later checks do not repeat it.
+        clock.Advance(TimeSpan.FromMinutes(1));
+        f.RunSeconds(11);
+        clock.Advance(TimeSpan.FromMinutes(30));
+        f.RunSeconds(22);
+        Assert.Equal(["05:00"], days);
+        Assert.Equal(new DateTime(2026, 6, 1), f.Menu.lastDateCheckDate);
+    }
 }
