@@ -182,4 +182,23 @@ public sealed class MenuPiecesTests
         Engine.Timing.GameTime.Scale = 1;
         Assert.Equal(before, root.Transform.ChildCount);
     }
+
+    [Fact]
+    public void BackToStartFadesThenLoadsTheStartUpSceneInPlaceOfTheOthers()
+    {
+        using var f = new StartupFixture();
+        var oldMenu = f.Menu;
+        var o = new SceneObject("BackToMenu");
+        var back = o.AddComponent<BackToMenu>();
+        back.back();
+        f.RunSeconds(0.4);
+        Assert.Same(oldMenu, GameMenu.Instance);
+        f.RunSeconds(0.3);
+        f.RunFrames(3);
+        var scenes = SceneWorld.Current.Scenes;
+        Assert.Single(scenes.Loaded, s => s.Name == StartupScene.SceneName);
+        Assert.NotNull(GameMenu.Instance);
+        Assert.NotSame(oldMenu, GameMenu.Instance);
+        Assert.True(GameMenu.Instance!.isStarted);
+    }
 }
