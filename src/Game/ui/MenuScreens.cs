@@ -216,8 +216,8 @@ public static class MenuScreens
         var title = UiBuild.Text("TextTitle", panelRt, T("选择地图"), 64, TextAnchor.MiddleCenter, 800, 110);
         title.Color = Color.White;
         At(title.Rect, 0.5f, 1, 0, -110);
-        var scroll = UiBuild.Element("MapScroll", panelRt, 1000, 1500);
-        At(scroll, 0.5f, 0.5f, 0, -40);
+        var scroll = UiBuild.Element("MapScroll", panelRt, 1000, 1420);
+        At(scroll, 0.5f, 0.5f, 0, 0);
         scroll.Object.AddComponent<Image>().Color = new Color(1, 1, 1, 0.04f);
         scroll.Object.AddComponent<Mask>();
         var view = scroll.Object.AddComponent<ScrollView>();
