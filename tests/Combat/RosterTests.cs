@@ -45,12 +45,8 @@ public sealed class RosterTests
         using var host = FightKit.Host();
         var troop = Troop(id);
         SoldierTemplate.Ground(120);
-        var template = Templates.Instantiate(Texts.AvatarPath + troop.Prefab);
-        var body = template?.GetComponent<TroopBody>();
-        Assert.True(body != null, $"no unit template for {troop.Name} at {Texts.AvatarPath}{troop.Prefab}");
-        template!.SetActive(false);
-
-        var made = TroopBuilder.Build(body!, Vector3.Zero, Quaternion.Identity, ActorUtils.GroupPlayerId, troop.Prefab!);
+        Assert.True(TroopBuilder.TryFind(Texts.AvatarPath + troop.Prefab, out var build), $"no unit template for {troop.Name} at {Texts.AvatarPath}{troop.Prefab}");
+        var made = build(Vector3.Zero, Quaternion.Identity, ActorUtils.GroupPlayerId);
         var unit = made.GetComponent<Actor>()!;
         unit.ToGameplay();
         LimbStrikeAttack.GiveIfUnarmed(unit);

@@ -57,6 +57,31 @@ ROSTER = {
     1008: ("Soldier", "Normal", "Sword", {}),
 }
 
+BOW = {"fireSound": "Audio/Battle/Bow_Shot_01"}
+GUN = {"shotArc": False, "shotSpeed": 40, "fireSound": "Audio/Battle/Gun_Shot_01"}
+BLAST = {"blastRadius": 2.5, "blastForce": 6, "blastSound": "Audio/Battle/Explosion_01"}
+
+# Shooters: their reach is the troop's own attack radius.
+SHOOTERS = {
+    104: ("Soldier", "Normal", "Bow", {**BOW, "shotSpeed": 28, "fireSound": "Audio/Battle/Bow_Shot_02"}),
+    105: ("Soldier", "Normal", "Bow", BOW),
+    109: ("Soldier", "Normal", "Bow", {**BOW, "shotSpeed": 24}),
+    127: ("Soldier", "Normal", "Bow", BOW),
+    130: ("Rider", "Normal", "Bow", BOW),
+    311: ("Soldier", "Normal", "Bow", {**BOW, "fireSound": "Audio/Battle/Bow_Shot_02"}),
+    501: ("Rider", "Normal", "Bow", BOW),
+    1005: ("Soldier", "Normal", "Bow", {**BOW, "shotSpeed": 26}),
+    1006: ("Soldier", "Normal", "Bow", {**BOW, "shotSpeed": 26, "shotsPerVolley": 2}),
+    118: ("Soldier", "Normal", "Thrown", {"shotSpeed": 16, "fireSound": "Audio/Battle/Swing_02"}),
+    128: ("Soldier", "Normal", "Thrown", {"shotSpeed": 18, "fireSound": "Audio/Battle/Swing_01"}),
+    301: ("Soldier", "Normal", "Thrown", {"shotSpeed": 14, "fireSound": "Audio/Battle/Swing_03", **BLAST}),
+    300: ("Soldier", "Normal", "Gun", GUN),
+    302: ("Soldier", "Normal", "Gun", {**GUN, "fireSound": "Audio/Battle/Gun_Shot_02"}),
+    303: ("Soldier", "Normal", "Gun", {**GUN, "shotSpeed": 60}),
+    304: ("Soldier", "Normal", "Gun", {**GUN, "shotsPerVolley": 5}),
+    305: ("Soldier", "Normal", "Gun", {**GUN, "shotSpeed": 25, "fireSound": "Audio/Battle/Cannon_Shot_01", **BLAST}),
+}
+
 # Colours of the mounts that are not horses.
 MOUNT_COLOURS = {502: "#C8A46A", 503: "#8C8C8C"}
 
@@ -67,7 +92,9 @@ def prefab_of(troop):
 
 def template(troop):
     tid = troop["Id"]
-    body, size, weapon, extra = ROSTER[tid]
+    body, size, weapon, extra = ROSTER[tid] if tid in ROSTER else SHOOTERS[tid]
+    if tid in SHOOTERS:
+        extra = {"attackRadius": troop["AttackRadius"], **extra}
     fields = {"type": "TroopBody", "body": body, "size": size, "teamColors": [FRIEND, ENEMY], "weapon": weapon}
     if body in ("Rider", "Mount"):
         fields["mountColor"] = MOUNT_COLOURS.get(tid, "#78543A")
@@ -80,7 +107,7 @@ def main():
     with open(table_path, encoding="utf-8") as f:
         troops = json.load(f)
     for troop in troops:
-        if troop["Id"] not in ROSTER:
+        if troop["Id"] not in ROSTER and troop["Id"] not in SHOOTERS:
             continue
         troop["Prefab"] = prefab_of(troop)
         out = os.path.join(ROOT, "Avatars", troop["Prefab"] + ".json")

@@ -481,7 +481,7 @@ public partial class GameWorld : Behaviour
             if (troop == null) { Log.Error(Source, "troop 100 is not in the troop table either; no unit placed"); return null; }
         }
         Log.Debug(Source, troopId.ToString(CultureInfo.InvariantCulture) + ":" + troop.Name);
-        if (troop.Prefab != null && BodyBuilders.TryGetValue(troop.Prefab, out var build))
+        if (troop.Prefab != null && (BodyBuilders.TryGetValue(troop.Prefab, out var build) || TroopBuilder.TryFind(Texts.AvatarPath + troop.Prefab, out build)))
         {
             var spawnAt = position;
             if (NavMesh.Current is { IsEmpty: false } navMesh && navMesh.FindNearest(position, 2f, out var nearest)) spawnAt = nearest;
@@ -498,12 +498,6 @@ public partial class GameWorld : Behaviour
         if (template == null) { Log.Error(Source, "no unit template for troop 100 either; no unit placed"); return null; }
         var spawn = position;
         if (NavMesh.Current is { IsEmpty: false } nav && nav.FindNearest(position, 2f, out var near)) spawn = near;
-        if (template.GetComponent<TroopBody>() is { } body)
-        {
-            var made = TroopBuilder.Build(body, spawn, rotation, group, troop.Prefab ?? template.Name);
-            made.Name = troop.Prefab ?? made.Name;
-            return SetUp(made.GetComponent<Actor>()!, troop, group, position, rotation, spawn);
-        }
         var obj = template.Clone(spawn, rotation);
         obj.Name = troop.Prefab ?? obj.Name;
         var unit = obj.GetComponent<Actor>();

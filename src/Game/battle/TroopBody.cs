@@ -24,6 +24,12 @@ public enum TroopWeaponKind
     Club,
     Axe,
     Hammer,
+    /// <summary>Shoots arrows on an arc.</summary>
+    Bow,
+    /// <summary>Fires straight shots.</summary>
+    Gun,
+    /// <summary>Throws its shots by hand (javelins, axes, grenades, rocks).</summary>
+    Thrown,
 }
 
 /// <summary>
@@ -58,6 +64,27 @@ public sealed class TroopBody : Component
     /// <summary>How far (metres, feet to feet) the blow lands; 0 keeps the weapon's own reach at the body's size.</summary>
     public float attackRadius;
 
-    /// <summary>Seconds between swings; 0 keeps the weapon's own.</summary>
+    /// <summary>Seconds between swings or volleys; 0 keeps the weapon's own.</summary>
     public float attackInterval;
+
+    /// <summary>Speed of a shot, m/s (its flight on an arc takes that speed's time over the straight line).</summary>
+    public float shotSpeed = 20f;
+
+    /// <summary>Shots fly on an arc under gravity; otherwise straight.</summary>
+    public bool shotArc = true;
+
+    /// <summary>Shots per volley.</summary>
+    public int shotsPerVolley = 1;
+
+    /// <summary>Radius of the blast where a shot lands, metres (0: it does not explode).</summary>
+    public float blastRadius;
+
+    /// <summary>How hard the blast pushes bodies, m/s at its centre.</summary>
+    public float blastForce = 5f;
+
+    /// <summary>Played with every shot, by path under the data root ("Audio/Battle/Bow_Shot_01").</summary>
+    public string? fireSound;
+
+    /// <summary>Played when a blast goes off, by path.</summary>
+    public string? blastSound;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Resources;
 using Engine.Scene;
 using Game.Utils;
 
@@ -14,7 +15,38 @@ namespace Game;
 /// </summary>
 public static class TroopBuilder
 {
-    const string Source = "TroopBuilder";
+    // One parked copy of each troop template, read for every unit built from it; it goes with its scene
+    // and is read again after. Paths whose template is not a troop body are remembered too.
+    static readonly Dictionary<string, TroopBody> Parked = new(StringComparer.Ordinal);
+    static readonly HashSet<string> NotTroopBodies = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The builder of the units of the troop template at <paramref name="path"/> (at a place, facing,
+    /// for a side); false when there is no such JSON template or it describes no troop body.
+    /// </summary>
+    public static bool TryFind(string path, out Func<Vector3, Quaternion, int, SceneObject> build)
+    {
+        build = null!;
+        if (!Parked.TryGetValue(path, out var body) || !Component.IsAlive(body))
+        {
+            Parked.Remove(path);
+            if (NotTroopBodies.Contains(path) || ContentFiles.Find(path, ".json") == null) return false;
+            var copy = Templates.Instantiate(path, new Vector3(10000, 10000, 10000), Quaternion.Identity);
+            body = copy?.GetComponent<TroopBody>()!;
+            if (body == null)
+            {
+                if (copy != null) SceneObject.Destroy(copy);
+                NotTroopBodies.Add(path);
+                return false;
+            }
+            copy!.SetActive(false);
+            Parked[path] = body;
+        }
+        var name = body.Object.Name.Replace("(Clone)", "", StringComparison.Ordinal);
+        var t = body;
+        build = (at, facing, group) => Build(t, at, facing, group, name);
+        return true;
+    }
 
     /// <summary>The unit of the template at <paramref name="feet"/>, facing <paramref name="facing"/>, for side <paramref name="group"/>.</summary>
     public static SceneObject Build(TroopBody t, Vector3 feet, Quaternion facing, int group, string name)
@@ -74,6 +106,7 @@ public static class TroopBuilder
                 soldier = SoldierTemplate.Build(feet, facing, t.size, name, group, color);
                 break;
         }
+        if (t.weapon is TroopWeaponKind.Bow or TroopWeaponKind.Gun or TroopWeaponKind.Thrown) Shooter(t, soldier, name);
         var handler = soldier.Handler;
         handler.Hips ??= soldier.Anim.root?.Transform;
         handler.Head ??= soldier.Anim.head?.Transform;
@@ -93,6 +126,52 @@ public static class TroopBuilder
         }
         return soldier.Object;
     }
+
+    /// <summary>
+    /// Bows, guns and throwers: a shot template kept switched off under the unit, copied for every shot
+    /// from the chest, with a blast where it lands for explosive shots.
+    /// </summary>
+    static void Shooter(TroopBody t, SoldierTemplate.Soldier s, string name)
+    {
+        float k = SoldierTemplate.ScaleOf(t.size);
+        var shot = new SceneObject(name + "." + t.weapon + "Shot", s.Object.Transform);
+        shot.SetActive(false);
+        var projectile = shot.AddComponent<Projectile>();
+        projectile.StraightSpeed = t.shotSpeed > 0 && float.IsFinite(t.shotSpeed) ? t.shotSpeed : 20f;
+        projectile.useGravity = t.shotArc;
+        projectile.pierce = true;
+        projectile.lifeTime = 5f;
+        if (t.blastRadius > 0 && float.IsFinite(t.blastRadius))
+        {
+            var blastObject = new SceneObject(name + ".Blast", shot.Transform);
+            blastObject.SetActive(false);
+            var blast = blastObject.AddComponent<Explosion>();
+            blast.radius = t.blastRadius;
+            blast.force = t.blastForce;
+            blast.life = 2f;
+            blast.sound = Clip(t.blastSound);
+            projectile.spawnOnHit = blastObject;
+            projectile.destroyOnHit = true;
+        }
+        var attack = s.Object.AddComponent<ProjectileAttack>();
+        attack.projectile = shot;
+        attack.projectileScript = projectile;
+        Shots.NameOwnTemplate(shot);
+        attack.showProjectile = false;
+        attack.useGravity = t.shotArc;
+        attack.ballsCount = Math.Max(1, t.shotsPerVolley);
+        attack.thrown = t.weapon == TroopWeaponKind.Thrown;
+        attack.shooter = s.Anim.torso?.Transform;
+        attack.upShoot = 0.3f * k;
+        attack.fireSound = Clip(t.fireSound);
+        attack.attackRadius = t.attackRadius > 0 && float.IsFinite(t.attackRadius) ? t.attackRadius : 18f;
+        attack.attackInterval = t.attackInterval > 0 ? t.attackInterval : 1.6f;
+        attack.lastAttackTime = -attack.attackInterval;
+        s.Handler.CollectAttacks();
+    }
+
+    // A missing clip is logged once by the clip store; the unit fights on silently.
+    static Engine.Audio.AudioClip? Clip(string? path) => string.IsNullOrEmpty(path) ? null : Engine.Audio.AudioClips.Load(path);
 
     /// <summary>How far (metres, feet to feet, for a normal soldier) a blow of each weapon lands.</summary>
     static float Reach(TroopWeaponKind kind) => kind switch
