@@ -16,7 +16,7 @@ ROSTER = {
     101: ("Soldier", "Normal", "Sword", {}),
     102: ("Soldier", "Normal", "Spear", {}),
     103: ("Soldier", "Normal", "Sword", {}),
-    106: ("Rider", "Normal", "Spear", {"attackRadius": 1.8}),
+    106: ("Rider", "Normal", "Sword", {}),
     110: ("Soldier", "Small", "Spear", {}),
     111: ("Soldier", "Normal", "None", {}),
     112: ("Soldier", "Normal", "None", {}),
@@ -33,19 +33,19 @@ ROSTER = {
     124: ("Soldier", "Giant", "Hammer", {"swingType": "Stab"}),
     125: ("Soldier", "Giant", "Club", {"swingType": "Stab"}),
     126: ("Soldier", "Normal", "Spear", {}),
-    129: ("Rider", "Normal", "Spear", {"attackRadius": 1.8}),
+    129: ("Rider", "Normal", "Sword", {}),
     200: ("Soldier", "Normal", "Sword", {}),
     201: ("Rider", "Normal", "Sword", {}),
     202: ("Rider", "Normal", "Sword", {}),
     203: ("Soldier", "Normal", "Club", {}),
     307: ("Soldier", "Normal", "Spear", {}),
-    308: ("Rider", "Normal", "Spear", {"attackRadius": 1.8}),
+    308: ("Rider", "Normal", "Sword", {}),
     309: ("Soldier", "Normal", "Axe", {}),
     312: ("Soldier", "Normal", "None", {}),
     313: ("Soldier", "Giant", "Spear", {}),
     314: ("Soldier", "Normal", "Spear", {}),
     502: ("Rider", "Normal", "Sword", {}),
-    503: ("Rider", "Normal", "Spear", {"attackRadius": 1.8}),
+    503: ("Rider", "Normal", "Sword", {}),
     601: ("Soldier", "Normal", "Sword", {}),
     602: ("Soldier", "Normal", "Club", {}),
     1000: ("Soldier", "Normal", "Hammer", {}),
@@ -82,6 +82,28 @@ SHOOTERS = {
     305: ("Soldier", "Normal", "Gun", {**GUN, "shotSpeed": 25, "fireSound": "Audio/Battle/Cannon_Shot_01", **BLAST}),
 }
 
+CANNON = {"shotSpeed": 26, "fireSound": "Audio/Battle/Cannon_Shot_01", **BLAST, "blastRadius": 3}
+
+# War machines: a base, a turret and a barrel (or arm), worked by a crew soldier. Their reach is
+# the troop's own attack radius.
+MACHINES = {
+    107: {"machineBase": [1.4, 0.6, 2.0], "barrelLength": 1.6, "shotSpeed": 22, "fireSound": "Audio/Battle/Swing_01", **BLAST},
+    108: {"machineBase": [1.4, 0.6, 1.6], "barrelLength": 1.8, "shotArc": False, "shotSpeed": 35, "fireSound": "Audio/Battle/Bow_Shot_02"},
+    204: {"machineBase": [1.2, 0.8, 2.0], "barrelLength": 1.4, "shotArc": False, "shotSpeed": 30, "fireSound": "Audio/Battle/Explosion_02",
+          **BLAST, "blastRadius": 2},
+    306: {"machineBase": [1.2, 0.6, 1.6], "barrelLength": 1.8, **CANNON},
+    310: {"machineBase": [2.0, 3.0, 2.0], "barrelLength": 1.2, "shotArc": False, "shotSpeed": 35, "fireSound": "Audio/Battle/Bow_Shot_02",
+          "machineColor": "#8A6A48"},
+    400: {"machineBase": [1.6, 0.9, 2.8], "barrelLength": 1.0, "shotArc": False, "shotSpeed": 45, "shotsPerVolley": 4,
+          "fireSound": "Audio/Battle/Gun_Shot_02", "machineColor": "#5E6B3A"},
+    401: {"machineBase": [2.2, 1.0, 3.4], "barrelLength": 2.2, **CANNON, "shotArc": False, "shotSpeed": 45, "machineColor": "#4E5A32"},
+    402: {"machineBase": [1.6, 0.8, 2.4], "barrelLength": 2.4, **CANNON, "machineColor": "#5E6B3A"},
+    620: {"machineBase": [1.4, 1.2, 3.0], "barrelLength": 0.8, "shotArc": False, "shotSpeed": 40, "shotsPerVolley": 3,
+          "fireSound": "Audio/Battle/Gun_Shot_01", **BLAST, "blastRadius": 1.5, "machineColor": "#3F4A3A"},
+    621: {"machineBase": [1.6, 2.2, 1.6], "barrelLength": 1.2, "shotArc": False, "shotSpeed": 45, "shotsPerVolley": 3,
+          "fireSound": "Audio/Battle/Gun_Shot_02", **BLAST, "blastRadius": 1.5, "machineColor": "#6A6E74"},
+}
+
 # Colours of the mounts that are not horses.
 MOUNT_COLOURS = {502: "#C8A46A", 503: "#8C8C8C"}
 
@@ -92,8 +114,11 @@ def prefab_of(troop):
 
 def template(troop):
     tid = troop["Id"]
-    body, size, weapon, extra = ROSTER[tid] if tid in ROSTER else SHOOTERS[tid]
-    if tid in SHOOTERS:
+    if tid in MACHINES:
+        body, size, weapon, extra = "Machine", "Normal", "Gun" if MACHINES[tid].get("shotArc") is False else "Bow", MACHINES[tid]
+    else:
+        body, size, weapon, extra = ROSTER[tid] if tid in ROSTER else SHOOTERS[tid]
+    if tid in SHOOTERS or tid in MACHINES:
         extra = {"attackRadius": troop["AttackRadius"], **extra}
     fields = {"type": "TroopBody", "body": body, "size": size, "teamColors": [FRIEND, ENEMY], "weapon": weapon}
     if body in ("Rider", "Mount"):
@@ -107,7 +132,7 @@ def main():
     with open(table_path, encoding="utf-8") as f:
         troops = json.load(f)
     for troop in troops:
-        if troop["Id"] not in ROSTER and troop["Id"] not in SHOOTERS:
+        if troop["Id"] not in ROSTER and troop["Id"] not in SHOOTERS and troop["Id"] not in MACHINES:
             continue
         troop["Prefab"] = prefab_of(troop)
         out = os.path.join(ROOT, "Avatars", troop["Prefab"] + ".json")

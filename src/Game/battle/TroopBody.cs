@@ -12,6 +12,8 @@ public enum TroopBodyKind
     Rider,
     /// <summary>The four-legged mount alone: the carrier riders sit on.</summary>
     Mount,
+    /// <summary>A war machine: a heavy base with a turning turret and a pitching barrel, worked by its crew soldier.</summary>
+    Machine,
 }
 
 /// <summary>What a troop holds and fights with.</summary>
@@ -51,6 +53,15 @@ public sealed class TroopBody : Component
 
     /// <summary>The mount's colour, for riders.</summary>
     public Color mountColor = Color.FromBytes(120, 84, 52);
+
+    /// <summary>A war machine's base: its edges, metres (width, height, length).</summary>
+    public System.Numerics.Vector3 machineBase = new(1.2f, 0.6f, 1.6f);
+
+    /// <summary>A war machine's barrel (or arm) length, metres.</summary>
+    public float barrelLength = 1.2f;
+
+    /// <summary>The machine's colour.</summary>
+    public Color machineColor = Color.FromBytes(110, 90, 70);
 
     /// <summary>The weapon held in the right hand (both hands for a spear).</summary>
     public TroopWeaponKind weapon = TroopWeaponKind.None;

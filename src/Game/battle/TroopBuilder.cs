@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Logging;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Resources;
@@ -15,6 +16,8 @@ namespace Game;
 /// </summary>
 public static class TroopBuilder
 {
+    const string Source = "TroopBuilder";
+
     // One parked copy of each troop template, read for every unit built from it; it goes with its scene
     // and is read again after. Paths whose template is not a troop body are remembered too.
     static readonly Dictionary<string, TroopBody> Parked = new(StringComparer.Ordinal);
@@ -54,6 +57,7 @@ public static class TroopBuilder
         var color = t.teamColors is { Length: > 0 } colors ? colors[Math.Clamp(group, 0, colors.Length - 1)] : Color.FromBytes(200, 200, 200);
         if (t.body == TroopBodyKind.Rider) return Rider(t, feet, facing, group, name, color);
         if (t.body == TroopBodyKind.Mount) return MountTemplate.Build(feet, facing, name, group, t.mountColor).Object;
+        if (t.body == TroopBodyKind.Machine) return Machine(t, feet, facing, group, name, color);
         return Armed(t, feet, facing, group, name, color);
     }
 
@@ -82,6 +86,57 @@ public static class TroopBuilder
         // The mount takes the side's colours only through its own template colour.
         mount.Actor.teamColors = null;
         return mount.Object;
+    }
+
+    /// <summary>
+    /// The crew soldier stands behind the machine's base; the base carries the turret, which turns
+    /// toward the target, and the barrel on it, which pitches; shots leave from the barrel's mouth. The
+    /// base is one of the unit's own body parts, so blows on it hurt the unit.
+    /// </summary>
+    static SceneObject Machine(TroopBody t, Vector3 feet, Quaternion facing, int group, string name, Color color)
+    {
+        var crew = SoldierTemplate.Build(feet, facing, SoldierSize.Normal, name, group, color);
+        var size = t.machineBase;
+        if (!(size.X > 0 && size.Y > 0 && size.Z > 0 && float.IsFinite(size.LengthSquared())))
+        {
+            Log.Warning(Source, $"{name}: machineBase {size} is not a size; using 1.2 x 0.6 x 1.6");
+            size = new Vector3(1.2f, 0.6f, 1.6f);
+        }
+        float barrelLength = t.barrelLength > 0 && float.IsFinite(t.barrelLength) ? t.barrelLength : 1.2f;
+        var basis = new SceneObject(name + ".Base") { Layer = Layers.BodyPartLayer };
+        basis.Transform.SetPositionAndRotation(feet + Vector3.Transform(new Vector3(0f, size.Y * 0.5f, 0.5f + size.Z * 0.5f), facing), facing);
+        var body = basis.AddComponent<Rigidbody>();
+        // Heavy enough that blows and blasts barely rock it.
+        body.Mass = 150f * size.X * size.Y * size.Z;
+        body.CollisionGroup = crew.Bodies[SoldierTemplate.Root].CollisionGroup;
+        var box = basis.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Friction = SoldierTemplate.Friction;
+        basis.AddComponent<BodyPart>().Owner = crew.Actor;
+        Paint(basis, size, t.machineColor);
+        var turret = new SceneObject(name + ".Turret", basis.Transform);
+        turret.Transform.SetLocalPositionAndRotation(new Vector3(0f, size.Y * 0.5f + 0.15f, 0f), Quaternion.Identity);
+        Paint(turret, new Vector3(size.X * 0.6f, 0.3f, size.X * 0.6f), t.machineColor);
+        var barrel = new SceneObject(name + ".Barrel", turret.Transform);
+        barrel.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
+        var tube = new SceneObject(name + ".Tube", barrel.Transform);
+        tube.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, barrelLength * 0.5f), Quaternion.Identity);
+        Paint(tube, new Vector3(0.18f, 0.18f, barrelLength), Color.FromBytes(60, 60, 64));
+        var mouth = new SceneObject(name + ".Mouth", barrel.Transform);
+        mouth.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, barrelLength), Quaternion.Identity);
+        if (crew.Object.GetComponent<RagdollParts>() is { } parts) parts.parts = [.. parts.parts, basis];
+        var attack = Shooter(t, crew, name, mouth.Transform);
+        attack.fireBase = turret.Transform;
+        attack.fireBarrel = barrel.Transform;
+        return crew.Object;
+    }
+
+    static void Paint(SceneObject o, Vector3 size, Color color)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Box;
+        r.Size = size;
+        r.Color = color;
     }
 
     static SceneObject Armed(TroopBody t, Vector3 feet, Quaternion facing, int group, string name, Color color)
@@ -131,7 +186,7 @@ public static class TroopBuilder
     /// Bows, guns and throwers: a shot template kept switched off under the unit, copied for every shot
     /// from the chest, with a blast where it lands for explosive shots.
     /// </summary>
-    static void Shooter(TroopBody t, SoldierTemplate.Soldier s, string name)
+    static ProjectileAttack Shooter(TroopBody t, SoldierTemplate.Soldier s, string name, Transform? firePoint = null)
     {
         float k = SoldierTemplate.ScaleOf(t.size);
         var shot = new SceneObject(name + "." + t.weapon + "Shot", s.Object.Transform);
@@ -161,13 +216,14 @@ public static class TroopBuilder
         attack.useGravity = t.shotArc;
         attack.ballsCount = Math.Max(1, t.shotsPerVolley);
         attack.thrown = t.weapon == TroopWeaponKind.Thrown;
-        attack.shooter = s.Anim.torso?.Transform;
-        attack.upShoot = 0.3f * k;
+        attack.shooter = firePoint ?? s.Anim.torso?.Transform;
+        attack.upShoot = firePoint != null ? 0f : 0.3f * k;
         attack.fireSound = Clip(t.fireSound);
         attack.attackRadius = t.attackRadius > 0 && float.IsFinite(t.attackRadius) ? t.attackRadius : 18f;
         attack.attackInterval = t.attackInterval > 0 ? t.attackInterval : 1.6f;
         attack.lastAttackTime = -attack.attackInterval;
         s.Handler.CollectAttacks();
+        return attack;
     }
 
     // A missing clip is logged once by the clip store; the unit fights on silently.
