@@ -98,4 +98,7 @@ public sealed class TroopBody : Component
 
     /// <summary>Played when a blast goes off, by path.</summary>
     public string? blastSound;
+
+    /// <summary>A copy of the description that outlives its template object (only its fields are read).</summary>
+    internal TroopBody Detached() => (TroopBody)MemberwiseClone();
 }

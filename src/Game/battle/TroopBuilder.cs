@@ -18,9 +18,9 @@ public static class TroopBuilder
 {
     const string Source = "TroopBuilder";
 
-    // One parked copy of each troop template, read for every unit built from it; it goes with its scene
-    // and is read again after. Paths whose template is not a troop body are remembered too.
-    static readonly Dictionary<string, TroopBody> Parked = new(StringComparer.Ordinal);
+    // Each troop template is read once: its description is kept, the copy it was read from goes at
+    // once (nothing of it stays in the scene). Paths whose template is not a troop body are remembered too.
+    static readonly Dictionary<string, (TroopBody Body, string Name)> Read = new(StringComparer.Ordinal);
     static readonly HashSet<string> NotTroopBodies = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -30,24 +30,19 @@ public static class TroopBuilder
     public static bool TryFind(string path, out Func<Vector3, Quaternion, int, SceneObject> build)
     {
         build = null!;
-        if (!Parked.TryGetValue(path, out var body) || !Component.IsAlive(body))
+        if (!Read.TryGetValue(path, out var known))
         {
-            Parked.Remove(path);
             if (NotTroopBodies.Contains(path) || ContentFiles.Find(path, ".json") == null) return false;
             var copy = Templates.Instantiate(path, new Vector3(10000, 10000, 10000), Quaternion.Identity);
-            body = copy?.GetComponent<TroopBody>()!;
-            if (body == null)
-            {
-                if (copy != null) SceneObject.Destroy(copy);
-                NotTroopBodies.Add(path);
-                return false;
-            }
-            copy!.SetActive(false);
-            Parked[path] = body;
+            if (copy == null) return false;
+            var found = copy.GetComponent<TroopBody>();
+            if (found == null) NotTroopBodies.Add(path);
+            else Read[path] = known = (found.Detached(), copy.Name.Replace("(Clone)", "", StringComparison.Ordinal));
+            SceneObject.DestroyImmediate(copy);
+            if (found == null) return false;
         }
-        var name = body.Object.Name.Replace("(Clone)", "", StringComparison.Ordinal);
-        var t = body;
-        build = (at, facing, group) => Build(t, at, facing, group, name);
+        var (body, name) = known;
+        build = (at, facing, group) => Build(body, at, facing, group, name);
         return true;
     }
 
