@@ -46,6 +46,9 @@ public class GameMenu : Behaviour
     /// <summary>The currency icons, targets of flying currency.</summary>
     public SceneObject? ImgCoin, ImgDiamond;
 
+    /// <summary>The battle HUD, which shows the result screens.</summary>
+    public BattleHUDPanel? BattleHUDPanel;
+
     /// <summary>The overlay shown while scenes change.</summary>
     public ChangeScenesLoading? changeScenesLoading;
 
@@ -196,7 +199,7 @@ public class GameMenu : Behaviour
         UserData.PassBigMap(CurrentBigMapInfo);
         GameDataManager.LevelSucceedTimes++;
         UserData.SaveUserData(false);
-        NotBuilt.Once("the win screen");
+        ShowWinPanel();
         var world = GameWorld.Instance;
         BattlePassQuestsManager.Instance.Check(CompleteType.PassLevelTimes, world?.TroopCount ?? 0, world?.TroopTypeCount ?? 0, 1, 0, 0, false);
     }
@@ -208,7 +211,7 @@ public class GameMenu : Behaviour
         RecordPlaySeconds();
         GameDataManager.LevelSucceedTimes++;
         UserData.SaveUserData(false);
-        NotBuilt.Once("the sandbox result screen");
+        ShowSandBoxWinPanel(winGroupId);
         var world = GameWorld.Instance;
         BattlePassQuestsManager.Instance.Check(CompleteType.PassSandboxTimes, world?.TroopCount ?? 0, world?.TroopTypeCount ?? 0, 1, 0, 0, false);
     }
@@ -221,7 +224,43 @@ public class GameMenu : Behaviour
         state = GameState.Lost;
         GameWorld.Instance?.OnPlayerHurtEnd();
         UserData.SaveUserData(false);
-        NotBuilt.Once("the lose screen");
+        if (IsAlive(BattleHUDPanel)) BattleHUDPanel!.ShowLosePanel();
+        else Log.Warning(Source, "no battle HUD to show the lose screen");
+    }
+
+    /// <summary>The win sound and the HUD's win screen.</summary>
+    public void ShowWinPanel()
+    {
+        AudioController.Instance?.SoundPlay(Texts.SoundPathWin, 1, 1);
+        if (IsAlive(BattleHUDPanel)) BattleHUDPanel!.ShowWinPanel();
+        else Log.Warning(Source, "no battle HUD to show the win screen");
+    }
+
+    /// <summary>The win sound and the HUD's sandbox result for the winning side.</summary>
+    public void ShowSandBoxWinPanel(int winGroupId)
+    {
+        AudioController.Instance?.SoundPlay(Texts.SoundPathWin, 1, 1);
+        if (IsAlive(BattleHUDPanel)) BattleHUDPanel!.ShowSandBoxWinPanel(winGroupId);
+        else Log.Warning(Source, "no battle HUD to show the sandbox result");
+    }
+
+    /// <summary>
+    /// Leaves the battle: the battle world is torn down, the HUD goes and the profile is saved; the
+    /// way back to the main screen (or on to the next battle) comes with the main screen.
+    /// </summary>
+    public void DoBackToMain(string resultWord, bool gotoNextBattle)
+    {
+        GameWorld.Instance?.OnExitBattle();
+        if (IsAlive(BattleHUDPanel))
+        {
+            BattleHUDPanel!.OnStop();
+            BattleHUDPanel.Object.SetActive(false);
+        }
+        UserData.SaveUserData(false);
+        state = GameState.Ready;
+        Log.Info(Source, $"left the battle ({resultWord})");
+        if (gotoNextBattle) NotBuilt.Once("GameMenu.ContinueNextBattle (on to the next battle)");
+        else NotBuilt.Once("GameMenu.Restart (back to the main screen)");
     }
 
     void RecordPlaySeconds() => LevelPlaySeconds = Math.Max(0, (int)Math.Floor(GameTime.SinceStart - PlayStartTime));
