@@ -123,8 +123,9 @@ public partial class BattleHUDPanel : Behaviour
             Log.Info(Source, "rate:" + name);
             return;
         }
-        float rate = float.TryParse(pieces[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var r) && float.IsFinite(r) ? r : 0;
-        int key = (int)MathF.Ceiling(rate * 100);
+        // Read as a decimal fraction: in binary floating point 0.3 × 100 rounds up past 30.
+        decimal rate = decimal.TryParse(pieces[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var r) && r >= -1000 && r <= 1000 ? r : 0;
+        int key = (int)Math.Ceiling(rate * 100);
         if (!resultWords.TryGetValue(key, out var list)) resultWords[key] = list = [];
         list.Add(sprite);
     }
