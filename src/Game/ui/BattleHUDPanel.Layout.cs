@@ -106,7 +106,7 @@ public partial class BattleHUDPanel
             on.Type = ImageType.Sliced;
             on.Rect.Stretch();
             on.RaycastTarget = false;
-            var label = ScreenKit.Label("Text", b.TargetGraphic!, GameDataManager.GetText(TabLabels[i]), 34, Color.White, TextAnchor.MiddleCenter, 130, 80, 14);
+            var label = ScreenKit.Label("Text", b.TargetGraphic!, GameDataManager.GetText(TabLabels[i]), 34, Color.White, TextAnchor.MiddleCenter, 130, 80, 18);
             label.Rect.Stretch(6, 4, 6, 4);
             hud.TabButtons[i] = b;
         }

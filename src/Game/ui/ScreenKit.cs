@@ -62,6 +62,8 @@ public static class ScreenKit
         t.BestFitMax = size;
         t.BestFitMin = minSize;
         t.RichText = true;
+        // One line that shrinks to fit; the texts that may run long ask for wrapping themselves.
+        t.Wrap = false;
         return t;
     }
 

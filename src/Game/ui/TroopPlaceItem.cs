@@ -212,7 +212,7 @@ public class TroopPlaceItem : Behaviour
         item.ImgOutline.RaycastTarget = false;
         item.ImgIcon = ScreenKit.At(UiBuild.Image("ImgIcon", card, null, Color.FromBytes(0x7A, 0x90, 0xB0), 120, 120), 0.5f, 1, 0, -14, 120, 120);
         item.ImgIcon.RaycastTarget = false;
-        item.TextName = ScreenKit.At(ScreenKit.Label("TextName", card, "", 30, ScreenKit.Ink, TextAnchor.MiddleCenter, 190, 44), 0.5f, 1, 0, -138, 190, 44);
+        item.TextName = ScreenKit.At(ScreenKit.Label("TextName", card, "", 30, ScreenKit.Ink, TextAnchor.MiddleCenter, 190, 42, 18), 0.5f, 1, 0, -134, 190, 42);
         item.ImgNew = ScreenKit.At(UiBuild.Image("ImgNew", card, "UIAssets/RedDot", null, 36, 36), 1, 1, -8, -8, 36, 36);
         item.ImgNew.RaycastTarget = false;
 
@@ -232,7 +232,9 @@ public class TroopPlaceItem : Behaviour
         Icon(locked, "UIAssets/IconLock", -70);
         var shop = Group("GroupShopBuy", card);
         Icon(shop, "UIAssets/IconChest", -70);
-        item.TextUnlock = ScreenKit.At(ScreenKit.Label("TextUnlock", card, "", 24, ScreenKit.Ink, TextAnchor.MiddleCenter, 130, 40, 14), 0.5f, 0, 25, 20, 130, 40);
+        // Two lines of room: the longer unlock lines wrap rather than shrink.
+        item.TextUnlock = ScreenKit.At(ScreenKit.Label("TextUnlock", card, "", 24, ScreenKit.Ink, TextAnchor.MiddleCenter, 140, 68, 18), 0.5f, 0, 22, 6, 140, 68);
+        item.TextUnlock.Wrap = true;
         var unlockTip = Group("UnlockTip", card);
         unlockTip.AnchorAt(new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(6, -6), new System.Numerics.Vector2(40, 40));
         UiBuild.Image("Icon", unlockTip, "UIAssets/IconPlus", null, 40, 40).RaycastTarget = false;
@@ -268,7 +270,7 @@ public class TroopPlaceItem : Behaviour
 
     static Text PriceText(string name, Component group, Color color)
     {
-        var t = ScreenKit.Label(name, group, "", 30, color, TextAnchor.MiddleCenter, 130, 44, 14);
+        var t = ScreenKit.Label(name, group, "", 30, color, TextAnchor.MiddleCenter, 130, 44, 18);
         t.Rect.AnchorAt(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(25, 0), new System.Numerics.Vector2(130, 44));
         return t;
     }
