@@ -119,7 +119,9 @@ public class GroupSuperFireItem : Behaviour
         var locked = UiBuild.Image("Locked", card, null, new Color(0, 0, 0, 0.55f), Size, Size);
         locked.Rect.Stretch();
         locked.RaycastTarget = false;
-        UiBuild.Image("Icon", locked, "UIAssets/IconLock", null, 60, 60).RaycastTarget = false;
+        var lockIcon = UiBuild.Image("Icon", locked, "UIAssets/IconLock", null, 56, 56);
+        lockIcon.Rect.AnchorAt(new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0, -14), new System.Numerics.Vector2(56, 56));
+        lockIcon.RaycastTarget = false;
         item.Locked = locked.Object;
         item.TextUnlock = ScreenKit.Label("TextUnlock", card, "", 28, Color.White, TextAnchor.MiddleCenter, 144, 68, 18);
         item.TextUnlock.Wrap = true;
