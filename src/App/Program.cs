@@ -69,6 +69,7 @@ public static class Program
         EngineDemo.Register();
         Game.StartupScene.Register();
         Game.RagdollDemo.Register();
+        Game.SquadsDemo.Register();
         Game.BattleScene.Register(o.Level ?? 1, placeByHand: true);
         Game.GameLoader.ProcessLauncher = new DesktopProcessLauncher(args);
         string scene = o.Scene ?? Game.StartupScene.SceneName;
