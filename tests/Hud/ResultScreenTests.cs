@@ -119,6 +119,14 @@ public class ResultScreenTests
         rig.Hud.ShowLosePanel();
         Assert.Equal("420", rig.Hud.LosePanel!.TextCoinCostCount!.Value);
         Assert.Contains("01:15", rig.Hud.LosePanel.TextBattleTime!.Value);
+        // Back from the lose screen is logged under the lose screen's own label.
+        rig.Hud.LosePanel.OnClickBtnBack();
+        var path = Path.Combine(rig.Host.DataFolder, LocalAnalytics.RelativePath);
+        var clicks = File.ReadAllLines(path).Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!)
+            .Where(n => n["name"]!.GetValue<string>() == "zv_button_click").Select(n => n["parameters"]!["button_name"]!.GetValue<string>()).ToList();
+        Assert.Equal([LosePanel.LoseBackLabel], clicks);
+        Assert.Contains(rig.Host.LogSink.Entries, e => e.Message == "left the battle (fail)");
+        rig.Hud.Object.SetActive(true);
 
         rig.Hud.ShowSandBoxWinPanel(ActorUtils.GroupEnemyId);
         var sandbox = rig.Hud.SandBoxWinPanel!;
