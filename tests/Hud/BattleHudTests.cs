@@ -119,3 +119,39 @@ public class BattleHudTests
         if (second != null) Assert.Equal(second.Index, rig.Hud.currentTroopIndex);
     }
 }
+
+[Collection("Engine")]
+public class StrikeCardTests
+{
+    // With energy for it, a card arms its strike and takes the troop choice away; the next tap on the
+    // field fires it and pays; with too little left the troop choice comes back.
+    [Fact]
+    public void ACardArmsItsStrikeAndATapFiresIt()
+    {
+        using var rig = new HudRig(level: 2);
+        GameMenu.PayEnergy(40 - UserData.Energy, "test");
+        var card = rig.Hud.GetSuperFireItem(1001)!;
+        // An effect of the test's own: fired means placed and paid (the tables are read again by the next test).
+        Engine.Resources.Templates.RegisterBuilder("Tests/HudStrike", () => new SceneObject("HudStrike"));
+        card.Info!.Effect = "Tests/HudStrike";
+        Assert.False(card.Locked!.ActiveSelf);
+        Assert.False(card.ADVideo!.ActiveSelf);
+        Assert.True(rig.Hud.GetSuperFireItem(1002)!.Locked!.ActiveSelf);
+        var focused = rig.Hud.currentTroopItems[rig.Hud.currentTroopIndex];
+        Assert.True(focused.ImgOutline!.Object.ActiveSelf);
+
+        rig.TapPath(BattleHUDPanel.RootName + "/SuperFirePanel/SuperFire1001");
+        Assert.True(rig.World.IsUsingSuperFire);
+        Assert.Equal(1001, rig.World.CurrentSuperFire!.Id);
+        Assert.True(card.Selected!.ActiveSelf);
+        Assert.False(focused.ImgOutline.Object.ActiveSelf);
+        int friends = rig.World.currentFriends.Count;
+
+        rig.TapWorld(rig.ZonePoint(0.1f, 0.5f));
+        Assert.Equal(friends, rig.World.currentFriends.Count);
+        Assert.Equal(10, UserData.Energy);
+        Assert.False(rig.World.IsUsingSuperFire);
+        Assert.True(focused.ImgOutline.Object.ActiveSelf);
+        Assert.True(card.ADVideo.ActiveSelf);
+    }
+}

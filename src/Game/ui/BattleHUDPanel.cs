@@ -87,6 +87,7 @@ public partial class BattleHUDPanel : Behaviour
         GameEventManager.AddEventListener(GameEvents.UpdateBattleInfo, RefreshBattleInfo);
         GameEventManager.AddEventListener<Vector2>(GameEvents.PressRelease, OnPressRelease);
         GameEventManager.AddEventListener(GameEvents.SuperFireChanged, OnSuperFireChanged);
+        GameEventManager.AddEventListener(GameEvents.OnUpdateEnergy, UpdateSuperFireStates);
         listening = true;
         LoadResultWords();
     }
@@ -100,6 +101,7 @@ public partial class BattleHUDPanel : Behaviour
             GameEventManager.RemoveEventListener(GameEvents.UpdateBattleInfo, RefreshBattleInfo);
             GameEventManager.RemoveEventListener<Vector2>(GameEvents.PressRelease, OnPressRelease);
             GameEventManager.RemoveEventListener(GameEvents.SuperFireChanged, OnSuperFireChanged);
+            GameEventManager.RemoveEventListener(GameEvents.OnUpdateEnergy, UpdateSuperFireStates);
         }
         listening = false;
         if (Current == this) Current = null;
@@ -567,9 +569,15 @@ public partial class BattleHUDPanel : Behaviour
             superFireItems[selectedSuperFireIndex].OnUnselect();
     }
 
+    /// <summary>The energy changed: every card shows its lock and advert badge again.</summary>
+    void UpdateSuperFireStates()
+    {
+        foreach (var card in superFireItems) if (Component.IsAlive(card)) card.UpdateState();
+    }
+
     void OnSuperFirePlayed()
     {
-        foreach (var card in superFireItems) card.UpdateState();
+        UpdateSuperFireStates();
         // The strike stays armed while it can be paid again; otherwise the troop choice comes back.
         if (selectedSuperFire is { } s && UserData.AdditionalLevel >= s.UnlockLevel && UserData.Energy >= s.CostCount) return;
         ResetSuperFire();
