@@ -69,6 +69,7 @@ public class BattleHudFlowTests
 
         rig.TapPath(BattleHUDPanel.RootName + "/WinPanel/BtnMain");
         Assert.False(rig.Hud.Object.ActiveSelf);
-        Assert.True(NotBuilt.WasTold("GameMenu.Restart (back to the main screen)"));
+        Assert.Contains(rig.Host.LogSink.Entries, e => e.Source == "GameMenu" && e.Message == "Restart");
+        Assert.Equal(GameState.Ready, GameMenu.Instance!.state);
     }
 }

@@ -93,7 +93,7 @@ public class BattleHudTests
         Assert.Equal(GameState.Ready, GameMenu.Instance!.state);
         Assert.Empty(rig.World.currentEnemies);
         Assert.Empty(rig.Hud.troopAllItems);
-        Assert.True(NotBuilt.WasTold("GameMenu.Restart (back to the main screen)"));
+        Assert.Contains(rig.Host.LogSink.Entries, e => e.Source == "GameMenu" && e.Message == "Restart");
     }
 
     // Only the usual troops of tab 0 and the era tabs; a tab switch shows its own row and focuses its remembered item.

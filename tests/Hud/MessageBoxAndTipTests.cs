@@ -50,6 +50,8 @@ public class MessageBoxAndTipTests
         Assert.False(rig.Box.IsShown);
     }
 
+    static int Shown(ScreenRig rig) => rig.Tips.TipRoot!.Children.Count(c => c.Object.ActiveSelf && !c.Object.IsDestroyed);
+
     // Two notices show together and each goes 5 real seconds after its own start, also while the game is paused.
     [Fact]
     public void TipsStayFiveRealSecondsEach()
@@ -60,10 +62,10 @@ public class MessageBoxAndTipTests
         EventDispatcher.TriggerEvent(Texts.EventOnShowTipMessage, "");
         GameTime.Scale = 0;
         rig.Host.RunFrames(1);
-        Assert.Equal(2, rig.Tips.ShownCount);
+        Assert.Equal(2, Shown(rig));
         rig.Host.RunSeconds(3.2);
-        Assert.Equal(1, rig.Tips.ShownCount);
+        Assert.Equal(1, Shown(rig));
         rig.Host.RunSeconds(2);
-        Assert.Equal(0, rig.Tips.ShownCount);
+        Assert.Equal(0, Shown(rig));
     }
 }

@@ -28,7 +28,7 @@ public class PlayThroughScriptTests
         if (!window) args.AddRange(["--headless", "--seconds", "400"]);
         var r = AppProcess.Run(args, timeoutSeconds: 280);
         Assert.True(r.ExitCode == 0, r.All);
-        Assert.Contains("left the battle (success)", r.All);
+        Assert.Contains("GameMenu: Restart", r.All);
         if (window) Assert.True(File.Exists(shot), r.All);
 
         // Six militia of 45 paid from the 2000 to start with, then the enemy army's value and the survivors' booked once.

@@ -125,7 +125,7 @@ public class ResultScreenTests
         var clicks = File.ReadAllLines(path).Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!)
             .Where(n => n["name"]!.GetValue<string>() == "zv_button_click").Select(n => n["parameters"]!["button_name"]!.GetValue<string>()).ToList();
         Assert.Equal([LosePanel.LoseBackLabel], clicks);
-        Assert.Contains(rig.Host.LogSink.Entries, e => e.Message == "left the battle (fail)");
+        Assert.Contains(rig.Host.LogSink.Entries, e => e.Message == "Restart");
         rig.Hud.Object.SetActive(true);
 
         rig.Hud.ShowSandBoxWinPanel(ActorUtils.GroupEnemyId);

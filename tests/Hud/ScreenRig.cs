@@ -29,7 +29,7 @@ internal sealed class ScreenRig : IDisposable
         Menu = new SceneObject("GameMenu").AddComponent<GameMenu>();
         World = new SceneObject("GameWorld").AddComponent<GameWorld>();
         Box = MessageBox.Create();
-        Tips = TipMessageController.Create();
+        Tips = MenuScreens.BuildTips(Engine.Ui.UiBuild.Canvas("TipMessageCanvas", 60));
         Hud = BattleHUDPanel.Create();
         Menu.BattleHUDPanel = Hud;
         Host.RunFrames(1);

@@ -46,7 +46,7 @@ public static class BattleScene
         if (byHand)
         {
             MessageBox.Create();
-            TipMessageController.Create();
+            MenuScreens.BuildTips(Engine.Ui.UiBuild.Canvas("TipMessageCanvas", 60));
             menu.BattleHUDPanel = BattleHUDPanel.Create();
             menu.BattleHUDPanel.Object.SetActive(false);
         }
