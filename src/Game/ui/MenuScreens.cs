@@ -35,6 +35,11 @@ public static class MenuScreens
         menu.MainUI = BuildMainUI(canvas, menu);
         menu.MapPanel = BuildMapPanel(canvas);
         BuildTips(canvas);
+        // The battle HUD and the message box go with the menu; the HUD shows once a level is entered.
+        var hud = BattleHUDPanel.Create();
+        hud.Transform.SetParent(root.Transform, false);
+        menu.BattleHUDPanel = hud;
+        MessageBox.Create().Transform.SetParent(root.Transform, false);
         var mask = UiBuild.Stretched("LoadingMask", canvas);
         mask.Object.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
         mask.Object.SetActive(false);
