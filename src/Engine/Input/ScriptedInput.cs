@@ -111,7 +111,13 @@ public sealed class ScriptedInput(InputScript script) : IInputSource
             case ScriptStepKind.Wait:
                 return now - stepStarted >= s.Seconds;
             case ScriptStepKind.WaitFor:
-                if (ControlPoint(s.Path, out _)) return true;
+                // Found on two frames running: a control that just appeared has been laid out once before it is used.
+                if (ControlPoint(s.Path, out _))
+                {
+                    if (stage++ > 0) return true;
+                    return false;
+                }
+                stage = 0;
                 if (now - stepStarted > s.Seconds) return Fail(s, $"'{s.Path}' was not shown within {s.Seconds.ToString(CultureInfo.InvariantCulture)} s");
                 return false;
             case ScriptStepKind.Screenshot:
