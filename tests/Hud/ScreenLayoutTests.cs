@@ -49,12 +49,20 @@ public class ScreenLayoutTests
 
         UserData.IsSubsVIP = true;
         rig.World.EnemyCoinCost = 123456;
-        rig.World.BattleUnlockTroopIds.AddRange([101, 999999]);
+        rig.World.BattleUnlockTroopIds.AddRange([202, 104, 999999]);
         rig.World.BattleDuration = 3725;
         rig.Hud.ShowWinPanel();
         Check("win report");
         rig.Host.RunSeconds(3.2);
         Check("win rewards");
+        // Five rewards, the most a level pays, stay inside the reward panel (more would scroll).
+        Assert.Equal(5, rig.Hud.WinPanel!.RewardObjects.Count);
+        var panel = rig.Hud.WinPanel!.RewardPanel!.GetComponent<RectTransform>()!.ScreenRect;
+        foreach (var row in rig.Hud.WinPanel.RewardObjects)
+        {
+            var r = row.GetComponent<RectTransform>()!.ScreenRect;
+            if (r.X < panel.X - 0.5f || r.Right > panel.Right + 0.5f) faults.Add($"win rewards: {row.Name} lies outside the reward panel");
+        }
         rig.Hud.WinPanel!.OnClickCoinNotDouble();
         Check("win booked");
         rig.Hud.WinPanel.Object.SetActive(false);

@@ -117,6 +117,7 @@ public class WinPanel : Behaviour
             foreach (var strike in strikes)
                 if (strike.UnlockLevel == UserData.AdditionalLevel) AddRow("SuperFire", strike.IconPath ?? "", strike.RealName);
         }
+        FitRows();
         BtnNotDouble?.SetActive(false);
         if (parentPanel != null)
             TimerDelay.Schedule(parentPanel, 2f, () => { if (current == showing && !IsBooked) BtnNotDouble?.SetActive(true); });
@@ -216,16 +217,38 @@ public class WinPanel : Behaviour
     SceneObject AddRow(string kind, string icon, string text)
     {
         var parent = (Component?)RewardGroup ?? this;
-        var row = UiBuild.Element(kind + "Row", parent, 200, 200);
+        var row = UiBuild.Element(kind + "Row", parent, RowWidth, 200);
         var item = row.Object.AddComponent<RewardListItem>();
         item.ImgIcon = UiBuild.Image("ImgIcon", row, Sprites.Exists(icon) ? icon : null, Sprites.Exists(icon) ? null : Color.FromBytes(0x7A, 0x90, 0xB0), 120, 120);
         item.ImgIcon.Rect.AnchorAt(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(120, 120));
-        item.TextName = ScreenKit.Label("TextName", row, text, 40, Color.White, TextAnchor.MiddleCenter, 200, 60);
-        item.TextName.Rect.AnchorAt(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(200, 60));
+        item.TextName = ScreenKit.Label("TextName", row, text, 40, Color.White, TextAnchor.MiddleCenter, RowWidth, 64, 18);
+        item.TextName.Wrap = true;
+        item.TextName.Rect.AnchorAt(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(RowWidth, 64));
         rewardObjects.Add(row.Object);
         UiSystem.LayoutNow();
         return row.Object;
     }
+
+    /// <summary>Narrows the rows so that however many there are, they share the list's width.</summary>
+    void FitRows()
+    {
+        if (RewardGroup == null || rewardObjects.Count == 0) return;
+        float spacing = RewardGroup.Object.GetComponent<HorizontalLayoutGroup>()?.Spacing ?? 0;
+        float room = RewardGroup.ParentRect?.Rect.Width ?? RewardGroup.Rect.Width;
+        float width = Math.Clamp((room - spacing * (rewardObjects.Count - 1)) / rewardObjects.Count, MinRowWidth, RowWidth);
+        foreach (var row in rewardObjects)
+        {
+            var rt = row.GetComponent<RectTransform>()!;
+            rt.SizeDelta = rt.SizeDelta with { X = width };
+            if (row.GetComponent<RewardListItem>() is { TextName: { } name }) name.Rect.SizeDelta = name.Rect.SizeDelta with { X = width };
+        }
+        UiSystem.LayoutNow();
+        // The rows' world positions are where the flights start.
+        rewardCoinPosition = rewardObjects.Find(o => o.Name == "CoinRow")?.Transform.Position ?? rewardCoinPosition;
+        rewardEnergyPosition = rewardObjects.Find(o => o.Name == "EnergyRow")?.Transform.Position ?? rewardEnergyPosition;
+    }
+
+    const float RowWidth = 200, MinRowWidth = 150;
 
     void ClearRows()
     {
@@ -255,11 +278,20 @@ public class WinPanel : Behaviour
         ScreenKit.At(vipTitle, 0.5f, 1, 0, -14, 700, 70);
         panel.TextVIPTitle = ScreenKit.Label("TextVIPTitle", vipTitle, "", 50, Color.FromBytes(0xFF, 0xD7, 0x40), TextAnchor.MiddleCenter, 700, 70);
         panel.TextVIPTitle.Rect.Stretch();
-        var grid = UiBuild.Element("RewardGroup", rewards, 820, 220);
-        ScreenKit.At(grid, 0.5f, 1, 0, -100, 820, 220);
+        // A row of rewards that scrolls sideways when a battle pays more than fit.
+        var list = UiBuild.Element("RewardList", rewards, 820, 220);
+        ScreenKit.At(list, 0.5f, 1, 0, -100, 820, 220);
+        list.Object.AddComponent<Mask>();
+        var scroll = list.Object.AddComponent<ScrollView>();
+        scroll.Vertical = false;
+        var grid = UiBuild.Element("RewardGroup", list, 820, 220);
+        grid.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 0));
         var row = grid.Object.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 20;
+        row.Spacing = 10;
         row.ChildAlignment = TextAnchor.MiddleCenter;
+        grid.Object.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        scroll.Content = grid;
+        scroll.Viewport = list;
         var dbl = ScreenKit.At(ScreenKit.Button("BtnCoinDouble", rewards, GameDataManager.GetText("双倍领取"), "UIAssets/ButtonYellow", 400, 120, panel.OnClickCoinDouble), 0.5f, 0, 0, 130, 400, 120);
         var plain = ScreenKit.At(ScreenKit.Button("BtnNotDouble", rewards, GameDataManager.GetText("直接领取"), "UIAssets/ButtonGrey", 300, 80, panel.OnClickCoinNotDouble), 0.5f, 0, 0, 24, 300, 80);
 
