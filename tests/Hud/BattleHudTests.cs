@@ -155,3 +155,33 @@ public class StrikeCardTests
         Assert.True(card.ADVideo.ActiveSelf);
     }
 }
+
+[Collection("Engine")]
+public class LastFormationTests
+{
+    // The last army's button opens at level 4 with the sum of its prices, red and offering the shop when the coins are short.
+    [Theory]
+    [InlineData(3, 500, false, false)]
+    [InlineData(4, 500, true, false)]
+    [InlineData(4, 100, true, true)]
+    public void TheLastFormationButtonOpensAtLevelFourWithItsPrice(int level, int coins, bool shown, bool short_)
+    {
+        using var rig = new ScreenRig();
+        UserData.AdditionalLevel = level;
+        UserData.Coin = coins;
+        UserData.LastTroopFormation = new TroopFormation { PlaceInfos = [new TroopPlaceInfo { TroopId = 100 }, new TroopPlaceInfo { TroopId = 101 }] };
+        rig.Hud.Object.SetActive(true);
+        rig.Hud.InitImage();
+        Assert.Equal(shown, rig.Hud.formationButton!.ActiveSelf);
+        if (!shown) return;
+        int price = GameDataManager.GetTroopInfo(100)!.Price + GameDataManager.GetTroopInfo(101)!.Price;
+        Assert.Equal(price, rig.Hud.formationCoinCount);
+        Assert.Equal(short_, rig.Hud.formationVideo!.ActiveSelf);
+        Assert.Contains(short_ ? "#d91616" : "#f6f6f6", rig.Hud.textFormationCoinCount!.Value);
+        bool placed = false;
+        GameEventManager.AddEventListener(GameEvents.PlaceLastFormation, () => placed = true);
+        rig.Hud.OnClickPlaceLastTroopFormation();
+        Assert.Equal(!short_, placed);
+        Assert.Equal(short_, NotBuilt.WasTold("GameMenu.OpenDiamondShopPanel (the diamond shop)"));
+    }
+}
