@@ -57,4 +57,7 @@ public class PlayThroughScriptTests
 
     [WindowFact]
     public void TheScriptPlaysLevelOneInTheWindow() => Play(window: true);
+
+    [WindowFact]
+    public void TheScriptPlaysLevelOneFromBootInTheWindow() => Play(window: true, fromBoot: true);
 }
