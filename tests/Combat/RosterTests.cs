@@ -81,4 +81,22 @@ public sealed class RosterTests
         }
         Assert.DoesNotContain(host.LogSink.Entries, e => e.Level == LogLevel.Error);
     }
+
+    /// <summary>A war machine whose template gives no size for its base still comes, on the usual base, with one line saying so.</summary>
+    [Fact]
+    public void AMachineWithADamagedBaseSizeComesOnTheUsualBase()
+    {
+        using var host = FightKit.Host();
+        var template = new SceneObject("Broken");
+        var body = template.AddComponent<TroopBody>();
+        body.body = TroopBodyKind.Machine;
+        body.weapon = TroopWeaponKind.Gun;
+        body.machineBase = new Vector3(float.NaN, 0, 1);
+        var made = TroopBuilder.Build(body, Vector3.Zero, Quaternion.Identity, ActorUtils.GroupPlayerId, "Broken");
+        var basis = made.GetComponent<RagdollParts>()!.parts.Single(p => p.Name == "Broken.Base");
+        Assert.Equal(new Vector3(1.2f, 0.6f, 1.6f), basis.GetComponent<Engine.Physics.BoxCollider>()!.Size);
+        Assert.Single(host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("machineBase", StringComparison.Ordinal));
+        host.RunSeconds(1);
+        Assert.True(CombatKit.AllFinite(basis.GetComponent<Engine.Physics.Rigidbody>()));
+    }
 }

@@ -452,7 +452,8 @@ public partial class GameWorld : Behaviour
     public static readonly Dictionary<string, Func<Vector3, Quaternion, int, SceneObject>> BodyBuilders = new(StringComparer.Ordinal)
     {
         ["RagdollSoldier"] = Ragdoll,
-        // Every troop of the table has the generic soldier's body for now: the balanced ragdoll.
+        // A template naming the generic soldier gets the balanced ragdoll, bare-handed; the troops of
+        // the table have templates of their own, built by the troop builder.
         ["GenericSoldier"] = Ragdoll,
     };
 
