@@ -339,8 +339,22 @@ public class Actor : BatchBehaviour
 
     void TakeDamageCheckers()
     {
-        DamageCheckers = Object.GetComponentsInChildren<BaseDamageChecker>(true);
+        DamageCheckers = CollectDamageCheckers();
         foreach (var c in DamageCheckers) c.Owner ??= this;
+    }
+
+    /// <summary>Takes the damage checkers of the unit again (after one was added to it or its limbs).</summary>
+    public void RefreshDamageCheckers() => TakeDamageCheckers();
+
+    /// <summary>The checkers under the unit's object and on its ragdoll's limbs (kept at the scene's root).</summary>
+    BaseDamageChecker[] CollectDamageCheckers()
+    {
+        var own = Object.GetComponentsInChildren<BaseDamageChecker>(true);
+        if (GetComponent<RagdollParts>()?.parts is not { Length: > 0 } parts) return own;
+        var all = new List<BaseDamageChecker>(own);
+        foreach (var p in parts)
+            if (SceneObject.IsAlive(p) && !p.Transform.IsChildOf(Transform)) all.AddRange(p.GetComponentsInChildren<BaseDamageChecker>(true));
+        return [.. all];
     }
 
     // ---- set-up ----
@@ -520,6 +534,8 @@ public class Actor : BatchBehaviour
     public Engine.Navigation.NavAgent? agent;
 
     const int MaxPathCorners = 64;
+    /// <summary>A walk to a target is planned again once the target has moved this far (metres) from where the walk goes, however short the unit's reach.</summary>
+    const float MinReplanDistance = 0.5f;
     readonly Engine.Navigation.NavPath _path = new();
     readonly Vector3[] _pathPoints = new Vector3[MaxPathCorners];
     int _pathLength, _currentPathIndex;
@@ -626,7 +642,7 @@ public class Actor : BatchBehaviour
                 }
                 else
                 {
-                    if (lastKeepTime > 3f || !IsMoving || Vector3.Distance(t!.FeetPosition, destination) > CurrentAttackRadius)
+                    if (lastKeepTime > 3f || !IsMoving || Vector3.Distance(t!.FeetPosition, destination) > MathF.Max(CurrentAttackRadius, MinReplanDistance))
                     {
                         lastKeepTime = 0;
                         StartMove(t!.FeetPosition);
@@ -782,7 +798,7 @@ public class Actor : BatchBehaviour
                 }
                 else
                 {
-                    if (lastKeepTime >= 3f || !IsMoving || Vector3.Distance(t!.FeetPosition, destination) > CurrentAttackRadius)
+                    if (lastKeepTime >= 3f || !IsMoving || Vector3.Distance(t!.FeetPosition, destination) > MathF.Max(CurrentAttackRadius, MinReplanDistance))
                     {
                         lastKeepTime = 0;
                         StartMove(t!.FeetPosition);
@@ -1101,7 +1117,7 @@ public class Actor : BatchBehaviour
         }
         if (Carrier != null && GameWorld.Instance is { } world)
             (IsFriend ? world.cacheFriendCarriers : world.cacheEnemyCarriers).Remove(Carrier.UniqueId);
-        DamageCheckers = Object.GetComponentsInChildren<BaseDamageChecker>(true);
+        DamageCheckers = CollectDamageCheckers();
         foreach (var c in DamageCheckers) c.Owner = this;
         if (HoldWeapon != null) HoldWeapon.OnBindCarrier();
     }

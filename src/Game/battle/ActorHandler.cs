@@ -67,11 +67,7 @@ public class ActorHandler : BatchBehaviour
     {
         if (anim?.head != null) Head = anim.head.Transform;
         distanceToTarget = float.PositiveInfinity;
-        var list = Object.GetComponents<AttackBase>().ToList();
-        list.Sort(CompareAttackRadius);
-        attacks = [.. list];
-        foreach (var a in attacks) a.Handler = this;
-        CurrentAttackRadius = attacks.Length > 0 ? attacks[^1].attackRadius : 0f;
+        CollectAttacks();
         if (Bottom == null)
         {
             Bottom = new SceneObject("bottom", Transform).Transform;
@@ -85,6 +81,16 @@ public class ActorHandler : BatchBehaviour
             wb.SetParent(Forward, keepWorldPose: true);
             WeaponBase = wb;
         }
+    }
+
+    /// <summary>Takes the attacks on the unit's object, shortest reach first, and keeps the longest reach as the current one.</summary>
+    public void CollectAttacks()
+    {
+        var list = Object.GetComponents<AttackBase>().ToList();
+        list.Sort(CompareAttackRadius);
+        attacks = [.. list];
+        foreach (var a in attacks) a.Handler = this;
+        CurrentAttackRadius = attacks.Length > 0 ? attacks[^1].attackRadius : 0f;
     }
 
     protected override void OnEnabled() => RegisterBatch<ActorHandler>();

@@ -506,6 +506,9 @@ public class GameWorld : Behaviour
         unit.PlacePosition = position;
         unit.PlaceRotation = rotation;
         unit.ToGameplay();
+        // Until held weapons come, a soldier without an attack of its own fights with its hands.
+        LimbStrikeAttack.GiveIfUnarmed(unit);
+        if (unit.Rider != null) LimbStrikeAttack.GiveIfUnarmed(unit.Rider);
         unit.Init(troop, group);
         unit.ToState(AIState.Idle);
         OnActorSpawned(unit);
