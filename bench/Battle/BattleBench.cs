@@ -58,6 +58,10 @@ public static class BattleBench
             double oursBodies = 0, oursContacts = 0, rawBodies = 0, rawContacts = 0;
             long oursSamples = 0, rawSamples = 0, oursSteps = 0;
             var survivors = new List<string>();
+            var oursPhases = new double[(int)World.Timings.Last];
+            var rawPhases = new double[(int)World.Timings.Last];
+            var sectionTicks = new long[5];
+            sections.Phases = oursPhases;
             int hurt = 0, fewestBodies = int.MaxValue, snapshotBodies = 0;
             long freq = Stopwatch.Frequency;
 
@@ -82,6 +86,7 @@ public static class BattleBench
                     for (int i = 0; i < steps; i++)
                     {
                         copy.World.Step(dt, P.MultiThreaded);
+                        AddPhases(rawPhases, copy.World);
                         rawBodies += copy.World.RigidBodies.Count;
                         rawContacts += copy.World.RawData.ActiveContacts.Length;
                     }
@@ -92,6 +97,7 @@ public static class BattleBench
                 // Ours: the battle's own frame loop for as many steps.
                 var bbm = BatchBehaviourManager.Instance!;
                 var before = cost.Read(world, bbm, sections);
+                var sections0 = (long[])world.SectionTicks.Clone();
                 long steps0 = GameTime.StepCount;
                 sections.Timing = true;
                 long start = Stopwatch.GetTimestamp();
@@ -110,6 +116,7 @@ public static class BattleBench
                 ours[round] = ticks * 1000.0 / freq / stepped;
                 oursSteps += stepped;
                 cost.Add(cost.Read(world, bbm, sections) - before, ticks);
+                for (int i = 0; i < sectionTicks.Length; i++) sectionTicks[i] += world.SectionTicks[i] - sections0[i];
 
                 var (player, enemy, hurtNow, asleep) = battle.Count();
                 hurt += hurtNow;
@@ -121,6 +128,14 @@ public static class BattleBench
             Console.WriteLine($"survivors_rounds: {string.Join(' ', survivors)}");
             Console.WriteLine($"hurt_or_dead_units: {hurt}");
             cost.Print(oursSteps);
+            var sectionNames = new[] { "begin", "before_step", "jitter_step", "write_back", "after_step" };
+            for (int i = 0; i < sectionNames.Length; i++)
+                Console.WriteLine($"physics_{sectionNames[i]}_ms: {sectionTicks[i] * 1000.0 / freq / Math.Max(1, oursSteps):F3}");
+            for (int i = 0; i < oursPhases.Length; i++)
+            {
+                var name = ((World.Timings)i).ToString();
+                Console.WriteLine($"jitter_{name}_ms: ours {oursPhases[i] / Math.Max(1, oursSteps):F3} raw {rawPhases[i] / Math.Max(1, rawSamples):F3}");
+            }
             Console.WriteLine($"bodies_ours: {oursBodies / Math.Max(1, oursSamples):F1}");
             Console.WriteLine($"bodies_raw: {rawBodies / Math.Max(1, rawSamples):F1}");
             Console.WriteLine($"contacts_ours: {oursContacts / Math.Max(1, oursSamples):F1}");
@@ -183,6 +198,13 @@ public static class BattleBench
         foreach (var u in raw.Unsupported) { Console.WriteLine($"invalid: raw cannot copy {u}"); ok = false; }
         if (raw.Unowned > 0) { Console.WriteLine($"invalid: {raw.Unowned} constraints of ours belong to no joint"); ok = false; }
         return ok;
+    }
+
+    /// <summary>Adds the last step's phase timings of a world (milliseconds).</summary>
+    internal static void AddPhases(double[] into, World world)
+    {
+        var t = world.DebugTimings;
+        for (int i = 0; i < into.Length && i < t.Length; i++) into[i] += t[i];
     }
 
     static double Median(double[] v)
@@ -333,9 +355,12 @@ public static class BattleBench
         long mark;
         public long LateTicks;
         public bool Timing;
+        public double[]? Phases;
 
         public FrameSections(EngineHost host)
         {
+            // After each of our steps, Jitter2's own timings of it.
+            host.AddSystem(HostPhase.PhysicsSimulate, () => { if (Timing && Phases != null && PhysicsWorld.Current is { } w) AddPhases(Phases, w.J); }, order: 100000);
             host.AddSystem(HostPhase.ScheduleJobs, () => mark = Stopwatch.GetTimestamp(), order: 100000);
             host.AddSystem(HostPhase.Layout, () => { if (Timing && mark != 0) LateTicks += Stopwatch.GetTimestamp() - mark; mark = 0; }, order: -100000);
         }
