@@ -115,7 +115,7 @@ public static class BattleBench
                 long stepped = GameTime.StepCount - steps0;
                 ours[round] = ticks * 1000.0 / freq / stepped;
                 oursSteps += stepped;
-                cost.Add(cost.Read(world, bbm, sections) - before, ticks);
+                cost.Add(cost.Read(world, bbm, sections), before, ticks);
                 for (int i = 0; i < sectionTicks.Length; i++) sectionTicks[i] += world.SectionTicks[i] - sections0[i];
 
                 var (player, enemy, hurtNow, asleep) = battle.Count();
@@ -301,51 +301,61 @@ public static class BattleBench
     }
 
     /// <summary>
-    /// Where a frame's time goes, in stopwatch ticks: the physics world's sections, the ragdoll
-    /// layer's parts, the batched behaviours by kind, and the wait for the look-ahead casts at the
-    /// end of the frame (what the late frame spends beyond the soldiers' hand-back and the callbacks).
+    /// Where a frame's time goes, in stopwatch ticks, by part: the physics world's sections, the
+    /// ragdoll layer's parts, the batched behaviours by kind, the look-ahead casts (run to the end
+    /// when they are scheduled) and what the late frame spends beyond the soldiers' hand-back, the
+    /// answers and the batched walk. Parts add up into the five printed groups.
     /// </summary>
     sealed class Breakdown
     {
-        long physics, gait, casts, ai, damage, total;
+        static readonly string[] Parts =
+        [
+            "physics",
+            "gait_records", "gait_chain", "gait_animators",
+            "casts_look_ahead", "casts_ground", "casts_late_wait",
+            "ai_units", "ai_handlers", "ai_attacks", "ai_answers",
+            "damage_checkers",
+        ];
 
-        public readonly record struct Reading(long Physics, long Gait, long Casts, long Ai, long Damage)
-        {
-            public static Reading operator -(Reading a, Reading b) =>
-                new(a.Physics - b.Physics, a.Gait - b.Gait, a.Casts - b.Casts, a.Ai - b.Ai, a.Damage - b.Damage);
-        }
+        readonly long[] sums = new long[Parts.Length];
+        long total;
 
-        public Reading Read(PhysicsWorld world, BatchBehaviourManager bbm, FrameSections sections)
+        public long[] Read(PhysicsWorld world, BatchBehaviourManager bbm, FrameSections sections)
         {
             long physics = 0;
             foreach (long t in world.SectionTicks) physics += t;
             var jobs = JobsManager.ProfileTicks;
             long T(Type t) => bbm.TicksOf(t);
-            long gait = jobs[0] + jobs[1] + jobs[3] + T(typeof(RagdollAnim)) + T(typeof(HorseAnim));
-            long lateWait = sections.LateTicks - jobs[3] - jobs[4] - LateBatchTicks(bbm);
-            long casts = jobs[2] + bbm.GroundCastTicks + lateWait;
-            long ai = jobs[4] + T(typeof(Actor)) + T(typeof(ActorHandler)) + T(typeof(AttackBase)) + T(typeof(HoldWeapon)) + T(typeof(Holder));
-            long damage = T(typeof(BaseDamageChecker)) + T(typeof(ProjectileBase));
-            return new Reading(physics, gait, casts, ai, damage);
+            return
+            [
+                physics,
+                jobs[0] + jobs[3], jobs[1], T(typeof(RagdollAnim)) + T(typeof(HorseAnim)),
+                jobs[2], bbm.GroundCastTicks, sections.LateTicks - jobs[3] - jobs[4] - bbm.LateWalkTicks,
+                T(typeof(Actor)), T(typeof(ActorHandler)), T(typeof(AttackBase)) + T(typeof(HoldWeapon)) + T(typeof(Holder)), jobs[4],
+                T(typeof(BaseDamageChecker)) + T(typeof(ProjectileBase)),
+            ];
         }
 
-        // The batched behaviours' after-frame walk is counted with their kinds, not with the casts' wait.
-        static long LateBatchTicks(BatchBehaviourManager bbm) => bbm.LateWalkTicks;
-
-        public void Add(Reading r, long frameTicks)
+        public void Add(long[] after, long[] before, long frameTicks)
         {
-            physics += r.Physics; gait += r.Gait; casts += r.Casts; ai += r.Ai; damage += r.Damage; total += frameTicks;
+            for (int i = 0; i < sums.Length; i++) sums[i] += after[i] - before[i];
+            total += frameTicks;
         }
 
         public void Print(long steps)
         {
             double f = 1000.0 / Stopwatch.Frequency / Math.Max(1, steps);
-            Console.WriteLine($"physics_ms: {physics * f:F3}");
-            Console.WriteLine($"gait_ms: {gait * f:F3}");
-            Console.WriteLine($"casts_ms: {casts * f:F3}");
-            Console.WriteLine($"ai_ms: {ai * f:F3}");
-            Console.WriteLine($"damage_ms: {damage * f:F3}");
-            Console.WriteLine($"other_ms: {(total - physics - gait - casts - ai - damage) * f:F3}");
+            long grouped = 0;
+            foreach (var group in new[] { "physics", "gait", "casts", "ai", "damage" })
+            {
+                long sum = 0;
+                for (int i = 0; i < Parts.Length; i++)
+                    if (Parts[i] == group || Parts[i].StartsWith(group + "_", StringComparison.Ordinal)) sum += sums[i];
+                grouped += sum;
+                Console.WriteLine($"{group}_ms: {sum * f:F3}");
+            }
+            Console.WriteLine($"other_ms: {(total - grouped) * f:F3}");
+            for (int i = 1; i < Parts.Length; i++) Console.WriteLine($"part_{Parts[i]}_ms: {sums[i] * f:F3}");
         }
     }
 
