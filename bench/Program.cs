@@ -11,6 +11,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["nav"] = Bench.NavBenchmark.Run,
     ["ragdolls"] = Bench.Ragdolls.RagdollBench.Run,
     ["battle"] = Bench.Battle.BattleBench.Run,
+    ["grid"] = Bench.GridBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

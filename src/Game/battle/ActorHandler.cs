@@ -99,7 +99,12 @@ public class ActorHandler : BatchBehaviour
 
     protected override void OnFirstFrame()
     {
-        if (Owner?.Info != null && attacks.Length > 0) attacks[^1].attackRadius = Owner.AttackMaxRadius;
+        if (Owner?.Info != null && attacks.Length > 0)
+        {
+            attacks[^1].attackRadius = Owner.AttackMaxRadius;
+            // The troop's reach may be shorter than another attack's: the list stays shortest first for DoAttack.
+            Array.Sort(attacks, CompareAttackRadius);
+        }
     }
 
     public override void OnFixedUpdate()
