@@ -56,7 +56,8 @@ public static class BattleBench
             var raw = new double[Rounds];
             var cost = new Breakdown();
             double oursBodies = 0, oursContacts = 0, rawBodies = 0, rawContacts = 0;
-            long oursSamples = 0, rawSamples = 0, oursSteps = 0;
+            long oursSamples = 0, rawSamples = 0, oursSteps = 0, allocated = 0;
+            int collections = 0;
             var survivors = new List<string>();
             var oursPhases = new double[(int)World.Timings.Last];
             var rawPhases = new double[(int)World.Timings.Last];
@@ -99,6 +100,8 @@ public static class BattleBench
                 var before = cost.Read(world, bbm, sections);
                 var sections0 = (long[])world.SectionTicks.Clone();
                 long steps0 = GameTime.StepCount;
+                long alloc0 = GC.GetTotalAllocatedBytes(false);
+                int gc0 = GC.CollectionCount(0);
                 sections.Timing = true;
                 long start = Stopwatch.GetTimestamp();
                 while (GameTime.StepCount - steps0 < steps)
@@ -112,6 +115,8 @@ public static class BattleBench
                 }
                 long ticks = Stopwatch.GetTimestamp() - start;
                 sections.Timing = false;
+                allocated += GC.GetTotalAllocatedBytes(false) - alloc0;
+                collections += GC.CollectionCount(0) - gc0;
                 long stepped = GameTime.StepCount - steps0;
                 ours[round] = ticks * 1000.0 / freq / stepped;
                 oursSteps += stepped;
@@ -136,6 +141,8 @@ public static class BattleBench
                 var name = ((World.Timings)i).ToString();
                 Console.WriteLine($"jitter_{name}_ms: ours {oursPhases[i] / Math.Max(1, oursSteps):F3} raw {rawPhases[i] / Math.Max(1, rawSamples):F3}");
             }
+            Console.WriteLine($"allocated_kb_per_step: {allocated / 1024.0 / Math.Max(1, oursSteps):F1}");
+            Console.WriteLine($"gc0_during_ours: {collections}");
             Console.WriteLine($"bodies_ours: {oursBodies / Math.Max(1, oursSamples):F1}");
             Console.WriteLine($"bodies_raw: {rawBodies / Math.Max(1, rawSamples):F1}");
             Console.WriteLine($"contacts_ours: {oursContacts / Math.Max(1, oursSamples):F1}");
