@@ -549,8 +549,8 @@ public class Actor : BatchBehaviour
     public bool isRiderMoveAttack = true;
     /// <summary>The knock-back push that slides the unit in <see cref="AIState.Knockback"/>.</summary>
     public Vector3 force;
-    /// <summary>Look-ahead reach of the radar, metres (a body's length ahead); 0 or less steers straight at the corners.</summary>
-    public float RadarRadius = 1f;
+    /// <summary>Look-ahead reach of the radar; 0 or less steers straight at the corners.</summary>
+    public float RadarRadius = 3f;
     public bool RadarIgnoreTarget = true, RadarIgnoreEnemy, RadarIgnoreFriend;
     public Engine.Navigation.NavAgent? agent;
 
