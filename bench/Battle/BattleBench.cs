@@ -35,6 +35,7 @@ public static class BattleBench
         int perSide = a.Int("per-side", 250);
         int threads = a.Int("threads", 8);
         int seconds = a.Int("seconds", 60);
+        bool mix = args.Contains("--mix");
         var dataDir = Path.Combine(Path.GetTempPath(), "bench-battle-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         bool valid = true;
@@ -49,7 +50,7 @@ public static class BattleBench
             P.SleepingEnabled = false;
             int errors0 = Log.ErrorCount;
 
-            var battle = new BattleSetUp(host, perSide);
+            var battle = new BattleSetUp(host, perSide, mix ? BattleMix.Layout(perSide, Spacing) : null);
             var sections = new FrameSections(host);
             int steps = (int)Math.Round(seconds / GameTime.FixedDelta);
             var ours = new double[Rounds];
@@ -63,7 +64,7 @@ public static class BattleBench
             var rawPhases = new double[(int)World.Timings.Last];
             var sectionTicks = new long[5];
             sections.Phases = oursPhases;
-            int hurt = 0, fewestBodies = int.MaxValue, snapshotBodies = 0;
+            int hurt = 0, fewestBodies = int.MaxValue, snapshotBodies = 0, nanBodies = 0;
             long freq = Stopwatch.Frequency;
 
             for (int round = 0; round < Rounds; round++)
@@ -77,7 +78,7 @@ public static class BattleBench
                 {
                     if (round == 0)
                     {
-                        Console.WriteLine($"troop: {TroopId}");
+                        if (mix) BattleMix.Print(perSide); else Console.WriteLine($"troop: {TroopId}");
                         Console.WriteLine($"per_side: {perSide}");
                         valid &= CompareSettings(world.J, copy.World, threads);
                         valid &= CompareConstraints(world, copy);
@@ -123,6 +124,7 @@ public static class BattleBench
                 cost.Add(cost.Read(world, bbm, sections), before, ticks);
                 for (int i = 0; i < sectionTicks.Length; i++) sectionTicks[i] += world.SectionTicks[i] - sections0[i];
 
+                nanBodies += BattleMix.CountNaNBodies(world.J);
                 var (player, enemy, hurtNow, asleep) = battle.Count();
                 hurt += hurtNow;
                 survivors.Add($"{player}/{enemy}");
@@ -148,6 +150,7 @@ public static class BattleBench
             Console.WriteLine($"contacts_ours: {oursContacts / Math.Max(1, oursSamples):F1}");
             Console.WriteLine($"contacts_raw: {rawContacts / Math.Max(1, rawSamples):F1}");
             Console.WriteLine($"game_seconds: {steps * GameTime.FixedDelta:F2}");
+            Console.WriteLine($"nan_bodies: {nanBodies}");
             Console.WriteLine($"ours_rounds_ms: {string.Join(' ', ours.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"raw_rounds_ms: {string.Join(' ', raw.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))}");
             double oursMs = Median(ours), rawMs = Median(raw);
@@ -156,6 +159,7 @@ public static class BattleBench
             Console.WriteLine($"ratio: {oursMs / rawMs:F3}");
 
             if (fewestBodies < snapshotBodies) { Console.Error.WriteLine($"invalid: bodies left our world ({fewestBodies} of {snapshotBodies})"); valid = false; }
+            if (nanBodies > 0) { Console.Error.WriteLine($"invalid: {nanBodies} bodies were not finite at the ends of the rounds"); valid = false; }
             if (hurt == 0) { Console.Error.WriteLine("invalid: the sides never fought (no unit was hurt)"); valid = false; }
             if (Log.ErrorCount > errors0) { Console.Error.WriteLine($"invalid: {Log.ErrorCount - errors0} errors were logged"); valid = false; }
         }
@@ -229,14 +233,16 @@ public static class BattleBench
     {
         readonly EngineHost host;
         readonly int perSide;
+        readonly BattleMix.Place[]? mix;
         readonly GameWorld world;
         readonly List<Actor> units = [];
         Scene? level;
 
-        public BattleSetUp(EngineHost host, int perSide)
+        public BattleSetUp(EngineHost host, int perSide, BattleMix.Place[]? mix)
         {
             this.host = host;
             this.perSide = perSide;
+            this.mix = mix;
             GameDataManager.InitLanguages();
             GameDataManager.LoadStaticDatas();
             UserPrefsX.Load(null);
@@ -268,8 +274,10 @@ public static class BattleBench
                 {
                     int row = n / columns, column = n % columns;
                     var at = new Vector3(sign * (FrontGap / 2 + row * Spacing), 0f, (column - (columns - 1) / 2f) * Spacing);
-                    var unit = world.PlaceTroop(TroopId, group, at, BattleZone.PlacementRotation(group), true)
-                        ?? throw new InvalidOperationException($"troop {TroopId} could not be placed");
+                    int troop = TroopId;
+                    if (mix != null) (troop, at) = (mix[n].Troop, new Vector3(sign * (FrontGap / 2 + mix[n].Behind), 0f, mix[n].Across));
+                    var unit = world.PlaceTroop(troop, group, at, BattleZone.PlacementRotation(group), true)
+                        ?? throw new InvalidOperationException($"troop {troop} could not be placed");
                     units.Add(unit);
                 }
             }
