@@ -64,6 +64,8 @@ public class WeaponDamageChecker : BaseDamageChecker
         if (c == null || c.IsDestroyed || !c.Enabled) return;
         float step = Quorin.GameHelper.deltaTime;
         float strength = step > 0 ? d / step : 0f;
+        // Too slow to hurt or push anything it meets: a weapon held still or carried at a stroll casts nothing.
+        if (forceScale * strength < forceThreshold) return;
         var centre = c.Transform.TransformPoint(c.Center);
         var scale = Vector3.Abs(c.Transform.LossyScale);
         var rotation = c.Transform.Rotation;
