@@ -59,7 +59,13 @@ internal sealed class PhysicsWorld
     {
         J = new World();
         Filter = new CollisionFilter(this);
-        J.BroadPhaseFilter = Filter;
+        // The pair filter sits in the tree, where pairs are made: a rejected pair (two limbs of one
+        // ragdoll, layers that never meet) never enters the pair set, so the narrow phase does not
+        // walk past it every step and a walking army's re-filed limbs make no pairs with their own
+        // body. Its answers only change through a shape rebuild (layers, groups, ignored pairs,
+        // triggers all rebuild), which files the shapes afresh.
+        J.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && Filter.Filter(a, b);
+        J.BroadPhaseFilter = null;
         J.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         contacts = new ContactTracker(this);
         triggers = new TriggerTracker(this);
