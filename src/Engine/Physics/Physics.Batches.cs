@@ -110,8 +110,9 @@ public static partial class Physics
             var slice = Results.AsSpan(i * MaxHits, MaxHits);
             slice.Clear();
             if (!(c.Radius > 0)) return;
-            if (MaxHits == 1) SphereCast(c.Origin, c.Radius, c.Direction, out slice[0], c.Distance, c.LayerMask, c.Triggers);
-            else SphereCastAll(c.Origin, c.Radius, c.Direction, slice, c.Distance, c.LayerMask, c.Triggers);
+            var sphere = Sphere(c.Origin, c.Radius);
+            if (MaxHits == 1) PhysicsQueries.Cast(sphere, c.Direction, out slice[0], c.Distance, c.LayerMask, c.Triggers, null, c.IgnoreGroup);
+            else PhysicsQueries.CastAll(sphere, c.Direction, slice, c.Distance, c.LayerMask, c.Triggers, null, c.IgnoreGroup);
         }
     }
 }

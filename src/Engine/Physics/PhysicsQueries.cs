@@ -21,6 +21,7 @@ internal static class PhysicsQueries
         public int Mask;
         public bool HitTriggers;
         public PhysicsBody? IgnoreBody;
+        public int IgnoreGroup;
     }
 
     [ThreadStatic] static FilterState state;
@@ -40,11 +41,12 @@ internal static class PhysicsQueries
         if (!c.InWorld || c.Body == null) return false;
         ref readonly var st = ref state;   // one thread-local look-up per candidate
         if ((st.Mask & (1 << c.CachedLayer)) == 0) return false;
+        if (st.IgnoreGroup != 0 && c.Group == st.IgnoreGroup) return false;
         if (c.IsTrigger && !st.HitTriggers) return false;
         return st.IgnoreBody == null || c.Body != st.IgnoreBody;
     }
 
-    static bool Begin(int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore, out PhysicsWorld world)
+    static bool Begin(int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore, out PhysicsWorld world, int ignoreGroup = 0)
     {
         world = PhysicsWorld.Current!;
         if (world == null) return false;
@@ -52,6 +54,7 @@ internal static class PhysicsQueries
         state.Mask = mask;
         state.HitTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && Physics.QueriesHitTriggers);
         state.IgnoreBody = ignore;
+        state.IgnoreGroup = ignoreGroup;
         return true;
     }
 
@@ -164,11 +167,12 @@ internal static class PhysicsQueries
         public Vector3 Origin;
     }
 
-    public static bool Cast(in CastQuery q, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore = null)
+    public static bool Cast(in CastQuery q, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction triggers,
+        PhysicsBody? ignore = null, int ignoreGroup = 0)
     {
         hit = default;
         if (!CastArgs(q.Origin, ref direction, ref maxDistance)) return false;
-        if (!Begin(mask, triggers, ignore, out var w)) return false;
+        if (!Begin(mask, triggers, ignore, out var w, ignoreGroup)) return false;
         var tree = w.J.DynamicTree;
         JVector pos = q.Origin, dir = direction;
         JQuaternion ori = q.Orientation;
@@ -202,10 +206,11 @@ internal static class PhysicsQueries
         return new RaycastHit { Collider = c, Point = pointOnTarget, Normal = nrm, Distance = distance };
     }
 
-    public static int CastAll(in CastQuery q, Vector3 direction, Span<RaycastHit> results, float maxDistance, int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore = null)
+    public static int CastAll(in CastQuery q, Vector3 direction, Span<RaycastHit> results, float maxDistance, int mask, QueryTriggerInteraction triggers,
+        PhysicsBody? ignore = null, int ignoreGroup = 0)
     {
         if (results.Length == 0 || !CastArgs(q.Origin, ref direction, ref maxDistance)) return 0;
-        if (!Begin(mask, triggers, ignore, out var w)) return 0;
+        if (!Begin(mask, triggers, ignore, out var w, ignoreGroup)) return 0;
         var box = ShapeBox(q, q.Origin);
         var end = ShapeBox(q, q.Origin + direction * maxDistance);
         var swept = new JBoundingBox(JVector.Min(box.Min, end.Min), JVector.Max(box.Max, end.Max));
