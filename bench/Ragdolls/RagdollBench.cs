@@ -102,7 +102,12 @@ public static class RagdollBench
                 timing = true;
                 long steps0 = GameTime.StepCount;
                 long t0 = Stopwatch.GetTimestamp();
-                for (int i = 0; i < frames; i++) host.RunFrame(FrameSeconds);
+                for (int i = 0; i < frames; i++)
+                {
+                    host.RunFrame(FrameSeconds);
+                    // The first walking frame sizes the look-ahead buffers; what is allocated after it is what every frame costs.
+                    if (round == 0 && i == 0) { alloc0 = GC.GetTotalAllocatedBytes(false); gc0 = GC.CollectionCount(0); sections.ClearBytes(); }
+                }
                 long oursTicks = Stopwatch.GetTimestamp() - t0;
                 long steps = GameTime.StepCount - steps0;
                 ours[round] = oursTicks * 1000.0 / freq / Math.Max(1, steps);
@@ -129,7 +134,7 @@ public static class RagdollBench
             Console.WriteLine($"contacts_ours: {world.ActiveContactCount}");
             Console.WriteLine($"contacts_raw: {raw.World.RawData.ActiveContacts.Length}");
             Console.WriteLine($"gc0_during_rounds: {GC.CollectionCount(0) - gc0}");
-            Console.WriteLine($"allocated_kb_per_frame: {(GC.GetTotalAllocatedBytes(false) - alloc0) / 1024.0 / totalFrames:F1}");
+            Console.WriteLine($"allocated_kb_per_frame: {(GC.GetTotalAllocatedBytes(false) - alloc0) / 1024.0 / (totalFrames - 1):F1}");
             Console.WriteLine($"look_ahead_answers: {driver.Answers}");
             Console.WriteLine($"look_ahead_hits: {driver.Hits}");
 
@@ -280,7 +285,8 @@ public sealed class Sections
 {
     static readonly string[] Names = ["step_behaviours", "step_simulate", "frame_updates", "schedule_jobs", "late_frame_complete", "layout_end_input"];
     readonly long[] ticks = new long[Names.Length];
-    long mark;
+    readonly long[] bytes = new long[Names.Length];
+    long mark, markBytes;
 
     public Sections(EngineHost host)
     {
@@ -296,11 +302,16 @@ public sealed class Sections
     void Lap(int section)
     {
         long now = Stopwatch.GetTimestamp();
-        if (mark != 0) ticks[section] += now - mark;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (mark != 0) { ticks[section] += now - mark; bytes[section] += allocated - markBytes; }
         mark = now;
+        markBytes = allocated;
     }
 
-    public void Reset() { Array.Clear(ticks); mark = 0; }
+    public void Reset() { Array.Clear(ticks); Array.Clear(bytes); mark = 0; }
+
+    /// <summary>Forgets the bytes counted so far (the first walking frame sizes buffers once).</summary>
+    public void ClearBytes() => Array.Clear(bytes);
 
     /// <summary>Starts timing afresh after a pause (the raw rounds between ours are not counted).</summary>
     public void Resume() => mark = 0;
@@ -309,6 +320,8 @@ public sealed class Sections
     {
         for (int i = 0; i < Names.Length; i++)
             Console.WriteLine($"section_{Names[i]}_ms_per_frame: {ticks[i] * 1000.0 / Stopwatch.Frequency / frames:F3}");
+        for (int i = 0; i < Names.Length; i++)
+            Console.WriteLine($"section_{Names[i]}_main_thread_bytes_per_frame: {(double)bytes[i] / frames:F0}");
     }
 }
 
