@@ -40,6 +40,10 @@ public sealed class BatchBehaviourManager : Behaviour
     Dictionary<int, Dictionary<int, BatchBehaviour>> batchBehaviours = [];
     readonly Dictionary<int, BatchBehaviour> addList = [];
     readonly Dictionary<int, int> removeDict = [];
+    // Type indices with at least one registered behaviour whose type has an after-frame step: the
+    // others (actors, handlers, ragdolls: thousands in a battle) are not walked after every frame.
+    readonly HashSet<int> lateIndices = [];
+    static readonly Dictionary<Type, bool> lateTypes = [];
 
     GroundRay[] raycasts = [];
     bool[] results = [];
@@ -108,6 +112,7 @@ public sealed class BatchBehaviourManager : Behaviour
                     batchBehaviours[behaviour.BatchIndex] = inner;
                 }
                 inner[uid] = behaviour;
+                if (HasLateUpdate(behaviour.GetType())) lateIndices.Add(behaviour.BatchIndex);
             }
             addList.Clear();
         }
@@ -119,6 +124,17 @@ public sealed class BatchBehaviourManager : Behaviour
         }
     }
 
+    static bool HasLateUpdate(Type t)
+    {
+        if (!lateTypes.TryGetValue(t, out bool has))
+        {
+            var m = t.GetMethod(nameof(BatchBehaviour.OnLateUpdate), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
+            has = m == null || m.DeclaringType != typeof(BatchBehaviour);
+            lateTypes[t] = has;
+        }
+        return has;
+    }
+
     /// <summary>
     /// Drops every registration, installed or pending, and the types (indices are handed out afresh;
     /// ids keep counting). Behaviours still enabled are no longer stepped until enabled again.
@@ -128,6 +144,7 @@ public sealed class BatchBehaviourManager : Behaviour
         addList.Clear();
         removeDict.Clear();
         batchTypes.Clear();
+        lateIndices.Clear();
         // A new map rather than a cleared one: a walk that is running keeps its own.
         batchBehaviours = [];
         if (haveJob)
@@ -160,8 +177,9 @@ public sealed class BatchBehaviourManager : Behaviour
 
     protected override void OnLateFrame()
     {
-        foreach (var inner in batchBehaviours.Values)
+        foreach (var (index, inner) in batchBehaviours)
         {
+            if (!lateIndices.Contains(index)) continue;
             foreach (var behaviour in inner.Values)
             {
                 if (!Component.IsAlive(behaviour)) continue;
