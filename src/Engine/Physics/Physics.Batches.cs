@@ -31,7 +31,7 @@ public static partial class Physics
     {
         int n = BatchCount(commands?.Length ?? 0, results?.Length ?? 0, ref maxHits, count, "sphere cast");
         PhysicsWorld.Current?.Sync();
-        return JobSystem.Schedule(new SpherecastJob { Commands = commands!, Results = results!, MaxHits = maxHits }, n, minCommandsPerJob, dependsOn);
+        return JobSystem.Schedule(new SpherecastJob { Commands = commands!, Results = results!, MaxHits = maxHits, Run = Interlocked.Increment(ref sphereRuns) }, n, minCommandsPerJob, dependsOn);
     }
 
     /// <summary>
@@ -98,11 +98,14 @@ public static partial class Physics
         }
     }
 
+    static int sphereRuns;
+
     struct SpherecastJob : IJobParallelFor
     {
         public SpherecastCommand[] Commands;
         public RaycastHit[] Results;
         public int MaxHits;
+        public int Run;
 
         public readonly void Execute(int i)
         {
@@ -112,7 +115,8 @@ public static partial class Physics
             if (!(c.Radius > 0)) return;
             var sphere = Sphere(c.Origin, c.Radius);
             if (MaxHits == 1) PhysicsQueries.Cast(sphere, c.Direction, out slice[0], c.Distance, c.LayerMask, c.Triggers, null, c.IgnoreGroup);
-            else PhysicsQueries.CastAll(sphere, c.Direction, slice, c.Distance, c.LayerMask, c.Triggers, null, c.IgnoreGroup);
+            // Several casts from one origin (a look-ahead's fan) share one look-up of what is around it.
+            else PhysicsQueries.SphereCastAllShared(c.Origin, c.Radius, c.Direction, slice, c.Distance, c.LayerMask, c.Triggers, c.IgnoreGroup, Run);
         }
     }
 }

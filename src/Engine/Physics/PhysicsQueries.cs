@@ -257,6 +257,73 @@ internal static class PhysicsQueries
         return count;
     }
 
+    /// <summary>Sphere casts no longer than this share one neighbourhood query per origin within a batch (metres).</summary>
+    public const float SharedReach = 5f;
+
+    struct Neighbourhood
+    {
+        public int Run;
+        public Vector3 Origin;
+        public float Reach;
+        public int Mask, IgnoreGroup;
+        public bool HitTriggers;
+    }
+
+    [ThreadStatic] static Neighbourhood around;
+    [ThreadStatic] static List<IDynamicTreeProxy>? aroundList;
+
+    /// <summary>
+    /// All hits of a sphere cast, as <see cref="CastAll"/>, for casts of one batch that fan out from
+    /// one origin (a look-ahead casts three ways from the chest): the shapes within reach of the
+    /// origin are looked up once per thread and origin, and each cast keeps those its own swept box
+    /// touches. <paramref name="run"/> names the batch; a new one looks everything up afresh. The
+    /// hits are the same as <see cref="CastAll"/>'s.
+    /// </summary>
+    public static int SphereCastAllShared(Vector3 origin, float radius, Vector3 direction, Span<RaycastHit> results, float maxDistance, int mask,
+        QueryTriggerInteraction triggers, int ignoreGroup, int run)
+    {
+        var q = new CastQuery { Shape = CastShape.Sphere, Radius = radius, Origin = origin, Orientation = Quaternion.Identity };
+        if (results.Length == 0 || !CastArgs(origin, ref direction, ref maxDistance)) return 0;
+        if (maxDistance > SharedReach) return CastAll(q, direction, results, maxDistance, mask, triggers, null, ignoreGroup);
+        if (!Begin(mask, triggers, null, out var w, ignoreGroup)) return 0;
+        float reach = radius + maxDistance;
+        var list = aroundList ??= new List<IDynamicTreeProxy>(64);
+        ref var key = ref around;
+        bool hitTriggers = state.HitTriggers;
+        if (key.Run != run || key.Origin != origin || key.Reach != reach || key.Mask != mask || key.IgnoreGroup != ignoreGroup || key.HitTriggers != hitTriggers)
+        {
+            list.Clear();
+            var cube = new JBoundingBox(origin - new Vector3(reach), origin + new Vector3(reach));
+            w.J.DynamicTree.Query(list, in cube);
+            // Shapes no cast of this origin can take are dropped once, not three times.
+            int keep = 0;
+            for (int i = 0; i < list.Count; i++) if (Accept(list[i]) && list[i] is RigidBodyShape) list[keep++] = list[i];
+            list.RemoveRange(keep, list.Count - keep);
+            key = new Neighbourhood { Run = run, Origin = origin, Reach = reach, Mask = mask, IgnoreGroup = ignoreGroup, HitTriggers = hitTriggers };
+        }
+        var start = ShapeBox(q, origin);
+        var end = ShapeBox(q, origin + direction * maxDistance);
+        var swept = new JBoundingBox(JVector.Min(start.Min, end.Min), JVector.Max(start.Max, end.Max));
+        JVector pos = origin, sweep = direction * maxDistance;
+        JQuaternion ori = JQuaternion.Identity;
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        int count = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var proxy = list[i];
+            if (!Touches(proxy.WorldBoundingBox, swept)) continue;
+            var shape = (RigidBodyShape)proxy;
+            if (!shape.Sweep(in sphere, in ori, in pos, in sweep, out _, out var pB, out var n, out float lambda)) continue;
+            float dist = lambda * maxDistance;
+            if (dist <= StartEpsilon || lambda > 1f) continue;
+            count = Insert(results, count, MakeSweepHit(((IColliderShape)proxy).Collider, pB, n, dist, direction));
+        }
+        return count;
+    }
+
+    static bool Touches(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
     static JBoundingBox ShapeBox(in CastQuery q, Vector3 at)
     {
         Vector3 ext = q.Shape switch
