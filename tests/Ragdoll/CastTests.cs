@@ -152,4 +152,32 @@ public sealed class CastTests
         Assert.Contains(s.Actor, owners[0]);
         Assert.Empty(owners[1]);
     }
+
+    [Fact]
+    public void AFanOfShortCastsFromOneOriginHitsWhatEachCastAloneHits()
+    {
+        using var host = new TestHost();
+        Boxes(1.5f, 3f);
+        foreach (var x in new[] { -2f, 2.5f })
+        {
+            var o = new SceneObject($"Side{x}");
+            o.Transform.Position = new Vector3(x, 1, 0.5f);
+            o.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1f, 1f);
+        }
+        host.RunFrames(1);
+        var origin = new Vector3(0, 1, 0);
+        Vector3[] dirs = [Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX, Vector3.Normalize(new Vector3(1, 0, 1))];
+        var commands = dirs.Select(d => new SpherecastCommand(origin, 0.2f, d, 4f)).ToArray();
+        var batch = new RaycastHit[commands.Length * 6];
+        Engine.Physics.Physics.SpherecastBatch(commands, batch, 6);
+        for (int i = 0; i < dirs.Length; i++)
+        {
+            var alone = new RaycastHit[6];
+            int n = Engine.Physics.Physics.SphereCastAll(origin, 0.2f, dirs[i], alone, 4f);
+            Assert.Equal(alone.Take(n).Select(h => (h.Collider!.Name, MathF.Round(h.Distance, 4))),
+                batch.Skip(i * 6).Take(6).Where(h => h.Collider != null).Select(h => (h.Collider!.Name, MathF.Round(h.Distance, 4))));
+        }
+        Assert.Contains(batch, h => h.Collider?.Name == "Side-2");
+        Assert.Contains(batch, h => h.Collider?.Name == "Box3");
+    }
 }
