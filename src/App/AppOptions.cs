@@ -17,6 +17,7 @@ public sealed class AppOptions
     public string? Script { get; private set; }
     public int? Seed { get; private set; }
     public int? Level { get; private set; }
+    public int? Battle { get; private set; }
     public bool Report { get; private set; }
     public bool Help { get; private set; }
 
@@ -33,7 +34,12 @@ public sealed class AppOptions
           --data-dir DIR      the data folder (preferences, logs) instead of the per-user one
           --script FILE       play timed input events from FILE instead of the mouse and keyboard
           --seed N            seed the game's random source
-          --level N           with --scene battle: the level to play (1 = the first map; default 1)
+          --level N           with --scene battle: the player's level to play (it picks the map and
+                              the enemy army; default 1)
+          --battle LEVEL      fight the battle of that player's level headless with an automatic
+                              formation and print its result (winner, survivors, game seconds);
+                              without --data-dir the profile is a new temporary folder. Exit code 1
+                              when the battle is not decided within 600 game seconds
           --report            print what was drawn with: the font and the demo's marker position
           --help              this text
         The exit code is 1 when an error was logged or an exception escaped, 2 for a bad command line.
@@ -58,12 +64,20 @@ public sealed class AppOptions
                 case "--script": o.Script = Value(); break;
                 case "--seed": o.Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? seed : throw new FormatException("--seed needs a whole number"); break;
                 case "--level": o.Level = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int lv) && lv > 0 ? lv : throw new FormatException("--level needs a whole number above 0"); break;
+                case "--battle": o.Battle = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int bl) && bl > 0 ? bl : throw new FormatException("--battle needs a whole number above 0"); break;
                 case "--report": o.Report = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{a}'");
             }
         }
         if (o.Frames != null && o.Seconds != null) throw new FormatException("give --frames or --seconds, not both");
+        if (o.Battle != null)
+        {
+            // A battle runs headless until it is decided: nothing else may say what runs or for how long.
+            if (o.Frames != null || o.Seconds != null || o.Scene != null || o.Screenshot != null || o.Script != null)
+                throw new FormatException("--battle runs until the battle is decided; it takes no --frames, --seconds, --scene, --screenshot or --script");
+            o.Headless = true;
+        }
         return o;
     }
 }

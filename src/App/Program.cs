@@ -30,6 +30,16 @@ public static class Program
             return 0;
         }
 
+        if (options.Battle is int level)
+        {
+            try { return RunBattle(options, level); }
+            catch (Exception ex)
+            {
+                Log.Error("App", $"unhandled exception: {ex.Message}", ex);
+                return 1;
+            }
+        }
+
         try { Run(options, args); }
         catch (Exception ex) { Log.Error("App", $"unhandled exception: {ex.Message}", ex); }
         return Log.ErrorCount > 0 ? 1 : 0;
@@ -59,6 +69,7 @@ public static class Program
         EngineDemo.Register();
         Game.StartupScene.Register();
         Game.RagdollDemo.Register();
+        Game.SquadsDemo.Register();
         Game.BattleScene.Register(o.Level ?? 1);
         Game.GameLoader.ProcessLauncher = new DesktopProcessLauncher(args);
         string scene = o.Scene ?? Game.StartupScene.SceneName;
@@ -86,6 +97,38 @@ public static class Program
         }
 
         if (o.Report) PrintReport();
+    }
+
+    /// <summary>
+    /// The headless battle: the profile in the data folder (a new temporary one unless given), the
+    /// battle of the level fought to its end, and its result as key: value lines.
+    /// </summary>
+    static int RunBattle(AppOptions o, int level)
+    {
+        Log.Info("App", "running headless (--battle)");
+        string? temporary = null;
+        string folder = o.DataDir ?? (temporary = Path.Combine(Path.GetTempPath(), "rb-battle-" + Guid.NewGuid().ToString("N")));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            Game.BattleOutcome outcome;
+            using (var host = new EngineHost(new HostOptions { DataFolder = folder, RandomSeed = o.Seed ?? 0 }))
+                outcome = Game.HeadlessBattle.Run(host, level);
+            Console.WriteLine($"winner: {outcome.WinnerName}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"survivors_player: {outcome.SurvivorsPlayer}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"survivors_enemy: {outcome.SurvivorsEnemy}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game_seconds: {outcome.GameSeconds:F2}"));
+            return outcome.IsDecided && Log.ErrorCount == 0 ? 0 : 1;
+        }
+        finally
+        {
+            if (temporary != null)
+            {
+                try { Directory.Delete(temporary, recursive: true); }
+                catch (IOException ex) { Log.Warning("App", $"the temporary profile {temporary} stays: {ex.Message}"); }
+                catch (UnauthorizedAccessException ex) { Log.Warning("App", $"the temporary profile {temporary} stays: {ex.Message}"); }
+            }
+        }
     }
 
     /// <summary>Draws one more frame for the screenshot when the run's length was not a frame count.</summary>

@@ -50,6 +50,24 @@ public sealed class RewardedAdvertTests
             () => Ends++, _ => Fails++, tag, 3, kind);
     }
 
+    [Theory]
+    [InlineData(true, false, 1f)]
+    [InlineData(false, true, 0f)]
+    public void AfterAVideoTheMusicComesBackByTheMusicSwitchNotTheEffectsSwitch(bool music, bool effects, float volume)
+    {
+        using var f = Start();
+        f.RunFrames(5);
+        UserData.EnableSound = music;
+        UserData.EnableVoice = effects;
+        PlatformServices.NetworkReachable = false;
+
+        new Calls().Request();
+        f.RunSeconds(1);
+
+        Assert.Equal(volume, AudioController.Instance!.BGMAudioSource!.Volume);
+        PlatformServices.NetworkReachable = true;
+    }
+
     static StartupFixture Start()
     {
         var f = new StartupFixture(beforeStart: StartupFixture.NoAdvertsAtStart());

@@ -112,7 +112,8 @@ public sealed class FormationAndTeardownTests
         Assert.Equal(4, kept.Count);
         int built = kept.Sum(Size);
         Assert.False(SceneObject.FindFirst<BattleZone>() != null, "the zone is switched off after the start");
-        Assert.Equal(beforePlay with { Objects = beforePlay.Objects + built, Bodies = beforePlay.Bodies - 2 }, afterExit);
+        // The battle camera on the rig listens for the battle's start and stop for as long as the rig is there.
+        Assert.Equal(beforePlay with { Objects = beforePlay.Objects + built, Bodies = beforePlay.Bodies - 2, Listeners = beforePlay.Listeners + 2 }, afterExit);
 
         rig.Host.Host.World.Scenes.Active = rig.Host.Host.World.Scenes.Main;
         rig.Host.Host.World.Scenes.Unload(level.Name);

@@ -51,11 +51,13 @@ public sealed class LevelContentTests
     public void TheBattleSceneOfTheAppPlaysTheChosenLevelAndStarts()
     {
         using var host = new TestHost();
-        BattleScene.Register(2);
+        // Player level 6 is the first played on the second map.
+        BattleScene.Register(6);
         Assert.NotNull(host.Host.World.Scenes.Load(BattleScene.SceneName));
         host.RunSeconds(1);
         var world = GameWorld.Instance!;
         Assert.Equal("Map02", world.BigMapInfo!.SceneName);
+        Assert.Equal(6, UserData.AdditionalLevel);
         Assert.True(world.IsBattleStarted);
         Assert.NotEmpty(world.currentEnemies);
         Assert.NotEmpty(world.currentFriends);

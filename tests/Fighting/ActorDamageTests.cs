@@ -47,6 +47,13 @@ public class ActorDamageTests
         attacker.Health = 50;
         victim.OnHurt(attacker, 30, Vector3.Zero, Vector3.Zero, null);
         Assert.Equal(50, attacker.Health);
+
+        // A leech given for a second is over a second later.
+        attacker.ToLeech(1);
+        host.RunSeconds(1.2);
+        Assert.Equal(0, attacker.leechDuration);
+        victim.OnHurt(attacker, 30, Vector3.Zero, Vector3.Zero, null);
+        Assert.Equal(50, attacker.Health);
     }
 
     [Fact]

@@ -110,6 +110,28 @@ public class ActorMindTests
     }
 
     [Fact]
+    public void AUnitWithoutReachDoesNotPlanItsWalkAgainEveryStep()
+    {
+        using var host = FightKit.Host();
+        var duel = new Duel(8);
+        duel.Me.Handler!.CurrentAttackRadius = 0;
+        duel.Me.AIState = AIState.KeepTarget;
+        duel.Me.currentTarget = duel.Foe;
+        int plans = 0;
+        var last = new Vector3(float.NaN);
+        for (int step = 0; step < 10; step++)
+        {
+            // The target drifts 0.1 m a step: a walk is planned again once it is half a metre off.
+            duel.Foe.Transform.Position += new Vector3(0, 0, 0.1f);
+            duel.Me.DoUpdateLeader();
+            if (duel.Me.destination != last) plans++;
+            last = duel.Me.destination;
+        }
+        Assert.Equal(0f, duel.Me.CurrentAttackRadius);
+        Assert.InRange(plans, 1, 2);
+    }
+
+    [Fact]
     public void TheSearchIsThrottledAndSkipsCarriersTheHiddenAndItself()
     {
         using var host = FightKit.Host();

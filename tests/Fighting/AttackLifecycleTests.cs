@@ -128,4 +128,21 @@ public class AttackLifecycleTests
         handler.OnDied();
         Assert.Equal((1, 1), (near.Drops, far.Drops));
     }
+
+    [Fact]
+    public void TheTroopsReachGivenToTheLongestAttackKeepsTheListShortestFirst()
+    {
+        using var host = FightKit.Host();
+        // The troop reaches 2: the 10 attack becomes a 2 attack and now comes before the 3 attack.
+        var (unit, _) = FightLimbs.Soldier(ActorUtils.GroupPlayerId, System.Numerics.Vector3.Zero);
+        var three = unit.Object.AddComponent<ProbeAttack>();
+        three.attackRadius = 3;
+        var ten = unit.Object.AddComponent<ProbeAttack>();
+        ten.attackRadius = 10;
+        var handler = FightLimbs.WithHandler(unit);
+        host.RunFrames(1);
+        Assert.Equal(new[] { ten, three }, handler.attacks);
+        handler.DoAttack(1);
+        Assert.Equal((1, 0), (ten.Begins, three.Begins));
+    }
 }

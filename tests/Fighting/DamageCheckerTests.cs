@@ -189,4 +189,20 @@ public class DamageCheckerTests
         Assert.Equal(100 - 30, second.Health);
         Assert.Equal(30, flame.damage);
     }
+
+    [Fact]
+    public void AnEnabledCheckerIsFoundFromItsObjectUntilItIsDisabled()
+    {
+        using var host = FightKit.Host();
+        var first = Blade(null);
+        var second = first.Object.AddComponent<PhysicsDamageChecker>();
+        Assert.Same(second, BatchPool<BaseDamageChecker>.Get(first.Object));
+        // The first leaving must not take the second's entry with it.
+        first.Enabled = false;
+        Assert.Same(second, BatchPool<BaseDamageChecker>.Get(first.Object));
+        second.Enabled = false;
+        Assert.Null(BatchPool<BaseDamageChecker>.Get(first.Object));
+        first.Enabled = true;
+        Assert.Same(first, BatchPool<BaseDamageChecker>.Get(first.Object));
+    }
 }

@@ -26,8 +26,12 @@ public class TargetSearchTests
         Assert.Same(far, ActorUtils.FindClosestetActor(Vector3.Zero, 100, 0, null, Player));
         near.AimCount = 0;
         Assert.Same(near, ActorUtils.FindClosestetActor(Vector3.Zero, 100, 0, null, Player));
-        // The radius bounds the weighted score; the own side is excluded; the dead are skipped.
+        // The radius bounds the distance; the own side is excluded; the dead are skipped.
         Assert.Null(ActorUtils.FindClosestetActor(Vector3.Zero, 4.9f, 0, null, Player));
+        // However many aim at it, the only unit in reach is still found (25 + 12² is above 6²).
+        near.AimCount = 4;
+        Assert.Same(near, ActorUtils.FindClosestetActor(Vector3.Zero, 6, 0, null, Player));
+        near.AimCount = 0;
         near.ActorState = ActorState.Died;
         Assert.Same(far, ActorUtils.FindClosestetActor(Vector3.Zero, 100, 0, null, Player));
         // A negative group excludes nobody; the filter can refuse.

@@ -33,8 +33,55 @@ public static class Input
     /// <summary>True in the frame the button came up.</summary>
     public static bool GetPointerUp(PointerButton button) => (uint)button < InputFeed.ButtonSlots && Feed.ButtonUp[(int)button];
 
-    /// <summary>Number of fingers on the screen: 1 while the left button is held, else 0.</summary>
-    public static int TouchCount => Feed.ButtonHeld[0] ? 1 : 0;
+    /// <summary>Number of fingers on the screen: 1 while the left button is held, else 0, plus any further finger a source put down.</summary>
+    public static int TouchCount
+    {
+        get
+        {
+            int n = Feed.ButtonHeld[0] ? 1 : 0;
+            for (int f = 1; f <= InputFeed.ExtraFingers; f++) if (Feed.FingerHeld[f]) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Number of touches this frame for <see cref="GetTouch"/>: the fingers down and those lifted this frame.</summary>
+    public static int TouchPointCount
+    {
+        get
+        {
+            int n = Feed.ButtonHeld[0] || Feed.ButtonUp[0] ? 1 : 0;
+            for (int f = 1; f <= InputFeed.ExtraFingers; f++) if (Feed.FingerHeld[f] || Feed.FingerUp[f]) n++;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// The touch at an index below <see cref="TouchPointCount"/>, in finger order (the mouse's left button
+    /// first); a default touch for an index out of range.
+    /// </summary>
+    public static Touch GetTouch(int index)
+    {
+        if (index < 0) return default;
+        if (Feed.ButtonHeld[0] || Feed.ButtonUp[0])
+        {
+            if (index == 0)
+                return new Touch(0, Feed.Position, Feed.ButtonDown[0] ? Vector2.Zero : Feed.Position - Feed.PreviousPosition,
+                    PhaseOf(Feed.ButtonDown[0], Feed.ButtonUp[0], Feed.Position != Feed.PreviousPosition));
+            index--;
+        }
+        for (int f = 1; f <= InputFeed.ExtraFingers; f++)
+        {
+            if (!Feed.FingerHeld[f] && !Feed.FingerUp[f]) continue;
+            if (index-- > 0) continue;
+            var p = Feed.FingerPosition[f];
+            var d = p - Feed.FingerPrevious[f];
+            return new Touch(f, p, d, PhaseOf(Feed.FingerDown[f], Feed.FingerUp[f], d != Vector2.Zero));
+        }
+        return default;
+    }
+
+    static TouchPhase PhaseOf(bool down, bool up, bool moved) =>
+        up ? TouchPhase.Ended : down ? TouchPhase.Began : moved ? TouchPhase.Moved : TouchPhase.Stationary;
 
     /// <summary>True while the key is held.</summary>
     public static bool GetKey(Key key) => InRange(key) && Feed.KeyHeld[(int)key];

@@ -174,7 +174,20 @@ public sealed class Camera : Component
     /// graphics library looks down its own -Z. This mirror is what keeps +X on the right of the picture;
     /// it also turns triangle winding round, which the back end answers by culling the other face.
     /// </summary>
-    internal Matrix4x4 DrawViewMatrix => WorldToCameraMatrix * Matrix4x4.CreateScale(1, 1, -1);
+    internal Matrix4x4 DrawViewMatrix => ViewMatrixOverride ?? EngineViewMatrix;
+
+    /// <summary>The view matrix that follows from the camera's own pose (row vectors, camera space with Z negated).</summary>
+    public Matrix4x4 EngineViewMatrix => WorldToCameraMatrix * Matrix4x4.CreateScale(1, 1, -1);
+
+    /// <summary>
+    /// A view matrix (row vectors, in the form of <see cref="EngineViewMatrix"/>) the window draws with in
+    /// place of the one from the camera's pose, for effects such as a shake that must leave the transform
+    /// alone; null draws with the camera's own. Picking and world-to-screen keep using the pose.
+    /// </summary>
+    public Matrix4x4? ViewMatrixOverride { get; set; }
+
+    /// <summary>Drops any <see cref="ViewMatrixOverride"/>, so that the camera draws from its own pose again.</summary>
+    public void ResetViewMatrix() => ViewMatrixOverride = null;
 
     /// <summary>The projection the window draws with (row vectors, clip depth -1..1).</summary>
     internal Matrix4x4 DrawProjectionMatrix

@@ -48,6 +48,9 @@ public class Actor : BatchBehaviour
     public Actor? Carrier;
     public Rigidbody? MountPoint;
     public int AimCount { get; set; }
+    /// <summary>The squad that placed this unit, or none; a squad member is driven by its squad.</summary>
+    public Team? Team { get; set; }
+    /// <summary>The unit's slot in its squad's formation.</summary>
     public int OrderId { get; set; }
     public int UniqueId { get; set; }
     public int GroupId;
@@ -72,6 +75,22 @@ public class Actor : BatchBehaviour
     public float AttackInterval = 1f;
     public float AttackRadian = 90f;
     public float FleeRadius = 10f;
+    /// <summary>How far (metres) beyond its formation a squad led by this unit keeps clear of hostile squads.</summary>
+    public float TeamBattleDist = 1f;
+    /// <summary>Radius (metres) of a squad's search for targets around this unit.</summary>
+    public float TargetRadius = 16f;
+    /// <summary>Template path of the unit that replaces this one when its squad is upgraded; none keeps the squad as it is.</summary>
+    public string? UpgradePrefab;
+    /// <summary>Set when the squad sent the unit after an enemy squad.</summary>
+    public bool isFollowAttack;
+    /// <summary>Walking-surface areas the unit may use in ordered moves (-1: all).</summary>
+    public int AreaMask = -1;
+    /// <summary>The unit flies: its ordered destinations are reserved on the air layer.</summary>
+    public bool airUnit;
+    public bool AirUnit { get => airUnit; set => airUnit = value; }
+    /// <summary>The shape of the destinations when this unit leads a group move.</summary>
+    public RTS.MovementFormation formation = RTS.MovementFormation.Default;
+    public RTS.MovementFormation Formation { get => formation; set => formation = value; }
     public bool IsHealer;
     public float Speed = 8f;
 
@@ -124,7 +143,7 @@ public class Actor : BatchBehaviour
     public bool IsPlayer => GroupId == ActorUtils.GroupPlayerId;
     public bool IsFriend => GroupId == ActorUtils.GroupPlayerId;
     public bool IsEnemy => !IsFriend;
-    public bool IsLeader => true;
+    public bool IsLeader => Team == null || Team.Leader == this;
 
     /// <summary>The troop record; a carrier reports the record of its topmost rider.</summary>
     public TroopInfo? Info
@@ -233,7 +252,9 @@ public class Actor : BatchBehaviour
         }
         set
         {
+            if (_currentTarget != null && Team != null) Team.TargetDict.Remove(_currentTarget.UniqueId);
             _currentTarget = value;
+            if (value != null && Team != null) Team.TargetDict[value.UniqueId] = this;
             if (handler == null) return;
             if (value == null)
             {
@@ -339,8 +360,22 @@ public class Actor : BatchBehaviour
 
     void TakeDamageCheckers()
     {
-        DamageCheckers = Object.GetComponentsInChildren<BaseDamageChecker>(true);
+        DamageCheckers = CollectDamageCheckers();
         foreach (var c in DamageCheckers) c.Owner ??= this;
+    }
+
+    /// <summary>Takes the damage checkers of the unit again (after one was added to it or its limbs).</summary>
+    public void RefreshDamageCheckers() => TakeDamageCheckers();
+
+    /// <summary>The checkers under the unit's object and on its ragdoll's limbs (kept at the scene's root).</summary>
+    BaseDamageChecker[] CollectDamageCheckers()
+    {
+        var own = Object.GetComponentsInChildren<BaseDamageChecker>(true);
+        if (GetComponent<RagdollParts>()?.parts is not { Length: > 0 } parts) return own;
+        var all = new List<BaseDamageChecker>(own);
+        foreach (var p in parts)
+            if (SceneObject.IsAlive(p) && !p.Transform.IsChildOf(Transform)) all.AddRange(p.GetComponentsInChildren<BaseDamageChecker>(true));
+        return [.. all];
     }
 
     // ---- set-up ----
@@ -520,6 +555,8 @@ public class Actor : BatchBehaviour
     public Engine.Navigation.NavAgent? agent;
 
     const int MaxPathCorners = 64;
+    /// <summary>A walk to a target is planned again once the target has moved this far (metres) from where the walk goes, however short the unit's reach.</summary>
+    const float MinReplanDistance = 0.5f;
     readonly Engine.Navigation.NavPath _path = new();
     readonly Vector3[] _pathPoints = new Vector3[MaxPathCorners];
     int _pathLength, _currentPathIndex;
@@ -591,7 +628,10 @@ public class Actor : BatchBehaviour
         switch (AIState)
         {
             case AIState.Investigate:
-                next = InvestigateStep();
+                next = Team is { currentTarget: not null } ? AIState.Execute : InvestigateStep();
+                break;
+            case AIState.Execute:
+                next = ExecuteStep();
                 break;
             case AIState.FollowLeader:
                 next = AIState.Investigate;
@@ -626,7 +666,7 @@ public class Actor : BatchBehaviour
                 }
                 else
                 {
-                    if (lastKeepTime > 3f || !IsMoving || Vector3.Distance(t!.FeetPosition, destination) > CurrentAttackRadius)
+                    if (lastKeepTime > 3f || !IsMoving || Vector3.Distance(t!.FeetPosition, destination) > MathF.Max(CurrentAttackRadius, MinReplanDistance))
                     {
                         lastKeepTime = 0;
                         StartMove(t!.FeetPosition);
@@ -680,12 +720,37 @@ public class Actor : BatchBehaviour
         if (!Attackable(t))
         {
             currentTarget = FindClosestTarget();
+            // A squad member with nothing to fight takes up its place, so gaps left by the dead close.
+            if (_currentTarget == null && Team != null && !IsLeader) KeepPlace();
             return null;
         }
         float d = Vector3.Distance(t!.FeetPosition, FeetPosition) - t.BodyRadius;
         if (d <= TrackRadius) return AIState.KeepTarget;
         if (AttackMinRadius <= d && d <= CurrentAttackRadius) return AIState.AttackTarget;
         return null;
+    }
+
+    /// <summary>
+    /// The squad is under orders: the unit walks to its place in the formation and waits there; once
+    /// the squad has arrived (or a unit has no squad to wait for) it looks for targets again.
+    /// </summary>
+    AIState? ExecuteStep()
+    {
+        if (Team?.currentTarget == null) return AIState.Investigate;
+        KeepPlace();
+        return null;
+    }
+
+    /// <summary>Walks to the unit's place in its squad, and stops within a metre of it.</summary>
+    void KeepPlace()
+    {
+        var place = Team!.GetTeamTargetPosition(this);
+        if (Flat(place - FeetPosition).Length() <= 1f)
+        {
+            if (IsMoving) StopMove();
+            return;
+        }
+        if (!IsMoving || Vector3.Distance(place, destination) > 1f) StartMove(place);
     }
 
     AIState? KnockbackStep(float dt)
@@ -700,7 +765,7 @@ public class Actor : BatchBehaviour
 
     AIState? FleeStep()
     {
-        var enemy = FindClosestEnemy(this, FleeRadius);
+        var enemy = Team != null ? Team.FindClosestEnemy(this, FleeRadius) : FindClosestEnemy(this, FleeRadius);
         if (enemy == null) return AIState.Investigate;
         var feet = FeetPosition;
         var away = feet - enemy.FeetPosition;
@@ -713,6 +778,7 @@ public class Actor : BatchBehaviour
             var side = MathX.SafeNormalize(Vector3.Cross(awayDir, Vector3.UnitY));
             if (!LineBlocked(feet, feet + side)) p = feet + side;
             else if (!LineBlocked(feet, feet - side)) p = feet - side;
+            else if (Team != null) p = Team.GetTeamTargetPosition(this);
         }
         StartMove(p);
         keepDurtaion = 0;
@@ -782,7 +848,7 @@ public class Actor : BatchBehaviour
                 }
                 else
                 {
-                    if (lastKeepTime >= 3f || !IsMoving || Vector3.Distance(t!.FeetPosition, destination) > CurrentAttackRadius)
+                    if (lastKeepTime >= 3f || !IsMoving || Vector3.Distance(t!.FeetPosition, destination) > MathF.Max(CurrentAttackRadius, MinReplanDistance))
                     {
                         lastKeepTime = 0;
                         StartMove(t!.FeetPosition);
@@ -861,6 +927,7 @@ public class Actor : BatchBehaviour
                 var side = MathX.SafeNormalize(Vector3.Cross(facing, Vector3.UnitY));
                 if (!LineBlocked(feet, feet + side)) p = feet + side;
                 else if (!LineBlocked(feet, feet - side)) p = feet - side;
+                else if (Team != null) p = Team.GetTeamTargetPosition(this);
             }
             StartMove(p);
         }
@@ -872,8 +939,18 @@ public class Actor : BatchBehaviour
     /// <summary>A carrier's mind is its rider's.</summary>
     public void DoUpdateCarrier() { }
 
-    /// <summary>A squad member follows its leader's orders.</summary>
-    public void DoUpdateFollower() { }
+    /// <summary>
+    /// A squad member's own step, run by its squad: it fights with the same mind as a leader (the
+    /// squad shares the targets out and keeps the others' places), then walks its path. Without a
+    /// squad there is nothing to follow.
+    /// </summary>
+    public void DoUpdateFollower()
+    {
+        if (Team == null || IsCarrier || ActorState == ActorState.Died || sleepDuration > 0 || !IsStanding) return;
+        if (Carrier != null) DoUpdateRider();
+        else DoUpdateLeader();
+        FollowPath();
+    }
 
     /// <summary>Looks for a target at most once per <see cref="FindTargetInterval"/>; none while throttled or when nothing fits.</summary>
     public Actor? FindClosestTarget()
@@ -1057,13 +1134,19 @@ public class Actor : BatchBehaviour
         return -1f;
     }
 
-    static bool orderedMoveNoted;
-
     static bool BelongsTo(Collider c, Actor a) =>
         c.GetComponent<BodyPart>()?.Owner == a || c.Transform == a.Transform || c.Transform.IsChildOf(a.Transform);
 
     /// <summary>A squad's order: take up the place behind the leader.</summary>
     public void FollowLeader() => ToState(AIState.FollowLeader);
+
+    /// <summary>A squad's order: go for the enemy squad, at this unit's place in that squad's formation.</summary>
+    public void FollowAttack(Team enemy)
+    {
+        if (Team != null) currentTargetPosition = Team.FindTargetPosition(enemy, this);
+        isFollowAttack = true;
+        ToState(AIState.AttackTarget);
+    }
 
     /// <summary>On a carrier: lets its rider go.</summary>
     public void UnbindRider()
@@ -1075,11 +1158,8 @@ public class Actor : BatchBehaviour
     /// <summary>An order of the movement controls: walk to the point.</summary>
     public bool SetTargetLocal(Vector3 point, Actor? actor, Vector3 offset, bool flag)
     {
-        if (!orderedMoveNoted)
-        {
-            orderedMoveNoted = true;
-            Log.Warning(Source, "ordered moves walk only: the movement controls (marker, controller) are not built yet");
-        }
+        // The unit walks there; the marker at the point, the movement events and the controller come with the unit movement work.
+        NotBuilt.Once("Actor.SetTargetLocal's movement controls (the target marker, UnitMovementStart, the controller)");
         StartMove(point);
         return false;
     }
@@ -1103,7 +1183,7 @@ public class Actor : BatchBehaviour
         }
         if (Carrier != null && GameWorld.Instance is { } world)
             (IsFriend ? world.cacheFriendCarriers : world.cacheEnemyCarriers).Remove(Carrier.UniqueId);
-        DamageCheckers = Object.GetComponentsInChildren<BaseDamageChecker>(true);
+        DamageCheckers = CollectDamageCheckers();
         foreach (var c in DamageCheckers) c.Owner = this;
         if (HoldWeapon != null) HoldWeapon.OnBindCarrier();
     }
@@ -1165,14 +1245,24 @@ public class Actor : BatchBehaviour
                 InduceGroupId = GroupId;
             }
         }
+        // A leech buff lasts as long as it was given for, like sleep and inducement.
+        if (leechDuration > 0) leechDuration = MathF.Max(0, leechDuration - Quorin.GameHelper.deltaTime);
         if (sleepDuration > 0)
         {
             sleepDuration = MathF.Max(0, sleepDuration - Quorin.GameHelper.deltaTime);
             return;
         }
+        // A squad member is driven by its squad, once a frame.
+        if (Team != null) return;
         if (!IsStanding) return;
         Think();
-        if (!IsCachedActor && Vector3.Distance(BodyPosition, spawnPos) >= 999f) ForceDead();
+        DoUpdate();
+    }
+
+    /// <summary>The step's last check: a unit that strayed 999 m from where it was made is killed (parked copies are spared).</summary>
+    public void DoUpdate()
+    {
+        if (!IsCachedActor && ActorState != ActorState.Died && Vector3.Distance(BodyPosition, spawnPos) >= 999f) ForceDead();
     }
 
     // ---- hits and healing ----
@@ -1196,7 +1286,12 @@ public class Actor : BatchBehaviour
     /// </summary>
     public void OnHurt(Actor? attacker, float amount, Vector3 point, Vector3 force, BodyPart? part)
     {
-        // The squads (pooled health) come with the teams; until then every unit takes its own hits.
+        // A squad member's hits go to the squad's pooled health.
+        if (Team != null)
+        {
+            Team.OnHit(this, attacker, this.force, amount);
+            return;
+        }
         if (Health <= 0) return;
         float dealt = MathF.Max(0, (1 - BuffPercent(BuffType.ArmorPower)) * amount - BuffAdd(BuffType.ArmorPower));
         Health -= dealt;
@@ -1341,8 +1436,8 @@ public class Actor : BatchBehaviour
         StopMove();
         ActorState = ActorState.Died;
         ToState(AIState.Died);
-        // Outside a battle (the ragdoll bench scenes) the body stays whole, so that it can be brought back.
-        if (GameWorld.Instance != null && Object.ActiveInHierarchy) StartRoutine(die());
+        // Outside a battle and a squad (the ragdoll bench scenes) the body stays whole, so that it can be brought back.
+        if ((GameWorld.Instance != null || Team != null) && Object.ActiveInHierarchy) StartRoutine(die());
         ReportDeathOnce();
         Died?.Invoke(this);
     }
@@ -1358,6 +1453,7 @@ public class Actor : BatchBehaviour
     {
         if (Rider != null) Rider.UnbindCarrier(false);
         yield return WaitForEndOfFrame.Instance;
+        Team?.OnDied(this);
         currentTarget = null;
         Object.Layer = Layers.DeadCharacterLayer;
         foreach (var rb in Object.GetComponentsInChildren<Rigidbody>(true))
@@ -1433,7 +1529,6 @@ public class Actor : BatchBehaviour
     internal static void ResetStatics()
     {
         _uniqueId = 1;
-        orderedMoveNoted = false;
         Actors.Clear();
         actorsByObject.Clear();
     }

@@ -67,11 +67,7 @@ public class ActorHandler : BatchBehaviour
     {
         if (anim?.head != null) Head = anim.head.Transform;
         distanceToTarget = float.PositiveInfinity;
-        var list = Object.GetComponents<AttackBase>().ToList();
-        list.Sort(CompareAttackRadius);
-        attacks = [.. list];
-        foreach (var a in attacks) a.Handler = this;
-        CurrentAttackRadius = attacks.Length > 0 ? attacks[^1].attackRadius : 0f;
+        CollectAttacks();
         if (Bottom == null)
         {
             Bottom = new SceneObject("bottom", Transform).Transform;
@@ -87,13 +83,28 @@ public class ActorHandler : BatchBehaviour
         }
     }
 
+    /// <summary>Takes the attacks on the unit's object, shortest reach first, and keeps the longest reach as the current one.</summary>
+    public void CollectAttacks()
+    {
+        var list = Object.GetComponents<AttackBase>().ToList();
+        list.Sort(CompareAttackRadius);
+        attacks = [.. list];
+        foreach (var a in attacks) a.Handler = this;
+        CurrentAttackRadius = attacks.Length > 0 ? attacks[^1].attackRadius : 0f;
+    }
+
     protected override void OnEnabled() => RegisterBatch<ActorHandler>();
 
     protected override void OnDisabled() => UnregisterBatch<ActorHandler>();
 
     protected override void OnFirstFrame()
     {
-        if (Owner?.Info != null && attacks.Length > 0) attacks[^1].attackRadius = Owner.AttackMaxRadius;
+        if (Owner?.Info != null && attacks.Length > 0)
+        {
+            attacks[^1].attackRadius = Owner.AttackMaxRadius;
+            // The troop's reach may be shorter than another attack's: the list stays shortest first for DoAttack.
+            Array.Sort(attacks, CompareAttackRadius);
+        }
     }
 
     public override void OnFixedUpdate()

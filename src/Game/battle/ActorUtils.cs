@@ -229,7 +229,11 @@ public static class ActorUtils
         return q + aim * aim;
     }
 
-    /// <summary>The nearest unit within the radius, with a penalty of (3 × aimers)² for units others already aim at.</summary>
+    /// <summary>
+    /// The nearest unit within the radius, with a penalty of (3 × aimers)² for units others already
+    /// aim at. The penalty ranks the units in reach; it does not put a unit out of reach, or the
+    /// only enemy near a crowd of attackers would be no target at all.
+    /// </summary>
     public static Actor? FindClosestetActor(Vector3 origin, float radius, int layerMask, IReadOnlyList<string>? tags, int excludeGroup,
         Func<Actor, Actor?, bool>? filter = null)
     {
@@ -240,8 +244,9 @@ public static class ActorUtils
         {
             var a = actors[i];
             if (!RegistryPasses(a, tags, excludeGroup, filter, best)) continue;
-            float score = AimedScore((a.BodyPosition - origin).LengthSquared(), a);
-            if (score < bestScore && score <= limit)
+            float q = (a.BodyPosition - origin).LengthSquared();
+            float score = AimedScore(q, a);
+            if (score < bestScore && q <= limit)
             {
                 bestScore = score;
                 best = a;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Engine.Logging;
 using Engine.Routines;
 using Engine.Scene;
@@ -8,9 +7,9 @@ namespace Game;
 
 /// <summary>
 /// The "battle" scene of the desktop app: one level played straight away, without the menu. It
-/// loads the tables and the profile, builds the level the way the menu does, places the last
-/// battle's formation (or a small default line when there is none), starts once the enemy army
-/// stands, and keeps running.
+/// loads the tables and the profile, sets the player's level, builds the level's map the way the
+/// menu does (the level picks the map and the enemy army), places the automatic formation, starts
+/// once the enemy army stands, and follows the fight to its end. The headless battle runs the same.
 /// </summary>
 public static class BattleScene
 {
@@ -18,10 +17,11 @@ public static class BattleScene
 
     static int level = 1;
 
-    /// <summary>Registers the scene; <paramref name="levelNumber"/> counts the maps from 1.</summary>
-    public static void Register(int levelNumber)
+    /// <summary>Registers the scene for a player level (from 1).</summary>
+    public static void Register(int playerLevel)
     {
-        level = levelNumber;
+        level = Math.Max(1, playerLevel);
+        BattleSounds.Register();
         SceneSet.RegisterBuilder(SceneName, Build);
     }
 
@@ -31,63 +31,100 @@ public static class BattleScene
         GameDataManager.LoadStaticDatas();
         UserPrefsX.Load(null);
         UserData.LoadUserData();
-        var maps = GameDataManager.BigMapInfos;
-        if (maps == null || maps.Count == 0) { Log.Error("BattleScene", "the map table is empty; no battle"); return; }
-        if (level > maps.Count)
-        {
-            Log.Error("BattleScene", $"there is no level {level}; the map table holds {maps.Count}; playing level 1");
-            level = 1;
-        }
+        UserData.AdditionalLevel = level;
+        var map = GameDataManager.GetCurrentMapInfo(level);
+        if (map == null) { Log.Error("BattleScene", "the map table is empty; no battle"); return; }
+        new SceneObject("AudioController").AddComponent<AudioController>();
         new SceneObject("GameMenu").AddComponent<GameMenu>();
         new SceneObject("GameWorld").AddComponent<GameWorld>();
-        new SceneObject("BattleSceneDriver").AddComponent<BattleSceneDriver>().Map = maps[level - 1];
+        Engine.Resources.Templates.Instantiate(BattleSounds.TemplatePath);
+        new SceneObject("BattleSceneDriver").AddComponent<BattleSceneDriver>().Map = map;
     }
 }
 
-/// <summary>Plays the chosen level: set-up, the last formation, the start.</summary>
+/// <summary>Where the app's battle stands.</summary>
+public enum BattleScenePhase
+{
+    SettingUp,
+    Fighting,
+    Decided,
+    /// <summary>The battle could not start (no level, no army of ours).</summary>
+    Failed,
+}
+
+/// <summary>Plays the chosen level: set-up, the automatic formation, the start, and the watch for a side that is gone.</summary>
 public class BattleSceneDriver : Behaviour
 {
     public BigMapInfo? Map;
+
+    /// <summary>The driver of the battle scene now playing, if any.</summary>
+    public static BattleSceneDriver? Current { get; private set; }
+
+    public BattleScenePhase Phase { get; private set; } = BattleScenePhase.SettingUp;
+
+    /// <summary>Once decided, the group id of the side that won (the player's when both are gone at once).</summary>
+    public int WinnerGroup { get; private set; } = -1;
+
+    /// <summary>Units of each side alive at the end (or now, while fighting).</summary>
+    public int SurvivorsPlayer => GameWorld.Instance?.currentFriends.Count ?? 0;
+    public int SurvivorsEnemy => GameWorld.Instance?.currentEnemies.Count ?? 0;
+
+    /// <summary>Game seconds from the start to the decision (to now while fighting).</summary>
+    public double FightSeconds => Phase switch
+    {
+        BattleScenePhase.Decided => decidedAfter,
+        BattleScenePhase.Fighting when GameWorld.Instance is { } w => Quorin.GameHelper.GameTime - w.BattleStartupTime,
+        _ => 0,
+    };
+
+    double decidedAfter;
+
+    protected override void OnCreated() => Current = this;
+
+    protected override void OnDestroyed()
+    {
+        if (Current == this) Current = null;
+    }
 
     protected override void OnFirstFrame() => StartRoutine(Run());
 
     IEnumerator Run()
     {
         var world = GameWorld.Instance;
-        if (world == null || Map?.SceneName == null) yield break;
+        if (world == null || Map?.SceneName == null) { Phase = BattleScenePhase.Failed; yield break; }
         var scenes = SceneWorld.Current.Scenes;
         world.NewPlay(false);
         var levelScene = scenes.Load(Map.SceneName);
-        if (levelScene == null) yield break;
+        if (levelScene == null) { Phase = BattleScenePhase.Failed; yield break; }
         var previous = scenes.Active;
         scenes.Active = levelScene;
         world.Play(Map);
         scenes.Active = previous;
-        Log.Info("BattleScene", $"level {Map.Id} ({Map.Name}) built");
+        Log.Info("BattleScene", $"level {UserData.AdditionalLevel} on map {Map.Id} ({Map.Name}) built");
         yield return new WaitForSeconds(0.3f);
         // The enemy army stands a little after the level is built; a slow first frame can make that later.
         for (int i = 0; i < 120 && world.currentEnemies.Count == 0; i++) yield return null;
         scenes.Active = levelScene;
-        if (UserData.LastTroopFormation?.PlaceInfos is { Count: > 0 })
-        {
-            GameEventManager.TriggerEvent(GameEvents.PlaceLastFormation);
-            yield return null;
-            yield return null;
-            while (world.BattleZone is { isBatchPlacing: true }) yield return null;
-        }
-        if (world.currentFriends.Count == 0 && GameDataManager.GetTroopInfo(100) is { } basic)
-        {
-            // A default line of the basic troop, paid like any placement, as far as the coins go.
-            for (int i = 0; i < 3 && UserData.Coin >= basic.Price; i++)
-                world.PlaceTroop(basic.Id, ActorUtils.GroupPlayerId, new Vector3(20, 0, (i - 1) * 3f), BattleZone.PlacementRotation(ActorUtils.GroupPlayerId), true);
-        }
+        int placed = AutoFormation.Place(world);
         scenes.Active = previous;
         if (world.currentFriends.Count == 0)
         {
-            Log.Warning("BattleScene", "no troop could be placed (too few coins); the battle is not started");
+            Log.Warning("BattleScene", "no troop could be placed (too few coins or none owned); the battle is not started");
+            Phase = BattleScenePhase.Failed;
             yield break;
         }
+        // The placed bodies settle before they are let loose.
+        yield return new WaitForSeconds(0.5f);
         world.StartBattle();
-        Log.Info("BattleScene", $"battle started: {world.currentFriends.Count} of ours against {world.currentEnemies.Count}");
+        // As the battle screen's start button does: one of the battle tracks, silent while the music setting is off.
+        AudioController.Instance?.BGMPlay(Texts.SoundPathBGMs.Random(), UserData.EnableSound ? 1f : 0f);
+        Phase = BattleScenePhase.Fighting;
+        Log.Info("BattleScene", $"battle started: {placed} of ours against {world.currentEnemies.Count}");
+        while (world.currentEnemies.Count > 0 && world.currentFriends.Count > 0) yield return null;
+        decidedAfter = Quorin.GameHelper.GameTime - world.BattleStartupTime;
+        WinnerGroup = world.currentEnemies.Count == 0 ? ActorUtils.GroupPlayerId : ActorUtils.GroupEnemyId;
+        Phase = BattleScenePhase.Decided;
+        Log.Info("BattleScene", $"battle decided after {decidedAfter.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)} s: "
+            + (WinnerGroup == ActorUtils.GroupPlayerId ? "we won" : "the enemy won"));
     }
 }

@@ -22,7 +22,7 @@ namespace Game;
 /// battle's frame and step work to the battle manager, and tears everything down when the player
 /// leaves the battle.
 /// </summary>
-public class GameWorld : Behaviour
+public partial class GameWorld : Behaviour
 {
     const string Source = "GameWorld";
 
@@ -244,6 +244,9 @@ public class GameWorld : Behaviour
         BattleDuration = 0;
         GameTime = 0;
         playStarted = true;
+        // The scene's unit registry hears that a level is in play (its end-of-level sweep and the
+        // objects left behind by going away depend on it).
+        if (ActorManager.Instance is { } registry) registry.Playing = true;
     }
 
     static T? FindFirst<T>() where T : class => SceneObject.FindFirst<T>();
@@ -297,7 +300,7 @@ public class GameWorld : Behaviour
         if (_cameraMultiTarget != null)
         {
             _cameraMultiTarget.SyncAngles();
-            _cameraMultiTarget.Targets = cameraTarges;
+            _cameraMultiTarget.SetTargets(cameraTarges);
         }
         GameEventManager.TriggerEvent(GameEvents.BattleStart);
         UserData.SaveUserData(false);
@@ -326,6 +329,7 @@ public class GameWorld : Behaviour
     public void OnExitBattle()
     {
         playStarted = false;
+        if (ActorManager.Instance is { } registry) registry.Playing = false;
         Renderers.Clear();
         if (IsUsingSuperFire) EventDispatcher.TriggerEvent(Texts.EventRecoverSuperFireVideo);
         GameLauncher.Instance.GameResume();
@@ -380,7 +384,7 @@ public class GameWorld : Behaviour
             if (dead.Corpse != null && SceneObject.IsAlive(dead.Corpse.Object)) SceneObject.DestroyImmediate(dead.Corpse.Object);
         cacheDeadFriends.Clear();
         cacheDeadEnemies.Clear();
-        if (_cameraMultiTarget != null) _cameraMultiTarget.Targets = null;
+        if (_cameraMultiTarget != null) _cameraMultiTarget.SetTargets(null);
         cameraTarges.Clear();
     }
 
@@ -506,6 +510,9 @@ public class GameWorld : Behaviour
         unit.PlacePosition = position;
         unit.PlaceRotation = rotation;
         unit.ToGameplay();
+        // Until held weapons come, a soldier without an attack of its own fights with its hands.
+        LimbStrikeAttack.GiveIfUnarmed(unit);
+        if (unit.Rider != null) LimbStrikeAttack.GiveIfUnarmed(unit.Rider);
         unit.Init(troop, group);
         unit.ToState(AIState.Idle);
         OnActorSpawned(unit);
@@ -629,143 +636,6 @@ public class GameWorld : Behaviour
             if (angle < bestAngle) { bestAngle = angle; best = a; }
         }
         return best;
-    }
-
-    // ---- buffs, skills and effects ----
-
-    public float GetBuffAdd(BuffType type, int group) => UserData.GetBuffAdd(type, group == ActorUtils.GroupEnemyId ? BuffRadiusType.Enemy : BuffRadiusType.Friend);
-
-    public float GetBuffPercent(BuffType type, int group) => UserData.GetBuffPercent(type, group == ActorUtils.GroupEnemyId ? BuffRadiusType.Enemy : BuffRadiusType.Friend);
-
-    /// <summary>Ticks the passive skills of the living units; casting them comes with the skills.</summary>
-    void UpdatePassiveSkills(float step)
-    {
-        foreach (var army in new[] { currentFriends, currentEnemies })
-        {
-            foreach (var unit in army.Values.ToArray())
-            {
-                if (!Component.IsAlive(unit) || !unit.IsAliving || unit.Info?.SkillIds is not { Count: > 0 } ids) continue;
-                foreach (int id in ids)
-                    if (GameDataManager.GetSkillData(id) is { IsPassive: true }) NotBuilt.Once("GameWorld.TickPassiveSkill (casting a unit's passive skills)");
-            }
-        }
-    }
-
-    /// <summary>Counts down the running buff tasks, last first, and ends those whose time or owner is gone.</summary>
-    void UpdateBuffTasks(float step)
-    {
-        for (int i = buffTasks.Count - 1; i >= 0; i--)
-        {
-            if (i >= buffTasks.Count) continue;
-            var task = buffTasks[i];
-            task.Duration -= step;
-            var data = task.Data;
-            bool ends = (task.Duration <= 0 && data != null && data.Duration > 0)
-                || (data is { IsSuperAttack: true } && task.Owner?.handler != null && task.Owner.handler.SkillExecCount >= data.ExecCount)
-                || !Component.IsAlive(task.Owner) || !task.Owner!.IsAliving;
-            if (!ends) continue;
-            var owner = Component.IsAlive(task.Owner) ? task.Owner : null;
-            if (owner?.handler != null) { owner.handler.SkillData = null; owner.handler.SkillExecCount = 0; }
-            if (data is { IsSuperAttack: true } && owner != null)
-                foreach (var c in owner.DamageCheckers) { c.SkillData = null; c.AttackPower = 1; c.Area = 1; }
-            if (task.Buffs != null && task.Owner != null)
-                foreach (var buff in task.Buffs)
-                {
-                    UserData.RemoveActorBuff(buff.Type, buff.Count, buff.Percent, task.Owner.UniqueId);
-                    if (Component.IsAlive(task.Owner)) task.Owner.ExitBuff(buff);
-                }
-            buffTasks.RemoveAt(i);
-            if (data is { IsFirstGoal: true } && owner != null)
-            {
-                if (owner.IsFriend) CurrentEnemeyGoal = null;
-                else CurrentFriendGoal = null;
-            }
-            if (Component.IsAlive(task.Attack)) task.Attack!.AttackEnd();
-        }
-    }
-
-    /// <summary>Applies a strike's buffs to one target and adds the strike's buff task.</summary>
-    public void ApplyBuffsToTarget(Actor caster, SuperFireData strike, Actor target, AttackBase? attack) =>
-        NotBuilt.Once("GameWorld.ApplyBuffsToTarget (a strike's buffs on its targets)");
-
-    /// <summary>Ends the running skill effects of the last battle.</summary>
-    public void ClearBuffTasks() => buffTasks.Clear();
-
-    public SceneObject? SpawnEffect(SceneObject? template, Vector3 position, Quaternion rotation, float lifetime)
-    {
-        if (template == null) return null;
-        var fx = GamePoolManager.Instance.Spawn(template, position, rotation, true)?.Object;
-        if (fx == null) return null;
-        if (lifetime > 0) GamePoolManager.Instance.Despawn(fx, lifetime, true, null);
-        return fx;
-    }
-
-    public SceneObject? SpawnEffect(string? path, Vector3 position, Quaternion rotation, float lifetime)
-    {
-        if (string.IsNullOrEmpty(path)) return null;
-        string name = Path.GetFileNameWithoutExtension(path);
-        Transform? t;
-        if (GamePoolManager.Instance.IsPrefabExists(name)) t = GamePoolManager.Instance.Spawn(name, position, rotation, true);
-        else
-        {
-            var template = GameHelper.GetTemplateObject(path);
-            if (template == null) return null;
-            template.SetActive(false);
-            t = GamePoolManager.Instance.Spawn(template, position, rotation, true);
-            SceneObject.DestroyImmediate(template);
-        }
-        var fx = t?.Object;
-        if (fx != null && lifetime > 0) GamePoolManager.Instance.Despawn(fx, lifetime, true, null);
-        return fx;
-    }
-
-    public SceneObject? SpawnActorEffect(SceneObject? template, Vector3 position, Quaternion rotation, float lifetime, Actor unit)
-    {
-        if (template == null) return null;
-        var fx = GamePoolManager.Instance.Spawn(template, position, rotation, true)?.Object;
-        if (fx == null) return null;
-        AddEffectToActor(unit.UniqueId, fx);
-        if (lifetime > 0) GamePoolManager.Instance.Despawn(fx, lifetime, true, OnEffectDespanwed);
-        return fx;
-    }
-
-    public void AddEffectToActor(int unitId, SceneObject fx)
-    {
-        if (!actorFXs.TryGetValue(unitId, out var list)) actorFXs[unitId] = list = [];
-        list.Add(fx);
-        int key = fx.GetHashCode();
-        battleFXs[key] = fx;
-        fxToActorUIDs[key] = unitId;
-    }
-
-    /// <summary>The pool took an effect back: it leaves the effect maps.</summary>
-    public void OnEffectDespanwed(Transform t)
-    {
-        int key = t.Object.GetHashCode();
-        if (fxToActorUIDs.TryGetValue(key, out int uid))
-        {
-            if (actorFXs.TryGetValue(uid, out var list))
-            {
-                list.Remove(t.Object);
-                battleFXs.Remove(key);
-                fxToActorUIDs.Remove(key);
-            }
-        }
-        else battleFXs.Remove(key);
-    }
-
-    /// <summary>A unit's effects go back to the pool at once.</summary>
-    public void DelEffectFromActor(int unitId)
-    {
-        if (!actorFXs.TryGetValue(unitId, out var list)) return;
-        foreach (var fx in list.ToArray())
-        {
-            int key = fx.GetHashCode();
-            battleFXs.Remove(key);
-            fxToActorUIDs.Remove(key);
-            if (SceneObject.IsAlive(fx)) GamePoolManager.Instance.Despawn(fx, 0, true, null);
-        }
-        actorFXs.Remove(unitId);
     }
 
     internal static void ResetStatics() => Instance = null;

@@ -67,9 +67,19 @@ public class BaseDamageChecker : BatchBehaviour
     /// <summary>False when the target was already hit within the interval; otherwise books it.</summary>
     public bool TryCacheHit(Actor target) => CachedHits.TryAdd(target.UniqueId, target);
 
-    protected override void OnEnabled() => RegisterBatch<BaseDamageChecker>();
+    /// <summary>While enabled the checker is stepped with the others and can be found from its object (<see cref="BatchPool{T}"/>).</summary>
+    protected override void OnEnabled()
+    {
+        RegisterBatch<BaseDamageChecker>();
+        BatchPool<BaseDamageChecker>.Register(this);
+    }
 
-    protected override void OnDisabled() => UnregisterBatch<BaseDamageChecker>();
+    protected override void OnDisabled()
+    {
+        UnregisterBatch<BaseDamageChecker>();
+        // Another checker of the same object may have taken the entry since.
+        if (BatchPool<BaseDamageChecker>.Get(Object) == this) BatchPool<BaseDamageChecker>.Unregister(this);
+    }
 
     public override void OnFixedUpdate()
     {

@@ -6,6 +6,9 @@ namespace Game;
 /// <summary>A flying projectile. For now the fields a cast skill sets; the flight comes with the weapons work.</summary>
 public class Projectile : ProjectileBase
 {
+    /// <summary>The unit credited with its hits, or none.</summary>
+    public Actor? Owner;
+
     /// <summary>The special strike that launched it, or none.</summary>
     public SuperFireData? SkillData;
 

@@ -24,6 +24,13 @@ public class WeaponDamageChecker : BaseDamageChecker
         useColliderChecker = checkColliders.Length > 0;
     }
 
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        // A weapon put away and taken up again starts its sweeps where it is now, not where it was.
+        hasLastPos = false;
+    }
+
     protected override void OnFirstFrame()
     {
         lastPos = Transform.Position;

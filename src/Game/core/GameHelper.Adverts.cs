@@ -231,7 +231,8 @@ public static partial class GameHelper
 
     static void SetMusicVolume(float volume) => AudioController.Instance?.BGMSetVolume(volume);
 
-    static void RestoreMusicVolume() => SetMusicVolume(UserData.EnableVoice ? 1f : 0f);
+    // The music switch is EnableSound; EnableVoice holds the sound effects.
+    static void RestoreMusicVolume() => SetMusicVolume(UserData.EnableSound ? 1f : 0f);
 
     // ---- interstitial ----
 

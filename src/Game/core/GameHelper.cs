@@ -192,11 +192,11 @@ public static partial class GameHelper
         {
             case RewardType.Diamond:
                 GameMenu.PayDiamond(reward.Count, method);
-                if (showFly) EventDispatcher.TriggerEvent(Texts.EventSpawnUICoins, new FlyingCurrency(flyFrom, 2));
+                if (showFly) EventDispatcher.TriggerEvent(Texts.EventSpawnUICoins, new EasyDiamondParameter(flyFrom, CounterPosition(GameMenu.Instance?.ImgDiamond), CurrencyType.Diamond, 0, false));
                 break;
             case RewardType.Coin:
                 GameMenu.PayCoin(reward.Count, method, "", true, true);
-                if (showFly) EventDispatcher.TriggerEvent(Texts.EventSpawnUICoins, new FlyingCurrency(flyFrom, 1));
+                if (showFly) EventDispatcher.TriggerEvent(Texts.EventSpawnUICoins, new EasyDiamondParameter(flyFrom, CounterPosition(GameMenu.Instance?.ImgCoin), CurrencyType.Coin, 0, false));
                 break;
             case RewardType.Troop:
                 if (UserData.UnlockedTroopIds.Contains(reward.RewardId))
@@ -234,8 +234,9 @@ public static partial class GameHelper
         UserData.SaveUserData(false);
     }
 
-    /// <summary>What the flying currency icons need: where they start and which kind (1 coins, 2 diamonds).</summary>
-    public readonly record struct FlyingCurrency(Vector3 From, int Type);
+    /// <summary>Where a counter's icon is (world space), the target of flying currency; the origin without one.</summary>
+    static Vector3 CounterPosition(Engine.Scene.SceneObject? icon) =>
+        icon != null && Engine.Scene.SceneObject.IsAlive(icon) ? icon.Transform.Position : Vector3.Zero;
 
     // ---- time ----
 
@@ -323,6 +324,23 @@ public static partial class GameHelper
     public static SceneObject? GetTemplateObject(string path) => Templates.IsRegistered(path) ? Templates.Instantiate(path) : null;
 
     // ---- scene objects ----
+
+    /// <summary>
+    /// Arms every damage checker below a strike's or skill's effect object (inactive ones too):
+    /// emptied, owned by the caster (none for a strike from the HUD), with the skill's attack power
+    /// and area; they carry the skill itself only when the skill hands its buffs on by hits.
+    /// </summary>
+    public static void SkillDataToDamageCheckers(SceneObject root, Actor? owner, SuperFireData skill)
+    {
+        foreach (var checker in root.GetComponentsInChildren<BaseDamageChecker>(true))
+        {
+            checker.Reset();
+            checker.Owner = owner;
+            checker.AttackPower = skill.AttackPower;
+            checker.Area = skill.Area;
+            checker.SkillData = skill.TargetRadius == SuperFireRadius.Input ? skill : null;
+        }
+    }
 
     /// <summary>The first ground point on a line from above to below the position, or the position when nothing is hit.</summary>
     public static Vector3 AlignToGround(Vector3 position, float up, float down, int layerMask)

@@ -10,9 +10,5 @@ public static class PoseApply
         => (hipsPosition + Vector3.Transform(pose.Pos, hipsRotation), ConfigurableJointExtensions.Normal(hipsRotation * pose.Rot));
 }
 
-/// <summary>A framing goal of the battle camera: a world position and rotation, fixed at construction.</summary>
-public sealed class PositionAndRotation(Vector3 position, Quaternion rotation)
-{
-    public Vector3 Position { get; } = position;
-    public Quaternion Rotation { get; } = rotation;
-}
+/// <summary>A framing goal of the battle camera: a world position and rotation, fixed at construction (a value, so a new goal every frame costs nothing).</summary>
+public readonly record struct PositionAndRotation(Vector3 Position, Quaternion Rotation);

@@ -3,24 +3,30 @@ using Engine.Timing;
 
 namespace Game;
 
-/// <summary>One flight of currency icons across the screen: from where, to where, which currency and how many.</summary>
+/// <summary>A request for one burst of flying currency icons: from where, to which counter, which currency and how many.</summary>
 public sealed class EasyDiamondParameter
 {
-    public Vector3 SpawnPosition;
-    public Vector3 TargetPosition;
+    /// <summary>Where the icons appear (world space).</summary>
+    public Vector3 SpawnPosition { get; }
 
-    /// <summary>1 coin, 2 diamond.</summary>
-    public int Type;
+    /// <summary>The counter they fly to (world space).</summary>
+    public Vector3 TargetPosition { get; }
 
-    public int Count;
-    public bool IsLevelFly;
+    /// <summary>Coin, diamond or energy: the icon shown.</summary>
+    public CurrencyType Type { get; }
+
+    /// <summary>The number of icons.</summary>
+    public int Count { get; }
+
+    /// <summary>Passed on to every icon.</summary>
+    public bool IsLevelFly { get; }
 
     /// <summary>A count of 0 becomes a random 8 to 11 icons.</summary>
-    public EasyDiamondParameter(float sx, float sy, float sz, float tx, float ty, float tz, CurrencyType type, int count, bool isLevelFly)
+    public EasyDiamondParameter(Vector3 spawnPosition, Vector3 targetPosition, CurrencyType type, int count, bool isLevelFly)
     {
-        SpawnPosition = new Vector3(sx, sy, sz);
-        TargetPosition = new Vector3(tx, ty, tz);
-        Type = (int)type;
+        SpawnPosition = spawnPosition;
+        TargetPosition = targetPosition;
+        Type = type;
         Count = count == 0 ? GameRandom.Range(8, 12) : count;
         IsLevelFly = isLevelFly;
     }

@@ -52,10 +52,10 @@ public static partial class UserData
     public static int Energy { get; set; }
     /// <summary>The player's level counter: the number of the level being played, from 1.</summary>
     public static int AdditionalLevel { get; set; } = 1;
-    /// <summary>Music on.</summary>
+    /// <summary>Sound effects on (the menu pauses every effect while it is off).</summary>
     public static bool EnableVoice { get; set; }
     public static bool EnableShake { get; set; }
-    /// <summary>Sound effects on.</summary>
+    /// <summary>Music on: background music starts at volume 1 when on and 0 when off.</summary>
     public static bool EnableSound { get; set; }
     public static bool IsGDPRAgreed { get; set; }
     /// <summary>Start of the idle-earning cycle, in <see cref="MathUtils.GetCurrentTimeSecond"/> seconds.</summary>

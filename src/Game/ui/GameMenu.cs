@@ -68,9 +68,17 @@ public class GameMenu : Behaviour
     {
         Instance = this;
         state = GameState.Ready;
+        // The sound-effects switch holds every effect voice; the music is a stream of its own and goes on.
+        Engine.Audio.Audio.EffectsPaused = !EnableVoice;
         EventDispatcher.AddEventListener<bool>(Texts.EventShowLoading, OnShowLoading);
         EventDispatcher.AddEventListener(Texts.EventShowChangeScenesLoading, OnShowChangeScenesLoading);
         if (GameLoader.Instance is { } loader && loader.menuSceneObject == null) loader.menuSceneObject = Object;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        // Entering the main menu starts its music: one of the battle tracks, silent while the music setting is off.
+        AudioController.Instance?.BGMPlay(Texts.SoundPathBGMs.Random(), EnableSound ? 1f : 0f);
     }
 
     protected override void OnDestroyed()

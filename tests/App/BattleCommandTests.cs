@@ -1,0 +1,53 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Tests.Support;
+using Xunit;
+
+namespace Tests.App;
+
+/// <summary>The app's headless battle: a level fought with the profile of a data folder, and its result printed.</summary>
+[Collection("Engine")]
+public class BattleCommandTests
+{
+    static Dictionary<string, string> Figures(string stdout) =>
+        stdout.Split('\n')
+            .Select(l => l.Trim())
+            .Where(l => !l.StartsWith('[') && l.Contains(": ", StringComparison.Ordinal))
+            .Select(l => l.Split(": ", 2))
+            .ToDictionary(p => p[0], p => p[1]);
+
+    [Fact]
+    public void ALevelIsFoughtWithTheProfileOfTheDataFolderAndItsResultPrinted()
+    {
+        using var dir = new TempFolder();
+        // A new profile owns the militia (45 coins) and the swordsman (105); 160 coins pay for one of each.
+        File.WriteAllText(dir.File("preferences.json"), """{"version":1,"values":{"CoinCount":{"i":160}}}""");
+        var r = AppProcess.Run(["--headless", "--battle", "1", "--data-dir", dir.Path]);
+        Assert.True(r.ExitCode == 0, r.All);
+        var figures = Figures(r.StdOut);
+        Assert.Contains(figures["winner"], new[] { "player", "enemy" });
+        int player = int.Parse(figures["survivors_player"], CultureInfo.InvariantCulture);
+        int enemy = int.Parse(figures["survivors_enemy"], CultureInfo.InvariantCulture);
+        Assert.True(figures["winner"] == "player" ? enemy == 0 && player > 0 : player == 0 && enemy > 0, r.StdOut);
+        double seconds = double.Parse(figures["game_seconds"], CultureInfo.InvariantCulture);
+        Assert.InRange(seconds, 1, 600);
+        Assert.Contains("battle started: 2 of ours against 2", r.All);
+
+        // The battle was paid from that profile, and the profile was saved there.
+        var stored = JsonNode.Parse(File.ReadAllText(dir.File("preferences.json")))!["values"]!["CoinCount"]!["i"]!.GetValue<int>();
+        Assert.Equal(160 - 45 - 105, stored);
+    }
+
+    [Theory]
+    [InlineData("--battle", "0")]
+    [InlineData("--battle", "x")]
+    [InlineData("--battle", "1", "--frames", "5")]
+    [InlineData("--battle", "1", "--scene", "battle")]
+    public void ABadBattleCommandLineIsRefused(params string[] args)
+    {
+        using var dir = new TempFolder();
+        var r = AppProcess.Run([.. args, "--data-dir", dir.Path]);
+        Assert.True(r.ExitCode == 2, r.All);
+        Assert.DoesNotContain("winner:", r.StdOut);
+    }
+}

@@ -1,0 +1,106 @@
+using Engine.Logging;
+using Engine.Physics;
+using Engine.Storage;
+using Game;
+using Tests.Support;
+using Xunit;
+
+namespace Tests.Fighting;
+
+/// <summary>Whole battles fought headless as the app's battle command fights them: to a winner, and the same way every time.</summary>
+[Collection("Engine")]
+public sealed class HeadlessBattleTests
+{
+    /// <summary>Coins for one of each troop a new profile owns (militia and swordsman): two against the first level's two archers.</summary>
+    const int SmallArmyCoins = 150;
+
+    sealed record Run(BattleOutcome Outcome, ulong PoseHash, bool EveryDeadEnemyWasStruck, float FarthestCorpse, int Errors);
+
+    static Run Fight(int level, int coins, double timeLimit = HeadlessBattle.TimeLimit, int? threads = null)
+    {
+        int previousThreads = Engine.Jobs.JobSystem.ThreadCount;
+        try
+        {
+            if (threads is int n) Engine.Jobs.JobSystem.ThreadCount = n;
+            using var host = new TestHost(seed: 7);
+            Preferences.SetInt("CoinCount", coins);
+            Preferences.Save();
+            // The lowest health each enemy showed while it lived: a unit killed by blows is hurt before it dies.
+            var lowest = new Dictionary<Actor, float>();
+            bool struck = true;
+            var outcome = HeadlessBattle.Run(host.Host, level, timeLimit, driver =>
+            {
+                if (driver.Phase != BattleScenePhase.Fighting || GameWorld.Instance is not { } world) return;
+                foreach (var enemy in world.currentEnemies.Values)
+                    lowest[enemy] = MathF.Min(lowest.GetValueOrDefault(enemy, enemy.MaxHealth), enemy.Health);
+            });
+            float farthest = 0;
+            foreach (var (enemy, min) in lowest)
+            {
+                if (enemy.ActorState != ActorState.Died && Engine.Scene.Component.IsAlive(enemy)) continue;
+                if (min >= enemy.MaxHealth) struck = false;
+                if (!enemy.IsDestroyed) farthest = MathF.Max(farthest, enemy.BodyPosition.Length());
+            }
+            return new Run(outcome, PoseHash(), struck && lowest.Count > 0, farthest, host.LogSink.Count(LogLevel.Error));
+        }
+        finally
+        {
+            Engine.Jobs.JobSystem.ThreadCount = previousThreads;
+        }
+    }
+
+    /// <summary>A hash over the bit patterns of every body's position and orientation, in the world's order.</summary>
+    static ulong PoseHash()
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(float v)
+        {
+            h ^= (uint)BitConverter.SingleToInt32Bits(v);
+            h *= 1099511628211UL;
+        }
+        foreach (var body in PhysicsWorld.Current!.J.RigidBodies)
+        {
+            var p = body.Position;
+            var q = body.Orientation;
+            Mix(p.X); Mix(p.Y); Mix(p.Z);
+            Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W);
+        }
+        return h;
+    }
+
+    [Fact]
+    public void TheFirstLevelIsFoughtToAWinner()
+    {
+        var run = Fight(level: 1, SmallArmyCoins);
+        Assert.True(run.Outcome.IsDecided, $"undecided after {run.Outcome.GameSeconds} s");
+        Assert.Equal(0, run.Errors);
+        // One side is gone, and it went by blows, on the field, not by falling off it.
+        Assert.True(run.Outcome.SurvivorsPlayer == 0 ^ run.Outcome.SurvivorsEnemy == 0, $"{run.Outcome}");
+        Assert.True(run.Outcome.SurvivorsEnemy > 0 || run.EveryDeadEnemyWasStruck, "every fallen enemy was hurt before it fell");
+        Assert.InRange(run.FarthestCorpse, 0, 60);
+        Assert.InRange(run.Outcome.GameSeconds, 1, HeadlessBattle.TimeLimit);
+    }
+
+    [Fact]
+    public void TheSameBattleEndsTheSameWayAgainAndOnAnotherThreadCount()
+    {
+        var first = Fight(level: 1, SmallArmyCoins);
+        var again = Fight(level: 1, SmallArmyCoins);
+        var otherThreads = Fight(level: 1, SmallArmyCoins, threads: Math.Max(1, Engine.Jobs.JobSystem.ThreadCount / 2 - 1));
+        Assert.True(first.Outcome.IsDecided);
+        Assert.Equal(first.Outcome, again.Outcome);
+        Assert.Equal(first.PoseHash, again.PoseHash);
+        Assert.Equal(first.Outcome, otherThreads.Outcome);
+        Assert.Equal(first.PoseHash, otherThreads.PoseHash);
+    }
+
+    [Fact]
+    public void ABattleNotDecidedInTimeSaysSoAndIsAnError()
+    {
+        var run = Fight(level: 1, SmallArmyCoins, timeLimit: 2);
+        Assert.False(run.Outcome.IsDecided);
+        Assert.Equal("none", run.Outcome.WinnerName);
+        Assert.Equal((2, 2), (run.Outcome.SurvivorsPlayer, run.Outcome.SurvivorsEnemy));
+        Assert.True(run.Errors > 0);
+    }
+}
