@@ -31,7 +31,7 @@ public static partial class Physics
     {
         int n = BatchCount(commands?.Length ?? 0, results?.Length ?? 0, ref maxHits, count, "sphere cast");
         PhysicsWorld.Current?.Sync();
-        return JobSystem.Schedule(new SpherecastJob { Commands = commands!, Results = results!, MaxHits = maxHits, Run = Interlocked.Increment(ref sphereRuns) }, n, minCommandsPerJob, dependsOn);
+        return JobSystem.Schedule(new SpherecastJob { Commands = commands!, Results = results!, MaxHits = maxHits, Run = Interlocked.Increment(ref sphereRuns), Count = n }, n, minCommandsPerJob, dependsOn);
     }
 
     /// <summary>
@@ -106,6 +106,10 @@ public static partial class Physics
         public RaycastHit[] Results;
         public int MaxHits;
         public int Run;
+        public int Count;
+
+        // How many of the following commands a cast looks at to find the rest of its fan.
+        const int FanLookAhead = 8;
 
         public readonly void Execute(int i)
         {
@@ -116,7 +120,7 @@ public static partial class Physics
             var sphere = Sphere(c.Origin, c.Radius);
             if (MaxHits == 1) PhysicsQueries.Cast(sphere, c.Direction, out slice[0], c.Distance, c.LayerMask, c.Triggers, null, c.IgnoreGroup);
             // Several casts from one origin (a look-ahead's fan) share one look-up of what is around it.
-            else PhysicsQueries.SphereCastAllShared(c.Origin, c.Radius, c.Direction, slice, c.Distance, c.LayerMask, c.Triggers, c.IgnoreGroup, Run);
+            else PhysicsQueries.SphereCastAllShared(Commands.AsSpan(i, Math.Min(FanLookAhead, Count - i)), slice, Run);
         }
     }
 }

@@ -257,53 +257,64 @@ internal static class PhysicsQueries
         return count;
     }
 
-    /// <summary>Sphere casts no longer than this share one neighbourhood query per origin within a batch (metres).</summary>
+    /// <summary>Sphere casts no longer than this share one look-up per fan within a batch (metres).</summary>
     public const float SharedReach = 5f;
 
-    struct Neighbourhood
+    struct FanKey
     {
         public int Run;
-        public Vector3 Origin;
-        public float Reach;
+        public JBoundingBox Box;
         public int Mask, IgnoreGroup;
         public bool HitTriggers;
     }
 
-    [ThreadStatic] static Neighbourhood around;
-    [ThreadStatic] static List<IDynamicTreeProxy>? aroundList;
+    [ThreadStatic] static FanKey fanKey;
+    [ThreadStatic] static List<IDynamicTreeProxy>? fanList;
 
     /// <summary>
-    /// All hits of a sphere cast, as <see cref="CastAll"/>, for casts of one batch that fan out from
-    /// one origin (a look-ahead casts three ways from the chest): the shapes within reach of the
-    /// origin are looked up once per thread and origin, and each cast keeps those its own swept box
-    /// touches. <paramref name="run"/> names the batch; a new one looks everything up afresh. The
-    /// hits are the same as <see cref="CastAll"/>'s.
+    /// All hits of the first sphere cast of <paramref name="fan"/>, as <see cref="CastAll"/>, for the
+    /// casts of one batch that fan out from one origin (a look-ahead casts three ways from the chest):
+    /// the shapes in the box around the whole fan (the following casts with the same origin, radius,
+    /// mask, group and triggers) are looked up once per thread, and each cast keeps those its own
+    /// swept box touches. <paramref name="run"/> names the batch; a new one looks everything up
+    /// afresh. The hits are the same as <see cref="CastAll"/>'s.
     /// </summary>
-    public static int SphereCastAllShared(Vector3 origin, float radius, Vector3 direction, Span<RaycastHit> results, float maxDistance, int mask,
-        QueryTriggerInteraction triggers, int ignoreGroup, int run)
+    public static int SphereCastAllShared(ReadOnlySpan<SpherecastCommand> fan, Span<RaycastHit> results, int run)
     {
+        ref readonly var c = ref fan[0];
+        var origin = c.Origin;
+        float radius = c.Radius, maxDistance = c.Distance;
+        var direction = c.Direction;
         var q = new CastQuery { Shape = CastShape.Sphere, Radius = radius, Origin = origin, Orientation = Quaternion.Identity };
         if (results.Length == 0 || !CastArgs(origin, ref direction, ref maxDistance)) return 0;
-        if (maxDistance > SharedReach) return CastAll(q, direction, results, maxDistance, mask, triggers, null, ignoreGroup);
-        if (!Begin(mask, triggers, null, out var w, ignoreGroup)) return 0;
-        float reach = radius + maxDistance;
-        var list = aroundList ??= new List<IDynamicTreeProxy>(64);
-        ref var key = ref around;
+        if (maxDistance > SharedReach) return CastAll(q, direction, results, maxDistance, c.LayerMask, c.Triggers, null, c.IgnoreGroup);
+        if (!Begin(c.LayerMask, c.Triggers, null, out var w, c.IgnoreGroup)) return 0;
+        var swept = SweptBox(origin, radius, direction, maxDistance);
+        var list = fanList ??= new List<IDynamicTreeProxy>(64);
+        ref var key = ref fanKey;
         bool hitTriggers = state.HitTriggers;
-        if (key.Run != run || key.Origin != origin || key.Reach != reach || key.Mask != mask || key.IgnoreGroup != ignoreGroup || key.HitTriggers != hitTriggers)
+        if (key.Run != run || key.Mask != c.LayerMask || key.IgnoreGroup != c.IgnoreGroup || key.HitTriggers != hitTriggers || !Contains(key.Box, swept))
         {
+            // The box around this cast and the ones after it from the same origin.
+            var box = swept;
+            for (int k = 1; k < fan.Length; k++)
+            {
+                ref readonly var o = ref fan[k];
+                if (o.Origin != origin || o.Radius != radius || o.LayerMask != c.LayerMask || o.IgnoreGroup != c.IgnoreGroup || o.Triggers != c.Triggers) break;
+                var d = o.Direction;
+                float len = o.Distance;
+                if (!CastArgs(o.Origin, ref d, ref len) || len > SharedReach) continue;
+                var b = SweptBox(origin, radius, d, len);
+                box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
+            }
             list.Clear();
-            var cube = new JBoundingBox(origin - new Vector3(reach), origin + new Vector3(reach));
-            w.J.DynamicTree.Query(list, in cube);
-            // Shapes no cast of this origin can take are dropped once, not three times.
+            w.J.DynamicTree.Query(list, in box);
+            // Shapes no cast of the fan can take are dropped once, not once per cast.
             int keep = 0;
             for (int i = 0; i < list.Count; i++) if (Accept(list[i]) && list[i] is RigidBodyShape) list[keep++] = list[i];
             list.RemoveRange(keep, list.Count - keep);
-            key = new Neighbourhood { Run = run, Origin = origin, Reach = reach, Mask = mask, IgnoreGroup = ignoreGroup, HitTriggers = hitTriggers };
+            key = new FanKey { Run = run, Box = box, Mask = c.LayerMask, IgnoreGroup = c.IgnoreGroup, HitTriggers = hitTriggers };
         }
-        var start = ShapeBox(q, origin);
-        var end = ShapeBox(q, origin + direction * maxDistance);
-        var swept = new JBoundingBox(JVector.Min(start.Min, end.Min), JVector.Max(start.Max, end.Max));
         JVector pos = origin, sweep = direction * maxDistance;
         JQuaternion ori = JQuaternion.Identity;
         var sphere = SupportPrimitives.CreateSphere(radius);
@@ -320,6 +331,17 @@ internal static class PhysicsQueries
         }
         return count;
     }
+
+    static JBoundingBox SweptBox(Vector3 origin, float radius, Vector3 direction, float distance)
+    {
+        var end = origin + direction * distance;
+        var r = new Vector3(radius);
+        return new JBoundingBox(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r);
+    }
+
+    static bool Contains(in JBoundingBox outer, in JBoundingBox inner) =>
+        outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
+        && outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;
 
     static bool Touches(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
