@@ -51,6 +51,9 @@ public class WeaponSoundManager : Behaviour
     /// <summary>A swing starting: plays the swinging weapon's clip.</summary>
     public void OnSwingEvent(AudioClip? weaponSound) => SoundFxManager.instance?.PlaySound(weaponSound);
 
+    /// <summary>A swing starting: plays the swing weapon's own sound.</summary>
+    public void OnSwingEvent(SwingAttack.SwingWeapon? weapon) => OnSwingEvent(weapon?.sound);
+
     /// <summary>The sound of a weapon striking the collider: a clip of its material's, or a default one.</summary>
     public void OnHitEvent(Collider? touched)
     {
