@@ -181,6 +181,22 @@ public class LobbedProjectileTests
     }
 
     [Fact]
+    public void TheMissilePushesWithItsOwnersKnockForce()
+    {
+        using var host = FightKit.Host();
+        var usual = Aimer(Vector3.Zero, new Vector3(0, 0, 10));
+        var strong = Aimer(new Vector3(2, 0, 0), new Vector3(2, 0, 10));
+        strong.KnockForce = 35f;
+        var a = Missile(new Vector3(0, 1, 0));
+        var b = Missile(new Vector3(2, 1, 0));
+        a.Launch(usual);
+        b.Launch(strong);
+        Assert.Equal(20f, a.knockForce);
+        Assert.Equal(35f, b.knockForce);
+        Assert.DoesNotContain(host.LogSink.Entries, e => e.Message.Contains("not built", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void OnlyALivingEnemyIsHurtAndTheMissileFliesOnPastTheRest()
     {
         using var host = FightKit.Host();

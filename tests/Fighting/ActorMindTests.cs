@@ -207,17 +207,20 @@ public class ActorMindTests
     }
 
     [Fact]
-    public void AnOrderedMoveWalksToThePointAndSaysOnceThatTheControlsAreMissing()
+    public void AnOrderedMoveWithoutMarkerOrControllerStillWalksToThePoint()
     {
         using var host = FightKit.Host();
         var a = Minds.Unit(Player, Vector3.Zero);
-        var b = Minds.Unit(Player, new Vector3(2, 0, 0));
+        int started = 0;
+        a.UnitMovementStart += _ => started++;
         Assert.False(a.SetTargetLocal(new Vector3(0, 0, 5), null, Vector3.Zero, false));
-        Assert.False(b.SetTargetLocal(new Vector3(2, 0, 5), null, Vector3.Zero, false));
         Assert.Equal(new Vector3(0, 0, 5), a.destination);
-        Assert.True(a.IsMoving && b.IsMoving);
+        Assert.Equal(new Vector3(0, 0, 5), a.Target);
+        Assert.True(a.IsMoving);
+        Assert.False(a.DestinationReached);
+        Assert.Equal(1, started);
         Assert.Equal(Vector3.UnitZ, a.Anim().orientation);
-        Assert.Equal(1, host.LogSink.Entries.Count(e => e.Message.Contains("movement controls", StringComparison.Ordinal)));
+        Assert.DoesNotContain(host.LogSink.Entries, e => e.Message.Contains("not built", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -162,7 +162,8 @@ public sealed class PurchaseTests
         f.RunSeconds(1);
         Assert.False(f.Menu.IsLoadingShown);
         Assert.Equal(60, Bridge.CallCount("getPurchasesList"));
-        Assert.Equal(0, Bridge.CallCount("getSubState") - 1);
+        // The VIP state is asked for at start and by the menu's first refresh of the day, never by the wait.
+        Assert.Equal(0, Bridge.CallCount("getSubState") - 2);
 
         EventDispatcher.TriggerEvent(Texts.EventOnStartPurchaseWait, true, true);
         Buy(Pack);

@@ -23,6 +23,8 @@ public sealed class SquadsDemoTests
         // Most members stand on the walking surface within a metre and a half of the places they were sent to.
         foreach (var team in new[] { blue, red })
         {
+            // Their ordered moves ended by themselves, at the places.
+            Assert.True(team.Actors.Count(m => m.DestinationReached) >= team.Actors.Count - 2, $"{team.Name}: few ordered moves got there");
             int near = team.Actors.Count(m => Flat(m.destination - m.FeetPosition).Length() < 1.5f);
             Assert.True(near >= team.Actors.Count - 2, $"{team.Name}: {near} of {team.Actors.Count} arrived: " + string.Join(" ", team.Actors.Select(m => $"[{m.OrderId} d={Flat(m.destination - m.FeetPosition).Length():0.0} mv={m.IsMoving} p={m.CurrentPathIndex}/{m.PathLength} dest={m.destination.X:0.0},{m.destination.Z:0.0} at={m.FeetPosition.X:0.0},{m.FeetPosition.Z:0.0} up={m.Handler!.anim!.head!.Position.Y:0.0}]")));
         }

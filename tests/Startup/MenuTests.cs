@@ -61,7 +61,8 @@ public sealed class MenuTests
         Assert.Equal(c.Currency != null ? 1 : 0, redDots);
         Assert.Equal(c.Saves ? saves + 1 : saves, f.Saves);
 
-        var sent = f.Events().Skip(before).ToList();
+        // Only the currency channel: a payment may also finish a battle-pass quest, which reports itself.
+        var sent = f.Events().Skip(before).Where(e => e.Channel != "statistics").ToList();
         if (c.EventName == null) { Assert.Empty(sent); return; }
         var e = Assert.Single(sent);
         Assert.Equal(c.EventName, e.Name);

@@ -60,7 +60,8 @@ public sealed class StartupOrderTests
         Assert.NotNull(BattleManager.Instance);
         Assert.True(GameConfigUpdate.IsStarted);
         Assert.Equal(GameState.Ready, f.Menu.state);
-        Assert.Same(f.Menu.Object, f.Loader.menuSceneObject);
+        // The menu's scenery (hidden during battles) is its backdrop, not the controller's own object.
+        Assert.Equal("Backdrop", f.Loader.menuSceneObject?.Name);
         Assert.True(f.Launcher.preregisterNotificaton);
 
         // The start-up events reached the analytics service, with the header and every value as text.

@@ -43,14 +43,11 @@ public sealed class GridSearchManager : Behaviour
     bool searching;
     int visitStamp;
 
-    static bool toldMovementCallbacks;
-
     static GridSearchManager() => EngineHost.ShuttingDown += ResetStatics;
 
     internal static void ResetStatics()
     {
         self = null;
-        toldMovementCallbacks = false;
     }
 
     /// <summary>Edge length of a cell in metres.</summary>
@@ -338,12 +335,5 @@ public sealed class GridSearchManager : Behaviour
     public void UnregisterUnit(Actor unit)
     {
         if (TryGetSearchCell(PositionOf(unit), out var cell) == RTSErrorMsg.none) cell!.Remove(unit);
-    }
-
-    internal static void TellMovementCallbacksNotBuilt()
-    {
-        if (toldMovementCallbacks) return;
-        toldMovementCallbacks = true;
-        NotBuilt.Once("Actor.UnitMovementStart and Actor.UnitMovementStop (the ordered-move callbacks the search cells listen to)");
     }
 }

@@ -4,6 +4,7 @@ using Engine.Logging;
 using Engine.Navigation;
 using Engine.Scene;
 using Engine.Timing;
+using Game.RTS.Movement;
 
 namespace Game.RTS;
 
@@ -20,7 +21,7 @@ public class MovementManager : Behaviour
     /// <summary>Rings or rows tried beyond one per unit before a group move gives up on finding more places.</summary>
     public const int ExtraGeneratorRounds = 64;
 
-    /// <summary>Stopping distance offered to the units' movement controllers, metres.</summary>
+    /// <summary>An ordered move ends once the unit's body is within this many metres of its place.</summary>
     public float stoppingDistance = 0.3f;
     /// <summary>Heights are sampled from the walking surface up to this many times the sampled radius away.</summary>
     public float maxHeightSampleRangeMultiplier = 10f;
@@ -40,6 +41,8 @@ public class MovementManager : Behaviour
     protected override void OnDestroyed()
     {
         if (self == this) self = null;
+        // The battle is being torn down with its units: nothing is left to hear the moves end.
+        ordered.Clear();
     }
 
     // ---- one unit ----
@@ -135,13 +138,117 @@ public class MovementManager : Behaviour
     }
 
     /// <summary>
-    /// Hands the unit its destination and the point it then looks at. A unit always takes its ordered
-    /// destination, so the answer is none.
+    /// Hands the unit its destination and the point it then looks at, and watches the move until it
+    /// ends. The unit gets a reservation marker on the battle's grid and a controller when it has
+    /// none; a move it was still on ends first. A unit always takes its ordered destination, so the
+    /// answer is none.
     /// </summary>
     protected virtual RTSErrorMsg Order(Actor unit, Vector3 point, Actor? target, Vector3 lookAt, bool playerCommand)
     {
+        EquipForOrders(unit);
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            if (ordered[i].unit != unit) continue;
+            ordered.RemoveAt(i);
+            EndMove(unit, reached: false);
+            break;
+        }
         unit.SetTargetLocal(point, target, lookAt, playerCommand);
+        ordered.Add(new OrderedMove { unit = unit, nearest = float.PositiveInfinity });
         return RTSErrorMsg.none;
+    }
+
+    /// <summary>A reservation marker on the battle's grid (of the unit's size and layer) and a walking controller, for a unit that lacks them.</summary>
+    static void EquipForOrders(Actor unit)
+    {
+        if (GridSearchManager.self is { IsDestroyed: false } grid)
+        {
+            int layer = unit.airUnit ? 1 : 0;
+            if (unit.TargetPositionMarker is not { } m || m.Grid != grid || m.Layer != layer)
+            {
+                unit.TargetPositionMarker?.Toggle(false, unit.Target);
+                unit.TargetPositionMarker = new UnitTargetPositionMarker(unit.BodyRadius, layer, grid);
+            }
+        }
+        // Every unit of this game walks on its own legs: its controller steers its walk and never moves it.
+        unit.Controller ??= new RagdollWalkController(unit);
+    }
+
+    // ---- ordered moves under way ----
+
+    /// <summary>A unit on an ordered move, and the nearest it has come to the move's end since its path ran out (metres).</summary>
+    struct OrderedMove
+    {
+        public Actor unit;
+        public float nearest;
+    }
+
+    /// <summary>Metres a unit past the end of its path may draw away from its place before it is turned back to it.</summary>
+    public const float TurnBackMargin = 0.3f;
+
+    readonly List<OrderedMove> ordered = [];
+
+    /// <summary>How many ordered moves are under way.</summary>
+    public int MovesUnderWay => ordered.Count;
+
+    /// <summary>True while the unit is on an ordered move that this manager watches.</summary>
+    public bool IsOnOrderedMove(Actor unit)
+    {
+        for (int i = 0; i < ordered.Count; i++)
+            if (ordered[i].unit == unit) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Ends the ordered moves that are over: a unit whose body has come within the stopping distance
+    /// of its place is stopped there and has arrived; one that died, was taken out, or whose
+    /// controller no longer walks it there (its mind sent it elsewhere, or it was stopped) is cut
+    /// short. Past the end of its path a unit walks straight on, so one that walks by its place is
+    /// turned back to it.
+    /// </summary>
+    protected override void OnPhysicsStep()
+    {
+        int i = 0;
+        while (i < ordered.Count)
+        {
+            var move = ordered[i];
+            var unit = move.unit;
+            var controller = unit.Controller;
+            if (!Component.IsAlive(unit) || !unit.IsAliving || controller == null || !controller.IsActive)
+            {
+                ordered.RemoveAt(i);
+                EndMove(unit, reached: false);
+                continue;
+            }
+            var off = unit.FeetPosition - unit.Target;
+            float d = new Vector2(off.X, off.Z).Length();
+            if (d <= stoppingDistance + unit.BodyRadius)
+            {
+                controller.IsActive = false;
+                ordered.RemoveAt(i);
+                EndMove(unit, reached: true);
+                continue;
+            }
+            if (unit.CurrentPathIndex >= unit.PathLength)
+            {
+                if (d < move.nearest) move.nearest = d;
+                else if (d > move.nearest + TurnBackMargin)
+                {
+                    controller.Start();
+                    move.nearest = float.PositiveInfinity;
+                }
+                ordered[i] = move;
+            }
+            i++;
+        }
+    }
+
+    /// <summary>The end of an ordered move: the reservation is let go, whether the unit got there is set, and its listeners hear that it stopped.</summary>
+    static void EndMove(Actor unit, bool reached)
+    {
+        unit.TargetPositionMarker?.Toggle(false, unit.Target);
+        unit.DestinationReached = reached;
+        unit.UnitMovementStop?.Invoke(unit);
     }
 
     // ---- destinations ----

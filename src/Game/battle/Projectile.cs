@@ -14,9 +14,6 @@ namespace Game.RTS;
 /// </summary>
 public class Projectile : Behaviour
 {
-    /// <summary>Knock-back strength of a unit that has none of its own (units carry 20).</summary>
-    public const float DefaultKnockForce = 20f;
-
     /// <summary>The launching unit.</summary>
     public Actor? Owner { get; set; }
 
@@ -89,9 +86,7 @@ public class Projectile : Behaviour
         position = Transform.Position;
         Target = owner.currentTarget;
         TargetPosition = owner.currentTargetPosition;
-        // Units have no knock-back strength of their own yet; they all push with the usual 20.
-        NotBuilt.Once("Actor.KnockForce (the lobbed missile pushes with the default 20)");
-        knockForce = DefaultKnockForce;
+        knockForce = owner.KnockForce;
 
         var aim = Target != null ? Target.BodyPosition : TargetPosition;
         var from = new Vector3(position.X, 0, position.Z);

@@ -63,22 +63,23 @@ public sealed class SearchCell
         this.handler = handler;
     }
 
-    /// <summary>Registers a unit here (once); a unit that is walking now is checked from the start.</summary>
+    /// <summary>Registers a unit here (once) and listens to its ordered moves; a unit that is walking now is checked from the start.</summary>
     public void Add(Actor unit)
     {
         if (factionEntities.Contains(unit)) return;
         factionEntities.Add(unit);
-        // The unit's ordered-move callbacks would tell this cell when it starts and stops; until
-        // units have them the walking flag read here, and callers of OnUnitMovementStart, do.
-        GridSearchManager.TellMovementCallbacksNotBuilt();
+        unit.UnitMovementStart += OnUnitMovementStart;
+        unit.UnitMovementStop += OnUnitMovementStop;
         if (unit.IsMoving) OnUnitMovementStart(unit);
     }
 
-    /// <summary>Takes a unit out of this cell; the check stops when no registered unit moves any more.</summary>
+    /// <summary>Takes a unit out of this cell and stops listening to it; the check stops when no registered unit moves any more.</summary>
     public void Remove(Actor unit)
     {
         factionEntities.Remove(unit);
         movingUnits.Remove(unit);
+        unit.UnitMovementStart -= OnUnitMovementStart;
+        unit.UnitMovementStop -= OnUnitMovementStop;
         if (unitPositionCheckCoroutine != null && movingUnits.Count == 0) checkStopped = true;
     }
 
@@ -154,6 +155,12 @@ public sealed class SearchCell
         unitPositionCheckCoroutine = null;
         checkStopped = false;
         routine?.Stop();
+        // A cell of a grid built anew must not go on hearing its old units' moves.
+        foreach (var unit in factionEntities)
+        {
+            unit.UnitMovementStart -= OnUnitMovementStart;
+            unit.UnitMovementStop -= OnUnitMovementStop;
+        }
         factionEntities.Clear();
         movingUnits.Clear();
         unitTargetPositionMarkers.Clear();

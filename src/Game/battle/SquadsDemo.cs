@@ -45,12 +45,12 @@ public static class SquadsDemo
         if (troop == null) Log.Warning(SquadsDemo.SceneName, "the troop table has no troop 100; the squads take a plain soldier's numbers");
 
         var driver = new SceneObject("Demo Driver").AddComponent<SquadsDemoDriver>();
-        driver.Blue = MakeSquad("Blue Squad", ActorUtils.GroupPlayerId, new Vector3(-5, 0, -8), 0f, 9, troop);
-        driver.Red = MakeSquad("Red Squad", ActorUtils.GroupEnemyId, new Vector3(5, 0, 8), 180f, 8, troop);
+        driver.Blue = MakeSquad("Blue Squad", ActorUtils.GroupPlayerId, new Vector3(-5, 0, -8), 0f, 9, troop, grid);
+        driver.Red = MakeSquad("Red Squad", ActorUtils.GroupEnemyId, new Vector3(5, 0, 8), 180f, 8, troop, grid);
         return driver;
     }
 
-    static Team MakeSquad(string name, int group, Vector3 at, float yawDegrees, int size, TroopInfo? troop)
+    static Team MakeSquad(string name, int group, Vector3 at, float yawDegrees, int size, TroopInfo? troop, GridSearchManager grid)
     {
         var o = new SceneObject(name);
         o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
@@ -64,6 +64,8 @@ public static class SquadsDemo
             m.RadarIgnoreFriend = true;
             // They stand until the driver orders them.
             m.ToState(AIState.Idle);
+            // The grid follows the soldiers from cell to cell while they are under orders.
+            grid.RegisterUnit(m);
         }
         return team;
     }
@@ -119,12 +121,8 @@ public sealed class SquadsDemoDriver : Behaviour
             SendTo(Blue, new Vector3(-1.5f, 0, -4f), new MovementFormation { type = MovementFormation.Type.circle, spacing = 1.0f, amount = 4, maxEmpty = 1 });
             SendTo(Red, new Vector3(1.5f, 0, 4f), new MovementFormation { type = MovementFormation.Type.row, spacing = 1.0f, amount = 4, maxEmpty = 1 });
         }
-        if (phase == 1)
-        {
-            StopArrived(Blue);
-            StopArrived(Red);
-            if (t > 6.0) phase = 2;
-        }
+        // The soldiers stop at their places by themselves: each ordered move ends where it was sent.
+        if (phase == 1 && t > 6.0) phase = 2;
         if (phase == 2)
         {
             phase = 3;
@@ -156,24 +154,11 @@ public sealed class SquadsDemoDriver : Behaviour
         Log.Info(SquadsDemo.SceneName, $"{team.Name} sent to {point.X:0.#},{point.Z:0.#} in {formation.type}: {result}");
     }
 
-    static void StopArrived(Team team)
-    {
-        foreach (var m in team.Actors)
-        {
-            var d = m.destination - m.FeetPosition;
-            // The walk has no end of its own: a soldier stops at its place, or where its path runs out.
-            if (m.IsMoving && (new Vector2(d.X, d.Z).Length() < 0.8f || m.CurrentPathIndex >= m.PathLength)) m.StopMove();
-        }
-    }
-
     static int Arrived(Team team)
     {
         int n = 0;
         foreach (var m in team.Actors)
-        {
-            var d = m.destination - m.FeetPosition;
-            if (new Vector2(d.X, d.Z).Length() < 1f) n++;
-        }
+            if (m.DestinationReached) n++;
         return n;
     }
 

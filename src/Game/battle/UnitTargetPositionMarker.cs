@@ -35,6 +35,9 @@ public sealed class UnitTargetPositionMarker
     /// <summary>Only reservations of the same layer conflict.</summary>
     public int Layer => layer;
 
+    /// <summary>The grid the marker registers in.</summary>
+    public GridSearchManager Grid => gridSearchHandler;
+
     /// <summary>The cell the marker is listed in, or null.</summary>
     public SearchCell? SearchCell => searchCell;
 

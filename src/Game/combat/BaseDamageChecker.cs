@@ -90,16 +90,19 @@ public class BaseDamageChecker : BatchBehaviour
     }
 
     /// <summary>Whether both are units of the same side (no owner: nobody is a friend).</summary>
-    protected static bool IsFriendOf(Actor? attacker, Actor target) => attacker != null && target.GroupId == attacker.GroupId;
+    internal static bool IsFriendOf(Actor? attacker, Actor target) => attacker != null && target.GroupId == attacker.GroupId;
 
     /// <summary>The friend factor of a hit: friendly fire counts for half.</summary>
-    protected static float FriendFactor(Actor? attacker, Actor target) => IsFriendOf(attacker, target) ? StaticDatas.FriendAttackScale : 1f;
+    internal static float FriendFactor(Actor? attacker, Actor target) => IsFriendOf(attacker, target) ? StaticDatas.FriendAttackScale : 1f;
 
     /// <summary>Whether a touched collider belongs to the owner's own body or to the mount it rides.</summary>
-    protected bool IsOwnBody(Collider c)
+    protected bool IsOwnBody(Collider c) => IsBodyOf(c, Owner);
+
+    /// <summary>Whether a collider belongs to the unit's body or to the mount it rides (no unit: nobody's).</summary>
+    internal static bool IsBodyOf(Collider c, Actor? unit)
     {
-        if (Owner == null) return false;
-        return BelongsTo(c, Owner) || (Owner.Carrier != null && BelongsTo(c, Owner.Carrier));
+        if (unit == null) return false;
+        return BelongsTo(c, unit) || (unit.Carrier != null && BelongsTo(c, unit.Carrier));
     }
 
     static bool BelongsTo(Collider c, Actor unit)

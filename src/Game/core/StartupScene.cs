@@ -50,6 +50,8 @@ public static class StartupScene
         menu.changeScenesLoading = overlay.AddComponent<ChangeScenesLoading>();
         menu.changeScenesLoading.animation = player;
         overlay.SetActive(false);
+        var backdrop = MenuScreens.Build(root, menu);
+        if (GameLoader.Instance is { } loader) loader.menuSceneObject = backdrop;
         root.SetActive(true);
         return root;
     }

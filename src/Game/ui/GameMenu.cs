@@ -1,7 +1,9 @@
+using System.Collections;
 using System.Globalization;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Platform;
+using Engine.Routines;
 using Engine.Scene;
 using Engine.Timing;
 using Game.Quorin;
@@ -9,12 +11,13 @@ using Game.Quorin;
 namespace Game;
 
 /// <summary>
-/// The main menu's controller. For now: the three currencies and the only operations through which
-/// the game changes them (with their events, analytics and saves), the menu's state, the recording of
-/// a battle's result, the cloud backup write and the scene-change overlay. The screens come with the
-/// menu work.
+/// The main menu's controller, alive as long as the game runs: the three currencies and the only
+/// operations through which the game changes them (with their events, analytics and saves), the
+/// switches and per-battle counters, its per-frame duties (heartbeat, haptic tick, day change), and
+/// the screen flow: the menu's start, from the main screen into a level or a sandbox battle (the
+/// level's scene loaded on top of the menu), the recording of a battle's result and the way back.
 /// </summary>
-public class GameMenu : Behaviour
+public partial class GameMenu : Behaviour
 {
     const string Source = "GameMenu";
 
@@ -44,7 +47,13 @@ public class GameMenu : Behaviour
     public BigMapInfo? CurrentBigMapInfo;
 
     /// <summary>The currency icons, targets of flying currency.</summary>
-    public SceneObject? ImgCoin, ImgDiamond;
+    public SceneObject? ImgCoin, ImgDiamond, ImgEnergy;
+
+    /// <summary>The menu's screens (set by the menu's builder; each may be missing, as in the app's battle scene).</summary>
+    public MainUI? MainUI;
+    public MapPanel? MapPanel;
+    public BattleHUDPanel? BattleHUDPanel;
+    public SceneObject? LoadingMask, GroupTextFps;
 
     /// <summary>The overlay shown while scenes change.</summary>
     public ChangeScenesLoading? changeScenesLoading;
@@ -68,18 +77,23 @@ public class GameMenu : Behaviour
     {
         Instance = this;
         state = GameState.Ready;
+        isStarted = IsSceneLoading = IsShownLoginRewardPanel = false;
+        if (UserData.IsDailyFirstRefreshData) UserData.RefreshDailyData();
+        if (UserData.IsWeeklyFirstRefreshData) UserData.RefreshWeeklyData();
         // The sound-effects switch holds every effect voice; the music is a stream of its own and goes on.
         Engine.Audio.Audio.EffectsPaused = !EnableVoice;
+        // The HUD comes up once so that its listeners exist; the menu's start hides it again.
+        BattleHUDPanel?.Object.SetActive(true);
         EventDispatcher.AddEventListener<bool>(Texts.EventShowLoading, OnShowLoading);
         EventDispatcher.AddEventListener(Texts.EventShowChangeScenesLoading, OnShowChangeScenesLoading);
+        AddFlowListeners();
+        GroupTextFps?.SetActive(StaticDatas.ShowFPS);
+        lastDateCheckTime = (float)GameTime.SinceStart;
+        lastDateCheckDate = GameDate();
         if (GameLoader.Instance is { } loader && loader.menuSceneObject == null) loader.menuSceneObject = Object;
     }
 
-    protected override void OnFirstFrame()
-    {
-        // Entering the main menu starts its music: one of the battle tracks, silent while the music setting is off.
-        AudioController.Instance?.BGMPlay(Texts.SoundPathBGMs.Random(), EnableSound ? 1f : 0f);
-    }
+    protected override void OnFirstFrame() => MenuStart();
 
     protected override void OnDestroyed()
     {
@@ -87,10 +101,65 @@ public class GameMenu : Behaviour
         if (Instance == this) UserData.SaveUserData(false);
         EventDispatcher.RemoveEventListener<bool>(Texts.EventShowLoading, OnShowLoading);
         EventDispatcher.RemoveEventListener(Texts.EventShowChangeScenesLoading, OnShowChangeScenesLoading);
+        RemoveFlowListeners();
         if (Instance == this) Instance = null;
     }
 
-    void OnShowLoading(bool show) => IsLoadingShown = show;
+    void OnShowLoading(bool show)
+    {
+        IsLoadingShown = show;
+        LoadingMask?.SetActive(show);
+    }
+
+    // ---- per-frame duties ----
+
+    /// <summary>Engine time of the last online heartbeat, seconds.</summary>
+    public float lastSendOnlineEventTime;
+
+    /// <summary>Shortest time between two haptic pulses, seconds.</summary>
+    public float ShakeMinInterval = 0.2f;
+
+    /// <summary>Engine time of the last haptic tick, seconds.</summary>
+    public float lastShakeTime;
+
+    /// <summary>Engine time of the last day check, seconds.</summary>
+    public float lastDateCheckTime;
+
+    /// <summary>The game date seen at the last day check (a game day starts at 05:00 local time).</summary>
+    public DateTime lastDateCheckDate;
+
+    /// <summary>Today's game date: the local date five hours ago.</summary>
+    public static DateTime GameDate() => (WallClock.Now - StaticDatas.RefreshDailyDataTime).Date;
+
+    protected override void OnFrame()
+    {
+        float now = (float)GameTime.SinceStart;
+        if (now - lastSendOnlineEventTime >= 60f)
+        {
+            lastSendOnlineEventTime = now;
+            GameHelper.LogEvent(Texts.StatisticsEventOnlineTime);
+            GameHelper.TTLogEvent("zv_online", "state", GameWorld.IsRunning ? "battle" : "main");
+        }
+        if (now - lastShakeTime >= ShakeMinInterval)
+        {
+            lastShakeTime = now;
+            ShakeManager.DoShake();
+        }
+        UpdateDiscountGifts();
+        if (now - lastDateCheckTime >= 10f)
+        {
+            var today = GameDate();
+            if (today != lastDateCheckDate)
+            {
+                lastDateCheckDate = today;
+                UserData.RefreshDailyData();
+                UpdateRedDot();
+                UserData.CheckRefreshWeeklyDataDate();
+                if (UserData.IsWeeklyFirstRefreshData) UserData.RefreshWeeklyData();
+            }
+            lastDateCheckTime = now;
+        }
+    }
 
     void OnShowChangeScenesLoading()
     {
@@ -281,12 +350,6 @@ public class GameMenu : Behaviour
     }
 
     public void TryCheckBackupOnFirst() => NotBuilt.Once("GameMenu.TryCheckBackupOnFirst (the first-launch backup offer)");
-
-    public void Play() => NotBuilt.Once("GameMenu.Play (starting a level)");
-
-    public void PlaySandBox() => NotBuilt.Once("GameMenu.PlaySandBox (starting a sandbox level)");
-
-    public void OnClickBackToMain(QuitBattleType type) => NotBuilt.Once("GameMenu.OnClickBackToMain (back to the main screen)");
 
     internal static void ResetStatics()
     {
