@@ -60,6 +60,9 @@ public sealed class TroopBody : Component
     /// <summary>A war machine's barrel (or arm) length, metres.</summary>
     public float barrelLength = 1.2f;
 
+    /// <summary>A war machine on tracks: its hull rides road wheels driven by its track simulator.</summary>
+    public bool tracked;
+
     /// <summary>The machine's colour.</summary>
     public Color machineColor = Color.FromBytes(110, 90, 70);
 
