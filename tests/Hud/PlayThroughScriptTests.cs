@@ -32,7 +32,7 @@ public class PlayThroughScriptTests
         Assert.Contains("GameMenu: Restart", r.All);
         if (window) Assert.True(File.Exists(shot), r.All);
 
-        // Six militia of 45 paid from the 2000 to start with, then the enemy army's value and the survivors' booked once.
+        // Ten militia of 45 paid from the 2000 to start with, then the enemy army's value and the survivors' booked once.
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.File("data"), "preferences.json")));
         var values = prefs.RootElement.GetProperty("values");
         int coins = values.GetProperty("CoinCount").GetProperty("i").GetInt32();
@@ -45,7 +45,7 @@ public class PlayThroughScriptTests
             .Select(n => int.Parse(n["parameters"]!["coin_num"]!.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Single(bookings);
         Assert.True(bookings[0] > 0);
-        Assert.Equal(2000 - 6 * 45 + bookings[0], coins);
+        Assert.Equal(2000 - 10 * 45 + bookings[0], coins);
         Assert.Equal(30, values.GetProperty("EnergyCount").GetProperty("i").GetInt32());
     }
 
