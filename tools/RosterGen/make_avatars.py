@@ -9,13 +9,18 @@ import os
 ROOT = "data"
 FRIEND, ENEMY = "#3A6FE0", "#D8423A"
 
-# id: (body, size, weapon, extra fields). Bodies: Soldier, Rider, Mount.
+# Troops that carry a shield in the left hand: the shield wall, the shield maiden, the hoplite and the
+# swordsman with his small one.
+SHIELD = {"shield": True}
+
+# id: (body, size, weapon, extra fields). Bodies: Soldier, Rider, Mount. Summoners: Merlin raises a
+# spike under his foe, Hades calls the dead (militia) up beside it.
 ROSTER = {
     10: ("Mount", "Normal", "None", {}),
     100: ("Soldier", "Normal", "Club", {}),
-    101: ("Soldier", "Normal", "Sword", {}),
+    101: ("Soldier", "Normal", "Sword", SHIELD),
     102: ("Soldier", "Normal", "Spear", {}),
-    103: ("Soldier", "Normal", "Sword", {}),
+    103: ("Soldier", "Normal", "Sword", SHIELD),
     106: ("Rider", "Normal", "Sword", {}),
     110: ("Soldier", "Small", "Spear", {}),
     111: ("Soldier", "Normal", "None", {}),
@@ -25,19 +30,19 @@ ROSTER = {
     115: ("Soldier", "Normal", "None", {}),
     116: ("Soldier", "Normal", "Axe", {}),
     117: ("Soldier", "Normal", "Axe", {"attackInterval": 0.9}),
-    119: ("Soldier", "Normal", "Axe", {}),
+    119: ("Soldier", "Normal", "Axe", SHIELD),
     120: ("Soldier", "Giant", "Axe", {"swingType": "Stab"}),
     121: ("Soldier", "Giant", "Club", {"swingType": "Stab"}),
     122: ("Soldier", "Giant", "Club", {"swingType": "Stab"}),
     123: ("Soldier", "Giant", "Club", {"swingType": "Stab"}),
     124: ("Soldier", "Giant", "Hammer", {"swingType": "Stab"}),
     125: ("Soldier", "Giant", "Club", {"swingType": "Stab"}),
-    126: ("Soldier", "Normal", "Spear", {}),
+    126: ("Soldier", "Normal", "Spear", SHIELD),
     129: ("Rider", "Normal", "Sword", {}),
     200: ("Soldier", "Normal", "Sword", {}),
     201: ("Rider", "Normal", "Sword", {}),
     202: ("Rider", "Normal", "Sword", {}),
-    203: ("Soldier", "Normal", "Club", {}),
+    203: ("Soldier", "Normal", "Club", {"summonSpike": True}),
     307: ("Soldier", "Normal", "Spear", {}),
     308: ("Rider", "Normal", "Sword", {}),
     309: ("Soldier", "Normal", "Axe", {}),
@@ -50,7 +55,7 @@ ROSTER = {
     602: ("Soldier", "Normal", "Club", {}),
     1000: ("Soldier", "Normal", "Hammer", {}),
     1001: ("Soldier", "Normal", "Spear", {}),
-    1002: ("Soldier", "Normal", "Sword", {}),
+    1002: ("Soldier", "Normal", "Sword", {"summonTroops": [100], "summonCount": 2}),
     1003: ("Soldier", "Normal", "Spear", {}),
     1004: ("Soldier", "Normal", "Sword", {}),
     1007: ("Soldier", "Normal", "Hammer", {}),

@@ -235,7 +235,22 @@ public static class TroopBuilder
                 soldier = SoldierTemplate.Build(feet, facing, t.size, name, group, color);
                 break;
         }
-        if (t.weapon is TroopWeaponKind.Bow or TroopWeaponKind.Gun or TroopWeaponKind.Thrown) Shooter(t, soldier, name);
+        float k = SoldierTemplate.ScaleOf(t.size);
+        if (t.weapon is TroopWeaponKind.Bow or TroopWeaponKind.Gun or TroopWeaponKind.Thrown)
+        {
+            // The bow, gun or thrown object is in the hand, and the shots leave from it.
+            var shape = t.weapon switch { TroopWeaponKind.Bow => WeaponTemplates.RangedShape.Bow, TroopWeaponKind.Gun => WeaponTemplates.RangedShape.Gun, _ => WeaponTemplates.RangedShape.Thrown };
+            var held = WeaponTemplates.RangedWeapon(soldier, shape, feet, facing, name, k);
+            var shooter = Shooter(t, soldier, name, held.Muzzle);
+            if (shape == WeaponTemplates.RangedShape.Thrown)
+            {
+                // What is thrown leaves the hand: it is gone while in flight and the next one is in hand a second later.
+                shooter.projectileDummy = held.Model.Transform;
+                shooter.showProjectile = true;
+            }
+        }
+        if (t.shield) WeaponTemplates.Shield(soldier, feet, facing, name, k, large: t.weapon == TroopWeaponKind.Spear);
+        if (t.summonSpike || t.summonTroops is { Length: > 0 }) Summoner(t, soldier, name, k);
         var handler = soldier.Handler;
         handler.Hips ??= soldier.Anim.root?.Transform;
         handler.Head ??= soldier.Anim.head?.Transform;
@@ -298,6 +313,54 @@ public static class TroopBuilder
         attack.lastAttackTime = -attack.attackInterval;
         s.Handler.CollectAttacks();
         return attack;
+    }
+
+    /// <summary>
+    /// A summoner's cast: its hands raised before it, it calls up the listed troops beside its target
+    /// and (with a spike) raises under the target a spike that holds it fast by the hips and hurts
+    /// it. The cast reaches as far as the troop does; its blows reach only as far as its weapon.
+    /// </summary>
+    static SpawnAttack Summoner(TroopBody t, SoldierTemplate.Soldier s, string name, float k)
+    {
+        var cast = s.Object.AddComponent<SpawnAttack>();
+        cast.attackRadius = 30f;
+        cast.attackInterval = t.summonInterval > 0 && float.IsFinite(t.summonInterval) ? t.summonInterval : 8f;
+        cast.lastAttackTime = -cast.attackInterval;
+        cast.spawnActorIds = t.summonTroops ?? [];
+        cast.spawnActorCount = Math.Max(0, t.summonCount);
+        cast.spawnRadius = 1.5f * k;
+        if (t.summonSpike) cast.spawnObject = Spike(s, name, k);
+        s.Handler.CollectAttacks();
+        return cast;
+    }
+
+    /// <summary>The spike a cast raises: kept switched off under the unit, copied for every cast.</summary>
+    static SceneObject Spike(SoldierTemplate.Soldier s, string name, float k)
+    {
+        var spike = new SceneObject(name + ".Spike", s.Object.Transform);
+        spike.SetActive(false);
+        var body = spike.AddComponent<Rigidbody>();
+        // Rooted in the ground: what it pins stays where it stands.
+        body.IsKinematic = true;
+        var shaft = spike.AddComponent<BoxCollider>();
+        shaft.Center = new Vector3(0f, 0.55f, 0f) * k;
+        shaft.Size = new Vector3(0.2f, 1.1f, 0.2f) * k;
+        shaft.IsTrigger = true;
+        var checker = spike.AddComponent<PhysicsDamageChecker>();
+        // Whoever it rises under is hurt once by the caster's attack, foes only.
+        checker.isIgnoreFriend = true;
+        checker.isVelocityToForce = false;
+        checker.forceScale = 0f;
+        checker.AttackPower = 1f;
+        checker.Area = 1f;
+        spike.AddComponent<ActorSpike>();
+        var model = new SceneObject("Model", spike.Transform);
+        model.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0.55f, 0f) * k, Quaternion.Identity);
+        var r = model.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Box;
+        r.Size = new Vector3(0.2f, 1.1f, 0.2f) * k;
+        r.Color = Color.FromBytes(90, 80, 110);
+        return spike;
     }
 
     // A missing clip is logged once by the clip store; the unit fights on silently.
