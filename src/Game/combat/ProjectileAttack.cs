@@ -185,12 +185,7 @@ public class ProjectileAttack : AttackBase
             if (thrown) Shots.ThrowPose(Handler, e, twoHands, right, attackForce, backForce);
             var ahead = Handler?.Forward is { } f && SceneObject.IsAlive(f.Object) ? f.Forward : Transform.Forward;
             shot?.GetComponent<Projectile>()?.Launch(Shots.AimPoint(Handler, at, ahead), baseAngle, upShoot, useGravity, true);
-            if (i < count - 1)
-            {
-                yield return new WaitForSeconds(interval);
-                // A unit (or a machine's crew) that fell mid-volley fires no more.
-                if (Handler?.Owner is { } unit && !unit.IsAliving) break;
-            }
+            if (i < count - 1) yield return new WaitForSeconds(interval);
         }
         if (strike != null && Handler != null) Handler.SkillExecCount++;
         AttackEnd();
