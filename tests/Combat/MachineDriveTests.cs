@@ -88,4 +88,35 @@ public sealed class MachineDriveTests
         }
         Assert.DoesNotContain(host.LogSink.Entries, e => e.Level == LogLevel.Error);
     }
+
+    /// <summary>A tank whose crew falls while it drives stops on its brakes, still on its wheels and upright.</summary>
+    [Fact]
+    public void ATankWhoseCrewFallsStopsOnItsBrakes()
+    {
+        using var host = FightKit.Host();
+        var troop = Troop("Tank");
+        SoldierTemplate.Ground(200);
+        Assert.True(TroopBuilder.TryFind(Texts.AvatarPath + troop.Prefab, out var build));
+        var made = build(Vector3.Zero, Quaternion.Identity, ActorUtils.GroupPlayerId);
+        var unit = made.GetComponent<Actor>()!;
+        unit.ToGameplay();
+        unit.Init(troop, ActorUtils.GroupPlayerId);
+        unit.ToState(AIState.Investigate);
+        var hull = made.GetComponent<RagdollParts>()!.parts.Single(p => p.Name.EndsWith(".Base", StringComparison.Ordinal));
+        var body = hull.GetComponent<Rigidbody>()!;
+        var tank = hull.GetComponent<TankController>()!;
+        var dummy = CombatKit.Dummy(new Vector3(0, 0, 60));
+        dummy.Actor.Init(new TroopInfo { Id = 1, HP = 100000, Attack = 1, AttackCD = 1, Speed = 1, AttackRadius = 1, ForceScale = 1, SkillIds = [] }, ActorUtils.GroupEnemyId);
+        dummy.Actor.ToSleep(1000);
+        host.RunSeconds(6);
+        Assert.True(body.Velocity.Length() > 0.5f, $"the tank is not under way ({body.Velocity})");
+
+        unit.OnDied(null, null, Vector3.Zero);
+        host.RunSeconds(4);
+        Assert.Equal(Vector2.Zero, tank.LastInput);
+        Assert.True(body.Velocity.Length() < 0.2f, $"still rolling at {body.Velocity}");
+        var wheels = tank.m_TrackSimulator!.leftTrackData!.suspendedWheelDataArray.Concat(tank.m_TrackSimulator.rightTrackData!.suspendedWheelDataArray);
+        Assert.All(wheels, w => Assert.True(w.wheelCollider!.IsGrounded && w.wheelCollider.BrakeTorque > 9000f));
+        Assert.True(Vector3.Transform(Vector3.UnitY, body.Rotation).Y > 0.95f);
+    }
 }
