@@ -10,6 +10,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["physics"] = Bench.Physics.PhysicsBench.Run,
     ["nav"] = Bench.NavBenchmark.Run,
     ["ragdolls"] = Bench.Ragdolls.RagdollBench.Run,
+    ["battle"] = Bench.Battle.BattleBench.Run,
     ["grid"] = Bench.GridBenchmark.Run,
 };
 

@@ -184,7 +184,7 @@ public static class RagdollBench
         return 3.2f;
     }
 
-    static bool CompareSettings(World ours, World raw, int threads)
+    internal static bool CompareSettings(World ours, World raw, int threads)
     {
         bool ok = true;
         void Row(string key, string a, string b)

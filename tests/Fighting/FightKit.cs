@@ -14,6 +14,9 @@ static class FightKit
     {
         var t = new TestHost();
         Engine.Physics.Physics.MultiThreaded = false;
+        // Jitter2's regular solver can settle a ragdoll differently from one process to the next, even on
+        // one thread; the deterministic one gives every run the same bodies, so a marginal blow is not flaky.
+        Engine.Physics.Physics.Deterministic = true;
         return t;
     }
 

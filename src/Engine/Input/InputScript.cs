@@ -38,6 +38,10 @@ public readonly record struct InputEvent(int? Frame, double? Time, InputEventKin
 /// frame number (<c>10</c>) or seconds (<c>1.5s</c>): <c>10 move 360 640</c>, <c>10 down left</c>,
 /// <c>12 up</c>, <c>20 tap 100 200</c>, <c>1.5s wheel -1</c>, <c>30 key Space</c>, <c>31 keydown A</c>,
 /// <c>32 keyup A</c>, <c>600 quit</c>.</para>
+/// <para>Steps (lines without WHEN) run one after the other alongside the timed events: <c>click PATH</c>,
+/// <c>click-world X Y Z</c>, <c>drag FROM TO</c>, <c>wait SECONDS</c>, <c>wait-for PATH TIMEOUT</c>,
+/// <c>screenshot FILE</c>, <c>quit</c> (see <see cref="ScriptStep"/>); a control that is not there or a
+/// wait that times out ends the run with an error.</para>
 /// <para>JSON form: <c>{"events":[{"frame":10,"type":"move","x":360,"y":640},{"time":1.5,"type":"down","button":"left"},
 /// {"frame":30,"type":"key","key":"Space"},{"frame":40,"type":"wheel","amount":-1}]}</c> (or the array alone).</para>
 /// </summary>
@@ -45,8 +49,18 @@ public sealed class InputScript
 {
     public InputScript(IEnumerable<InputEvent> events) => Events = [.. events];
 
+    /// <summary>A script of timed events and sequential steps.</summary>
+    public InputScript(IEnumerable<InputEvent> events, IEnumerable<ScriptStep> steps)
+    {
+        Events = [.. events];
+        Steps = [.. steps];
+    }
+
     /// <summary>The events in the order they run.</summary>
     public IReadOnlyList<InputEvent> Events { get; }
+
+    /// <summary>The steps in the order they run.</summary>
+    public IReadOnlyList<ScriptStep> Steps { get; } = [];
 
     /// <summary>Reads a script file (JSON when it starts with '{' or '['); throws <see cref="FormatException"/> naming the bad line.</summary>
     public static InputScript Load(string path) => Parse(File.ReadAllText(path));
@@ -61,6 +75,7 @@ public sealed class InputScript
     static InputScript ParseLines(string text)
     {
         var events = new List<InputEvent>();
+        var steps = new List<ScriptStep>();
         var lines = text.Split('\n');
         for (int n = 0; n < lines.Length; n++)
         {
@@ -71,6 +86,11 @@ public sealed class InputScript
             if (parts.Length == 0) continue;
             try
             {
+                if (ParseStep(parts, n + 1) is { } step)
+                {
+                    steps.Add(step);
+                    continue;
+                }
                 if (parts.Length < 2) throw new FormatException("expected WHEN KIND [ARGS]");
                 var (frame, time) = ParseWhen(parts[0]);
                 var kind = ParseKind(parts[1]);
@@ -86,8 +106,34 @@ public sealed class InputScript
             }
             catch (FormatException ex) { throw new FormatException($"input script line {n + 1}: {ex.Message}", ex); }
         }
-        return new InputScript(events);
+        return new InputScript(events, steps);
     }
+
+    /// <summary>A step line, or null when the line is a timed event.</summary>
+    static ScriptStep? ParseStep(string[] parts, int line)
+    {
+        string Arg(int i) => i < parts.Length ? parts[i] : throw new FormatException($"'{parts[0]}' needs more arguments");
+        void NoMore(int count)
+        {
+            if (parts.Length > count) throw new FormatException($"'{parts[0]}' takes {count - 1} argument(s)");
+        }
+        switch (parts[0].ToLowerInvariant())
+        {
+            case "click": NoMore(2); return new ScriptStep(ScriptStepKind.Click, Arg(1), Line: line);
+            case "click-world":
+                NoMore(4);
+                return new ScriptStep(ScriptStepKind.ClickWorld, World: new Vector3(Number(Arg(1)), Number(Arg(2)), Number(Arg(3))), Line: line);
+            case "drag": NoMore(3); return new ScriptStep(ScriptStepKind.Drag, Arg(1), Arg(2), Line: line);
+            case "wait": NoMore(2); return new ScriptStep(ScriptStepKind.Wait, Seconds: Seconds(Arg(1)), Line: line);
+            case "wait-for": NoMore(3); return new ScriptStep(ScriptStepKind.WaitFor, Arg(1), Seconds: Seconds(Arg(2)), Line: line);
+            case "screenshot": NoMore(2); return new ScriptStep(ScriptStepKind.Screenshot, Arg(1), Line: line);
+            case "quit": NoMore(1); return new ScriptStep(ScriptStepKind.Quit, Line: line);
+            default: return null;
+        }
+    }
+
+    static double Seconds(string s) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v >= 0 && double.IsFinite(v) ? v : throw new FormatException($"'{s}' is not a number of seconds");
 
     static InputScript ParseJson(string text)
     {

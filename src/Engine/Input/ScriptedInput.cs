@@ -1,16 +1,38 @@
+using System.Globalization;
+using System.Numerics;
 using Engine.Hosting;
+using Engine.Logging;
+using Engine.Rendering;
 using Engine.Timing;
+using Engine.Ui;
 
 namespace Engine.Input;
 
-/// <summary>Plays an <see cref="InputScript"/>: each frame, every event whose frame or time has come, in order.</summary>
+/// <summary>
+/// Plays an <see cref="InputScript"/>: each frame, every event whose frame or time has come, in order;
+/// and its steps one after the other. A step whose control is not there, or whose wait times out,
+/// logs an error (the run then ends non-zero) and quits the host.
+/// </summary>
 public sealed class ScriptedInput(InputScript script) : IInputSource
 {
+    const string Source = "InputScript";
+
+    /// <summary>Frames a drag takes from its press to its release.</summary>
+    public const int DragFrames = 12;
+
     int next;
     readonly List<InputEvent> releaseNextFrame = [];
 
-    /// <summary>True once every event has run.</summary>
-    public bool Finished => next >= script.Events.Count && releaseNextFrame.Count == 0;
+    int step;
+    int stage;
+    double stepStarted = -1;
+    Vector2 from, to;
+
+    /// <summary>True once every event and step has run.</summary>
+    public bool Finished => next >= script.Events.Count && releaseNextFrame.Count == 0 && step >= script.Steps.Count;
+
+    /// <summary>True when a step failed and the run was ended.</summary>
+    public bool Failed { get; private set; }
 
     public void Poll(InputFeed feed)
     {
@@ -42,5 +64,112 @@ public sealed class ScriptedInput(InputScript script) : IInputSource
                 case InputEventKind.Quit: if (EngineHost.IsRunning) EngineHost.Current.Quit(); break;
             }
         }
+
+        // Steps: at most one stage of one step per frame, so each press and release is a frame of its own.
+        while (!Failed && step < script.Steps.Count)
+        {
+            if (stepStarted < 0) { stepStarted = now; stage = 0; }
+            if (!RunStep(script.Steps[step], feed, now)) break;
+            step++;
+            stepStarted = -1;
+        }
+    }
+
+    /// <summary>Advances a step; true when it is done (and the next may start in the same frame).</summary>
+    bool RunStep(in ScriptStep s, InputFeed feed, double now)
+    {
+        switch (s.Kind)
+        {
+            case ScriptStepKind.Click:
+            case ScriptStepKind.ClickWorld:
+                if (stage == 0)
+                {
+                    if (!(s.Kind == ScriptStepKind.Click ? ControlPoint(s.Path, out from) : WorldPoint(s.World, out from)))
+                        return Fail(s, s.Kind == ScriptStepKind.Click ? $"no control shown at '{s.Path}'" : $"the world point {s.World} is not on the screen");
+                    Log.Debug(Source, $"line {s.Line}: tap at {from.X.ToString("F0", CultureInfo.InvariantCulture)},{from.Y.ToString("F0", CultureInfo.InvariantCulture)}");
+                    feed.MovePointer(from);
+                }
+                else if (stage == 1) feed.PressButton(PointerButton.Left);
+                else if (stage == 2) feed.ReleaseButton(PointerButton.Left);
+                // The release is seen where it happened: the next step moves the pointer a frame later.
+                else return true;
+                stage++;
+                return false;
+            case ScriptStepKind.Drag:
+                if (stage == 0)
+                {
+                    if (!Point(s.Path, out from)) return Fail(s, $"no control shown at '{s.Path}'");
+                    if (!Point(s.To, out to)) return Fail(s, $"no control shown at '{s.To}'");
+                    feed.MovePointer(from);
+                }
+                else if (stage == 1) feed.PressButton(PointerButton.Left);
+                else if (stage < DragFrames + 2) feed.MovePointer(Vector2.Lerp(from, to, (stage - 1) / (float)DragFrames));
+                else if (stage == DragFrames + 2) feed.ReleaseButton(PointerButton.Left);
+                else return true;
+                stage++;
+                return false;
+            case ScriptStepKind.Wait:
+                return now - stepStarted >= s.Seconds;
+            case ScriptStepKind.WaitFor:
+                // Found on two frames running: a control that just appeared has been laid out once before it is used.
+                if (ControlPoint(s.Path, out _))
+                {
+                    if (stage++ > 0) return true;
+                    return false;
+                }
+                stage = 0;
+                if (now - stepStarted > s.Seconds) return Fail(s, $"'{s.Path}' was not shown within {s.Seconds.ToString(CultureInfo.InvariantCulture)} s");
+                return false;
+            case ScriptStepKind.Screenshot:
+                if (EngineHost.IsRunning && EngineHost.Current.Window != null) EngineHost.Current.ScreenshotPath = s.Path;
+                else Log.Warning(Source, $"line {s.Line}: no screenshot headless; {s.Path} is not written");
+                return true;
+            case ScriptStepKind.Quit:
+                if (EngineHost.IsRunning) EngineHost.Current.Quit();
+                return true;
+        }
+        return true;
+    }
+
+    bool Fail(in ScriptStep s, string why)
+    {
+        Failed = true;
+        Log.Error(Source, $"line {s.Line}: {why}; the run ends");
+        if (EngineHost.IsRunning) EngineHost.Current.Quit();
+        return false;
+    }
+
+    /// <summary>The centre of a shown control (pixels, y down).</summary>
+    static bool ControlPoint(string path, out Vector2 point)
+    {
+        point = default;
+        var o = UiPaths.Find(path);
+        if (o == null || !o.ActiveInHierarchy || o.GetComponent<RectTransform>() is not { } rect) return false;
+        point = rect.ScreenCenter;
+        return true;
+    }
+
+    /// <summary>A control path or an "x,y" pixel pair.</summary>
+    static bool Point(string text, out Vector2 point)
+    {
+        var xy = text.Split(',');
+        if (xy.Length == 2 && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+            && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) && float.IsFinite(x) && float.IsFinite(y))
+        {
+            point = new Vector2(x, y);
+            return true;
+        }
+        return ControlPoint(text, out point);
+    }
+
+    /// <summary>The screen point of a world point through the main camera, when it lies in front of it and on the screen.</summary>
+    static bool WorldPoint(Vector3 world, out Vector2 point)
+    {
+        point = default;
+        if (Camera.Main is not { } cam) return false;
+        var p = cam.WorldToScreenPoint(world);
+        if (p.Z <= 0 || p.X < 0 || p.Y < 0 || p.X > Screen.Width || p.Y > Screen.Height) return false;
+        point = new Vector2(p.X, p.Y);
+        return true;
     }
 }

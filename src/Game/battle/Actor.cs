@@ -1120,8 +1120,10 @@ public class Actor : BatchBehaviour
         {
             var c = hits[i].Collider;
             if (c == null || c.IsDestroyed || c.IsTrigger) continue;
-            if (BelongsTo(c, this) || (ignored != null && BelongsTo(c, ignored)) || (Carrier != null && BelongsTo(c, Carrier))) continue;
-            if (c.GetComponent<BodyPart>()?.Owner is { } owner)
+            // A crowd answers every cast with several limbs: each limb's owner is looked up once.
+            var owner = c.GetComponent<BodyPart>()?.Owner;
+            if (BelongsTo(c, owner, this) || (ignored != null && BelongsTo(c, owner, ignored)) || (Carrier != null && BelongsTo(c, owner, Carrier))) continue;
+            if (owner != null)
             {
                 bool sameSide = owner.GroupId == GroupId;
                 if (!sameSide && ignoreEnemy) continue;
@@ -1132,8 +1134,9 @@ public class Actor : BatchBehaviour
         return -1f;
     }
 
-    static bool BelongsTo(Collider c, Actor a) =>
-        c.GetComponent<BodyPart>()?.Owner == a || c.Transform == a.Transform || c.Transform.IsChildOf(a.Transform);
+    /// <summary>Whether a hit collider is part of a unit: a limb it owns, or an object of its own hierarchy.</summary>
+    static bool BelongsTo(Collider c, Actor? limbOwner, Actor a) =>
+        limbOwner == a || c.Transform == a.Transform || c.Transform.IsChildOf(a.Transform);
 
     /// <summary>A squad's order: take up the place behind the leader.</summary>
     public void FollowLeader() => ToState(AIState.FollowLeader);

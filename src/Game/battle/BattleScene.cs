@@ -16,11 +16,17 @@ public static class BattleScene
     public const string SceneName = "battle";
 
     static int level = 1;
+    static bool byHand;
 
-    /// <summary>Registers the scene for a player level (from 1).</summary>
-    public static void Register(int playerLevel)
+    /// <summary>
+    /// Registers the scene for a player level (from 1). With <paramref name="placeByHand"/> the battle
+    /// HUD comes up and the player places the army and starts the battle; otherwise the automatic
+    /// formation is placed and the battle starts by itself.
+    /// </summary>
+    public static void Register(int playerLevel, bool placeByHand = false)
     {
         level = Math.Max(1, playerLevel);
+        byHand = placeByHand;
         BattleSounds.Register();
         SceneSet.RegisterBuilder(SceneName, Build);
     }
@@ -35,10 +41,19 @@ public static class BattleScene
         var map = GameDataManager.GetCurrentMapInfo(level);
         if (map == null) { Log.Error("BattleScene", "the map table is empty; no battle"); return; }
         new SceneObject("AudioController").AddComponent<AudioController>();
-        new SceneObject("GameMenu").AddComponent<GameMenu>();
+        var menu = new SceneObject("GameMenu").AddComponent<GameMenu>();
         new SceneObject("GameWorld").AddComponent<GameWorld>();
+        if (byHand)
+        {
+            MessageBox.Create();
+            MenuScreens.BuildTips(Engine.Ui.UiBuild.Canvas("TipMessageCanvas", 60));
+            menu.BattleHUDPanel = BattleHUDPanel.Create();
+            menu.BattleHUDPanel.Object.SetActive(false);
+        }
         Engine.Resources.Templates.Instantiate(BattleSounds.TemplatePath);
-        new SceneObject("BattleSceneDriver").AddComponent<BattleSceneDriver>().Map = map;
+        var driver = new SceneObject("BattleSceneDriver").AddComponent<BattleSceneDriver>();
+        driver.Map = map;
+        driver.PlaceByHand = byHand;
     }
 }
 
@@ -56,6 +71,9 @@ public enum BattleScenePhase
 public class BattleSceneDriver : Behaviour
 {
     public BigMapInfo? Map;
+
+    /// <summary>True when the player places the army through the HUD and starts the battle.</summary>
+    public bool PlaceByHand;
 
     /// <summary>The driver of the battle scene now playing, if any.</summary>
     public static BattleSceneDriver? Current { get; private set; }
@@ -104,6 +122,16 @@ public class BattleSceneDriver : Behaviour
         yield return new WaitForSeconds(0.3f);
         // The enemy army stands a little after the level is built; a slow first frame can make that later.
         for (int i = 0; i < 120 && world.currentEnemies.Count == 0; i++) yield return null;
+        if (PlaceByHand && GameMenu.Instance?.BattleHUDPanel is { } hud)
+        {
+            hud.OnPlay();
+            Log.Info("BattleScene", "placement open: the player places the army and starts the battle");
+            while (!world.IsBattleStarted) yield return null;
+            Phase = BattleScenePhase.Fighting;
+            Log.Info("BattleScene", $"battle started: {world.currentFriends.Count} of ours against {world.currentEnemies.Count}");
+            yield return WatchForDecision(world);
+            yield break;
+        }
         scenes.Active = levelScene;
         int placed = AutoFormation.Place(world);
         scenes.Active = previous;
@@ -120,6 +148,11 @@ public class BattleSceneDriver : Behaviour
         AudioController.Instance?.BGMPlay(Texts.SoundPathBGMs.Random(), UserData.EnableSound ? 1f : 0f);
         Phase = BattleScenePhase.Fighting;
         Log.Info("BattleScene", $"battle started: {placed} of ours against {world.currentEnemies.Count}");
+        yield return WatchForDecision(world);
+    }
+
+    IEnumerator WatchForDecision(GameWorld world)
+    {
         while (world.currentEnemies.Count > 0 && world.currentFriends.Count > 0) yield return null;
         decidedAfter = Quorin.GameHelper.GameTime - world.BattleStartupTime;
         WinnerGroup = world.currentEnemies.Count == 0 ? ActorUtils.GroupPlayerId : ActorUtils.GroupEnemyId;

@@ -452,7 +452,8 @@ public partial class GameWorld : Behaviour
     public static readonly Dictionary<string, Func<Vector3, Quaternion, int, SceneObject>> BodyBuilders = new(StringComparer.Ordinal)
     {
         ["RagdollSoldier"] = Ragdoll,
-        // Every troop of the table has the generic soldier's body for now: the balanced ragdoll.
+        // A template naming the generic soldier gets the balanced ragdoll, bare-handed; the troops of
+        // the table have templates of their own, built by the troop builder.
         ["GenericSoldier"] = Ragdoll,
     };
 
@@ -481,7 +482,7 @@ public partial class GameWorld : Behaviour
             if (troop == null) { Log.Error(Source, "troop 100 is not in the troop table either; no unit placed"); return null; }
         }
         Log.Debug(Source, troopId.ToString(CultureInfo.InvariantCulture) + ":" + troop.Name);
-        if (troop.Prefab != null && BodyBuilders.TryGetValue(troop.Prefab, out var build))
+        if (troop.Prefab != null && (BodyBuilders.TryGetValue(troop.Prefab, out var build) || TroopBuilder.TryFind(Texts.AvatarPath + troop.Prefab, out build)))
         {
             var spawnAt = position;
             if (NavMesh.Current is { IsEmpty: false } navMesh && navMesh.FindNearest(position, 2f, out var nearest)) spawnAt = nearest;

@@ -12,7 +12,7 @@ namespace Game;
 /// two-handed spear, stabbing). Each weapon is a body of its own on the weapon layer, kept with the
 /// soldier's parts, with a holder, a damage checker and "ForcePoint" and "BackPoint" markers.
 /// </summary>
-public static class WeaponTemplates
+public static partial class WeaponTemplates
 {
     /// <summary>An armed soldier and its weapon's pieces.</summary>
     public sealed class Armed
@@ -30,18 +30,22 @@ public static class WeaponTemplates
     static readonly Vector3 HandAboveGrip = new(0f, 0.14f, 0f);
 
     /// <summary>A swordsman standing at <paramref name="feet"/>, facing <paramref name="facing"/>.</summary>
-    public static Armed SwordSoldier(Vector3 feet, Quaternion facing, int group = 0, string name = "Swordsman", Color? color = null)
+    public static Armed SwordSoldier(Vector3 feet, Quaternion facing, int group = 0, string name = "Swordsman", Color? color = null,
+        SoldierSize size = SoldierSize.Normal, BladeShape? blade = null)
     {
-        var s = SoldierTemplate.Build(feet, facing, SoldierSize.Normal, name, group, color);
-        var sword = Weapon(name + ".Sword", feet + Vector3.Transform(RightGrip, facing), facing, 1.2f,
-            blade: (new Vector3(0f, 0f, 0.5f), new Vector3(0.05f, 0.1f, 0.8f)), forcePoint: 0.8f, color);
-        sword.holdData.relativePosition = new Vector3(0.25f, 0.15f, 0.3f);
+        // Every length goes with the soldier's scale and the weapon's weight with its cube.
+        float k = SoldierTemplate.ScaleOf(size);
+        var shape = blade ?? BladeShape.Sword;
+        var s = SoldierTemplate.Build(feet, facing, size, name, group, color);
+        var sword = Weapon(name + ".Sword", feet + Vector3.Transform(RightGrip * k, facing), facing, shape.Mass * k * k * k,
+            blade: (shape.Center * k, shape.Size * k), forcePoint: shape.ForcePoint * k, color);
+        sword.holdData.relativePosition = new Vector3(0.25f, 0.15f, 0.3f) * k;
         sword.holdData.forwardRotation = new Vector3(0f, 0.6f, 1f);
         sword.holdData.upRotation = new Vector3(0f, 1f, -0.6f);
         sword.holdData.rightHandAnchor = Anchor(sword, "RightAnchor", Vector3.Zero);
-        var hands = Hands(s, sword, HoldWeapon.HandActivity.HoldingRightObject, HoldWeapon.HandActivity.NotHolding);
+        var hands = Hands(s, sword, HoldWeapon.HandActivity.HoldingRightObject, HoldWeapon.HandActivity.NotHolding, k);
         var swing = s.Object.AddComponent<SwingAttack>();
-        swing.attackRadius = 1.6f;
+        swing.attackRadius = 1.6f * k;
         swing.attackInterval = 1.2f;
         swing.lastAttackTime = -swing.attackInterval;
         swing.weapons =
@@ -49,41 +53,43 @@ public static class WeaponTemplates
             new SwingAttack.SwingWeapon
             {
                 swingType = SwingAttack.SwingType.Swing, rig = sword.GetComponent<Rigidbody>(), handForceScale = 0.6f, weaponForceScale = 0.1f,
-                slashDist = 0.2f, swingTime = 0.6f, forwardTorque = 0.4f, maxStepAngle = 60f,
+                slashDist = 0.2f * k, swingTime = 0.6f, forwardTorque = 0.4f, maxStepAngle = 60f,
             },
         ];
         return Finish(s, hands, sword, swing);
     }
 
     /// <summary>A spearman standing at <paramref name="feet"/>, facing <paramref name="facing"/>: both hands on one spear.</summary>
-    public static Armed Spearman(Vector3 feet, Quaternion facing, int group = 0, string name = "Spearman", Color? color = null)
+    public static Armed Spearman(Vector3 feet, Quaternion facing, int group = 0, string name = "Spearman", Color? color = null,
+        SoldierSize size = SoldierSize.Normal)
     {
-        var s = SoldierTemplate.Build(feet, facing, SoldierSize.Normal, name, group, color);
+        float k = SoldierTemplate.ScaleOf(size);
+        var s = SoldierTemplate.Build(feet, facing, size, name, group, color);
         // Held low before the chest: the right hand behind, the left ahead, each lower arm pointing
         // from where its elbow can be to its grip, so that both grips lie within the arms' reach.
-        var rightGrip = new Vector3(0.02f, 1.15f, 0.12f);
-        var leftGrip = new Vector3(0f, 1.25f, 0.38f);
-        var rightElbow = new Vector3(0.2f, 1.25f, -0.05f);
-        var leftElbow = new Vector3(-0.2f, 1.3f, 0.15f);
+        var rightGrip = new Vector3(0.02f, 1.15f, 0.12f) * k;
+        var leftGrip = new Vector3(0f, 1.25f, 0.38f) * k;
+        var rightElbow = new Vector3(0.2f, 1.25f, -0.05f) * k;
+        var leftElbow = new Vector3(-0.2f, 1.3f, 0.15f) * k;
         var along = Vector3.Normalize(leftGrip - rightGrip);
         var spearRotation = facing * MathX.LookRotation(along, Vector3.UnitY);
-        var spear = Weapon(name + ".Spear", feet + Vector3.Transform(rightGrip, facing), spearRotation, 1.5f,
-            blade: (new Vector3(0f, 0f, 0.45f), new Vector3(0.05f, 0.05f, 1.5f)), forcePoint: 1.3f, color, pointSize: new Vector3(0.08f, 0.08f, 0.2f));
-        spear.holdData.relativePosition = new Vector3(0.05f, 0.25f, 0.2f);
+        var spear = Weapon(name + ".Spear", feet + Vector3.Transform(rightGrip, facing), spearRotation, 1.5f * k * k * k,
+            blade: (new Vector3(0f, 0f, 0.45f) * k, new Vector3(0.05f, 0.05f, 1.5f) * k), forcePoint: 1.3f * k, color, pointSize: new Vector3(0.08f, 0.08f, 0.2f) * k);
+        spear.holdData.relativePosition = new Vector3(0.05f, 0.25f, 0.2f) * k;
         spear.holdData.forwardRotation = new Vector3(0f, 0.1f, 1f);
         spear.holdData.upRotation = new Vector3(0f, 1f, -0.1f);
         // A long shaft needs a firmer turn to stay pointing ahead against the arms.
-        spear.putData.torque = 4f;
-        spear.putData.force = 100f;
+        spear.putData.torque = 4f * k * k * k;
+        spear.putData.force = 100f * k * k * k;
         var right = Anchor(spear, "RightAnchor", Vector3.Zero);
         right.Rotation = facing * LowerArmAlong(rightGrip - rightElbow);
         spear.holdData.rightHandAnchor = right;
         var left = Anchor(spear, "LeftAnchor", new Vector3(0f, 0f, Vector3.Distance(leftGrip, rightGrip)));
         left.Rotation = facing * LowerArmAlong(leftGrip - leftElbow);
         spear.holdData.leftHandAnchor = left;
-        var hands = Hands(s, spear, HoldWeapon.HandActivity.HoldingRightObject, HoldWeapon.HandActivity.HoldingRightObject);
+        var hands = Hands(s, spear, HoldWeapon.HandActivity.HoldingRightObject, HoldWeapon.HandActivity.HoldingRightObject, k);
         var swing = s.Object.AddComponent<SwingAttack>();
-        swing.attackRadius = 2.2f;
+        swing.attackRadius = 2.2f * k;
         swing.attackInterval = 1.4f;
         swing.lastAttackTime = -swing.attackInterval;
         swing.weapons =
@@ -91,19 +97,26 @@ public static class WeaponTemplates
             new SwingAttack.SwingWeapon
             {
                 swingType = SwingAttack.SwingType.Stab, rig = spear.GetComponent<Rigidbody>(), handForceScale = 0.25f, weaponForceScale = 0.1f,
-                swingTime = 0.5f, backDist = 0.3f, frontDist = 0.3f, forwardTorque = 0.3f, maxStepAngle = 60f,
+                swingTime = 0.5f, backDist = 0.3f * k, frontDist = 0.3f * k, forwardTorque = 0.3f, maxStepAngle = 60f,
             },
         ];
         return Finish(s, hands, spear, swing);
+    }
+
+    /// <summary>The striking part of a one-handed weapon: its box (centre and edges, metres, for a normal soldier), its mass (kg) and how far along it the force point is.</summary>
+    public readonly record struct BladeShape(Vector3 Center, Vector3 Size, float Mass, float ForcePoint)
+    {
+        /// <summary>The swordsman's sword.</summary>
+        public static readonly BladeShape Sword = new(new Vector3(0f, 0f, 0.5f), new Vector3(0.05f, 0.1f, 0.8f), 1.2f, 0.8f);
     }
 
     // A lower arm hangs along −Y from its elbow: the rotation that points it along a direction instead.
     static Quaternion LowerArmAlong(Vector3 direction) => MathX.FromToRotation(-Vector3.UnitY, direction);
 
     static Holder Weapon(string name, Vector3 grip, Quaternion rotation, float mass, (Vector3 Center, Vector3 Size) blade, float forcePoint, Color? color,
-        Vector3? pointSize = null)
+        Vector3? pointSize = null, bool hurts = true, int? layer = null)
     {
-        var o = new SceneObject(name) { Layer = Layers.WeaponLayer };
+        var o = new SceneObject(name) { Layer = layer ?? Layers.WeaponLayer };
         // Built switched off: its holder takes its hold when it first comes on, once the hold is written.
         o.SetActive(false);
         o.Transform.SetPositionAndRotation(grip, rotation);
@@ -137,6 +150,7 @@ public static class WeaponTemplates
         holder.putData.maxStepAngle = 45f;
         // A long weapon hurts with its point only: the checker sits there, on the point's own
         // collider, and so measures the point's speed rather than the grip's.
+        if (!hurts) return holder;
         var checkerObject = o;
         if (pointSize is Vector3 point)
         {
@@ -169,7 +183,7 @@ public static class WeaponTemplates
 
     static Transform Anchor(Holder weapon, string name, Vector3 local) => Marker(weapon.Object, name, local);
 
-    static HoldWeapon Hands(SoldierTemplate.Soldier s, Holder weapon, HoldWeapon.HandActivity right, HoldWeapon.HandActivity left)
+    static HoldWeapon Hands(SoldierTemplate.Soldier s, Holder weapon, HoldWeapon.HandActivity right, HoldWeapon.HandActivity left, float k = 1f)
     {
         s.Handler.RightHand = s.Anim.rightElbow?.Transform;
         s.Handler.LeftHand = s.Anim.leftElbow?.Transform;
@@ -179,7 +193,7 @@ public static class WeaponTemplates
         hands.rightObject = weapon;
         hands.rightHandActivity = right;
         hands.leftHandActivity = left;
-        hands.rightOffset = hands.leftOffset = -HandAboveGrip;
+        hands.rightOffset = hands.leftOffset = -HandAboveGrip * k;
         // Added to a soldier that is already on, so its creation has already copied the (empty) activities.
         hands.initRightHandActivity = right;
         hands.initLeftHandActivity = left;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Logging;
@@ -45,6 +46,10 @@ public sealed class BatchBehaviourManager : Behaviour
     readonly HashSet<int> lateIndices = [];
     static readonly Dictionary<Type, bool> lateTypes = [];
 
+    // Stopwatch ticks per registered type (both walks) and of the ground casts, for the battle's cost breakdown.
+    long[] typeTicks = new long[8];
+    long groundCastTicks, lateWalkTicks;
+
     GroundRay[] raycasts = [];
     bool[] results = [];
     readonly List<RagdollAnim> targets = [];
@@ -77,6 +82,19 @@ public sealed class BatchBehaviourManager : Behaviour
         get { int n = addList.Count; foreach (var inner in batchBehaviours.Values) n += inner.Count; return n; }
     }
 
+    /// <summary>Stopwatch ticks spent stepping the behaviours registered as <paramref name="type"/> (physics steps and after frames) since the last reset.</summary>
+    public long TicksOf(Type type)
+    {
+        int index = batchTypes.IndexOf(type);
+        return index >= 0 && index < typeTicks.Length ? typeTicks[index] : 0;
+    }
+
+    /// <summary>Stopwatch ticks spent in the batched ground casts since the last reset.</summary>
+    public long GroundCastTicks => groundCastTicks;
+
+    /// <summary>Stopwatch ticks of the after-frame walks (all types) since the last reset.</summary>
+    public long LateWalkTicks => lateWalkTicks;
+
     /// <summary>Registers a behaviour as type <typeparamref name="T"/>; it is stepped from the next physics step on.</summary>
     public void Add<T>(BatchBehaviour behaviour) where T : BatchBehaviour
     {
@@ -85,6 +103,7 @@ public sealed class BatchBehaviourManager : Behaviour
         {
             batchTypes.Add(typeof(T));
             index = batchTypes.Count - 1;
+            if (index >= typeTicks.Length) Array.Resize(ref typeTicks, typeTicks.Length * 2);
         }
         behaviour.BatchIndex = index;
         behaviour.BatchUID = ++_uniqueId;
@@ -145,6 +164,8 @@ public sealed class BatchBehaviourManager : Behaviour
         removeDict.Clear();
         batchTypes.Clear();
         lateIndices.Clear();
+        Array.Clear(typeTicks);
+        groundCastTicks = lateWalkTicks = 0;
         // A new map rather than a cleared one: a walk that is running keeps its own.
         batchBehaviours = [];
         if (haveJob)
@@ -159,7 +180,10 @@ public sealed class BatchBehaviourManager : Behaviour
         UpdateTask();
         var world = GameWorld.Instance;
         if (Component.IsAlive(world) && world!.IsSuspended) return;
+        long t0 = Stopwatch.GetTimestamp();
         CastGround();
+        long t1 = Stopwatch.GetTimestamp();
+        groundCastTicks += t1 - t0;
         var walked = batchBehaviours;
         int typeCount = batchTypes.Count;
         for (int index = 0; index < typeCount; index++)
@@ -171,12 +195,16 @@ public sealed class BatchBehaviourManager : Behaviour
                 try { behaviour.OnFixedUpdate(); }
                 catch (Exception ex) { Log.Error(behaviour.Name, $"{behaviour.GetType().Name}.OnFixedUpdate failed: {ex.Message}", ex); }
             }
+            long t2 = Stopwatch.GetTimestamp();
+            if (index < typeTicks.Length) typeTicks[index] += t2 - t1;
+            t1 = t2;
         }
         UpdateTask();
     }
 
     protected override void OnLateFrame()
     {
+        long t0 = Stopwatch.GetTimestamp(), start = t0;
         foreach (var (index, inner) in batchBehaviours)
         {
             if (!lateIndices.Contains(index)) continue;
@@ -186,7 +214,11 @@ public sealed class BatchBehaviourManager : Behaviour
                 try { behaviour.OnLateUpdate(); }
                 catch (Exception ex) { Log.Error(behaviour.Name, $"{behaviour.GetType().Name}.OnLateUpdate failed: {ex.Message}", ex); }
             }
+            long t1 = Stopwatch.GetTimestamp();
+            if ((uint)index < (uint)typeTicks.Length) typeTicks[index] += t1 - t0;
+            t0 = t1;
         }
+        lateWalkTicks += t0 - start;
     }
 
     /// <summary>One downward cast per installed ragdoll animator; writes each one's grounded and falling flags.</summary>

@@ -1,8 +1,135 @@
+using System.Globalization;
+using Engine.Rendering;
 using Engine.Scene;
+using Engine.Ui;
 
 namespace Game;
 
-/// <summary>A special-strike item of the battle screen. The item comes with the shop work.</summary>
+/// <summary>
+/// A special-strike card of the battle screen: the strike's icon, energy cost and unlock level. A
+/// tap on an unlocked card the player can pay for arms the strike in the battle world (the next tap
+/// on the battlefield fires it); a second strike or a troop choice disarms it. Getting energy by
+/// advert comes with the strike panel.
+/// </summary>
 public class GroupSuperFireItem : Behaviour
 {
+    public SceneObject? Locked, Selected, ADVideo;
+    public Image? ImgIcon, ImgSelected;
+    public Text? TextPrice, TextUnlock;
+
+    int cachedIndex;
+    SuperFireData? cachedData;
+    BattleHUDPanel? parentPanel;
+
+    /// <summary>The strike of this card.</summary>
+    public SuperFireData? Info => cachedData;
+
+    /// <summary>Stores the card's position, strike and HUD and fills the card.</summary>
+    public void Init(int index, SuperFireData data, BattleHUDPanel panel)
+    {
+        cachedIndex = index;
+        cachedData = data;
+        parentPanel = panel;
+        if (ImgIcon != null && !string.IsNullOrEmpty(data.IconPath) && Sprites.Exists(data.IconPath)) ImgIcon.OverrideSprite = Sprites.Load(data.IconPath);
+        if (TextPrice != null) TextPrice.Value = data.CostCount.ToString(CultureInfo.InvariantCulture);
+        if (TextUnlock != null) TextUnlock.Value = string.Format(CultureInfo.InvariantCulture, Texts.String_UnlockUserLevel, data.UnlockLevel);
+        Selected?.SetActive(false);
+        ImgSelected?.Object.SetActive(false);
+        UpdateState();
+    }
+
+    bool IsLocked => cachedData == null || UserData.AdditionalLevel < cachedData.UnlockLevel;
+
+    /// <summary>Shows the lock below the unlock level, and the advert badge when the energy is short.</summary>
+    public void UpdateState()
+    {
+        bool locked = IsLocked;
+        Locked?.SetActive(locked);
+        TextUnlock?.Object.SetActive(locked);
+        TextPrice?.Object.SetActive(!locked);
+        ADVideo?.SetActive(!locked && UserData.Energy < (cachedData?.CostCount ?? 0));
+    }
+
+    /// <summary>The selection marks show exactly on the card at <paramref name="selectedIndex"/>.</summary>
+    public void UpdateSelected(int selectedIndex)
+    {
+        bool on = selectedIndex == cachedIndex;
+        Selected?.SetActive(on);
+        ImgSelected?.Object.SetActive(on);
+        GameEventManager.TriggerEvent(GameEvents.SuperFireChanged);
+    }
+
+    /// <summary>Disarms the strike and clears the marks.</summary>
+    public void OnUnselect()
+    {
+        Selected?.SetActive(false);
+        ImgSelected?.Object.SetActive(false);
+        if (GameWorld.Instance is { } world)
+        {
+            world.IsUsingSuperFire = false;
+            world.CurrentSuperFire = null;
+        }
+        UpdateState();
+        GameEventManager.TriggerEvent(GameEvents.SuperFireChanged);
+    }
+
+    /// <summary>The tap: arms an unlocked strike the energy pays for.</summary>
+    public void OnClickSelect()
+    {
+        if (cachedData == null || IsLocked) return;
+        if (UserData.Energy >= cachedData.CostCount)
+        {
+            if (GameWorld.Instance is { } world)
+            {
+                world.IsUsingSuperFire = true;
+                world.CurrentSuperFire = cachedData;
+            }
+            parentPanel?.OnSuperFireSelected(cachedIndex, cachedData);
+            AudioController.Instance?.SoundPlay(Texts.SoundPathBtnNormal, 1, 1);
+            return;
+        }
+        NotBuilt.Once("energy for a special strike through an advert (the strike panel)");
+    }
+
+    /// <summary>Width and height of one card, canvas units.</summary>
+    public const float Size = 150;
+
+    /// <summary>Makes one card under the strike strip.</summary>
+    public static GroupSuperFireItem Create(Component parent, string name)
+    {
+        var card = UiBuild.Image(name, parent, "UIAssets/Card", null, Size, Size);
+        card.Type = ImageType.Sliced;
+        var item = card.Object.AddComponent<GroupSuperFireItem>();
+        var button = card.Object.AddComponent<Button>();
+        button.TargetGraphic = card;
+        button.OnClick.AddListener(item.OnClickSelect);
+        var selected = UiBuild.Image("Selected", card, "UIAssets/PanelRounded", new Color(1f, 0.8f, 0.1f, 0.55f), Size, Size);
+        selected.Type = ImageType.Sliced;
+        selected.Rect.Stretch(-8, -8, -8, -8);
+        selected.RaycastTarget = false;
+        item.Selected = selected.Object;
+        item.ImgSelected = UiBuild.Image("ImgSelected", card, "UIAssets/Checkmark", null, 40, 40);
+        item.ImgSelected.Rect.AnchorAt(new System.Numerics.Vector2(1, 1), new System.Numerics.Vector2(-6, -6), new System.Numerics.Vector2(40, 40));
+        item.ImgSelected.RaycastTarget = false;
+        item.ImgIcon = UiBuild.Image("ImgIcon", card, "UIAssets/IconEnergy", null, 80, 80);
+        item.ImgIcon.Rect.AnchorAt(new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0, -10), new System.Numerics.Vector2(80, 80));
+        item.ImgIcon.RaycastTarget = false;
+        item.TextPrice = ScreenKit.Label("TextPrice", card, "", 34, ScreenKit.Ink, TextAnchor.MiddleCenter, 140, 44, 18);
+        item.TextPrice.Rect.AnchorAt(new System.Numerics.Vector2(0.5f, 0), new System.Numerics.Vector2(0, 8), new System.Numerics.Vector2(140, 44));
+        var locked = UiBuild.Image("Locked", card, null, new Color(0, 0, 0, 0.55f), Size, Size);
+        locked.Rect.Stretch();
+        locked.RaycastTarget = false;
+        var lockIcon = UiBuild.Image("Icon", locked, "UIAssets/IconLock", null, 56, 56);
+        lockIcon.Rect.AnchorAt(new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0, -14), new System.Numerics.Vector2(56, 56));
+        lockIcon.RaycastTarget = false;
+        item.Locked = locked.Object;
+        item.TextUnlock = ScreenKit.Label("TextUnlock", card, "", 28, Color.White, TextAnchor.MiddleCenter, 144, 68, 18);
+        item.TextUnlock.Wrap = true;
+        item.TextUnlock.Rect.AnchorAt(new System.Numerics.Vector2(0.5f, 0), new System.Numerics.Vector2(0, 4), new System.Numerics.Vector2(144, 68));
+        var video = UiBuild.Image("ADVideo", card, "UIAssets/IconTicket", null, 44, 44);
+        video.Rect.AnchorAt(new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(6, -6), new System.Numerics.Vector2(44, 44));
+        video.RaycastTarget = false;
+        item.ADVideo = video.Object;
+        return item;
+    }
 }

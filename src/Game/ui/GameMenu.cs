@@ -265,7 +265,7 @@ public partial class GameMenu : Behaviour
         UserData.PassBigMap(CurrentBigMapInfo);
         GameDataManager.LevelSucceedTimes++;
         UserData.SaveUserData(false);
-        NotBuilt.Once("the win screen");
+        ShowWinPanel();
         var world = GameWorld.Instance;
         BattlePassQuestsManager.Instance.Check(CompleteType.PassLevelTimes, world?.TroopCount ?? 0, world?.TroopTypeCount ?? 0, 1, 0, 0, false);
     }
@@ -277,7 +277,7 @@ public partial class GameMenu : Behaviour
         RecordPlaySeconds();
         GameDataManager.LevelSucceedTimes++;
         UserData.SaveUserData(false);
-        NotBuilt.Once("the sandbox result screen");
+        ShowSandBoxWinPanel(winGroupId);
         var world = GameWorld.Instance;
         BattlePassQuestsManager.Instance.Check(CompleteType.PassSandboxTimes, world?.TroopCount ?? 0, world?.TroopTypeCount ?? 0, 1, 0, 0, false);
     }
@@ -290,7 +290,24 @@ public partial class GameMenu : Behaviour
         state = GameState.Lost;
         GameWorld.Instance?.OnPlayerHurtEnd();
         UserData.SaveUserData(false);
-        NotBuilt.Once("the lose screen");
+        if (IsAlive(BattleHUDPanel)) BattleHUDPanel!.ShowLosePanel();
+        else Log.Warning(Source, "no battle HUD to show the lose screen");
+    }
+
+    /// <summary>The win sound and the HUD's win screen.</summary>
+    public void ShowWinPanel()
+    {
+        AudioController.Instance?.SoundPlay(Texts.SoundPathWin, 1, 1);
+        if (IsAlive(BattleHUDPanel)) BattleHUDPanel!.ShowWinPanel();
+        else Log.Warning(Source, "no battle HUD to show the win screen");
+    }
+
+    /// <summary>The win sound and the HUD's sandbox result for the winning side.</summary>
+    public void ShowSandBoxWinPanel(int winGroupId)
+    {
+        AudioController.Instance?.SoundPlay(Texts.SoundPathWin, 1, 1);
+        if (IsAlive(BattleHUDPanel)) BattleHUDPanel!.ShowSandBoxWinPanel(winGroupId);
+        else Log.Warning(Source, "no battle HUD to show the sandbox result");
     }
 
     void RecordPlaySeconds() => LevelPlaySeconds = Math.Max(0, (int)Math.Floor(GameTime.SinceStart - PlayStartTime));

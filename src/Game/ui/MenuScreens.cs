@@ -35,6 +35,11 @@ public static class MenuScreens
         menu.MainUI = BuildMainUI(canvas, menu);
         menu.MapPanel = BuildMapPanel(canvas);
         BuildTips(canvas);
+        // The battle HUD and the message box go with the menu; the HUD shows once a level is entered.
+        var hud = BattleHUDPanel.Create();
+        hud.Transform.SetParent(root.Transform, false);
+        menu.BattleHUDPanel = hud;
+        MessageBox.Create().Transform.SetParent(root.Transform, false);
         var mask = UiBuild.Stretched("LoadingMask", canvas);
         mask.Object.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
         mask.Object.SetActive(false);
@@ -241,7 +246,8 @@ public static class MenuScreens
         return panel;
     }
 
-    static void BuildTips(Canvas canvas)
+    /// <summary>The tip notices under a canvas: their root, controller and template.</summary>
+    public static TipMessageController BuildTips(Canvas canvas)
     {
         var root = At(UiBuild.Element("TipRoot", canvas, 900, 120), 0.5f, 0.5f, 0, 300);
         var controller = root.Object.AddComponent<TipMessageController>();
@@ -255,5 +261,6 @@ public static class MenuScreens
         template.Object.AddComponent<TipMessageItem>().TextContent = text;
         template.Object.SetActive(false);
         controller.Template = template.Object;
+        return controller;
     }
 }
