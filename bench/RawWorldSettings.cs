@@ -11,12 +11,10 @@ public static class RawWorldSettings
     /// <summary>Tag of a raw body: bodies of one ragdoll share a non-zero group and never collide.</summary>
     public sealed class BodyGroup(int group) { public readonly int Group = group; }
 
-    sealed class GroupFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-            !(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.Tag is BodyGroup ia && sb.RigidBody.Tag is BodyGroup ib)
-            || ia.Group == 0 || ia.Group != ib.Group;
-    }
+    static bool GroupFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b)
+        && (!(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.Tag is BodyGroup ia && sb.RigidBody.Tag is BodyGroup ib)
+            || ia.Group == 0 || ia.Group != ib.Group);
 
     /// <summary>The settings both sides of a benchmark step with (the engine's own are compared against them).</summary>
     public static void Apply(World world, int substeps, (int, int) iterations)
@@ -26,7 +24,17 @@ public static class RawWorldSettings
         world.SolveMode = SolveMode.Regular;
         world.AllowDeactivation = false;
         world.Gravity = new JVector(0, -9.81f, 0);
-        world.BroadPhaseFilter = new GroupFilter();
+        // As the engine's world: the pair filter in the tree, none in the broad phase.
+        world.DynamicTree.Filter = GroupFilter;
+        world.BroadPhaseFilter = null;
         world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+    }
+
+    /// <summary>Where a world filters its pairs: "tree", "broad_phase", both, or "default".</summary>
+    public static string PairFilter(World w)
+    {
+        bool tree = w.DynamicTree.Filter.Method.Name != nameof(World.DefaultDynamicTreeFilter);
+        bool broad = w.BroadPhaseFilter != null;
+        return tree && broad ? "tree+broad_phase" : tree ? "tree" : broad ? "broad_phase" : "default";
     }
 }

@@ -200,6 +200,7 @@ public static class PhysicsBench
         ["solve_mode"] = w.SolveMode.ToString(),
         ["sleeping"] = w.AllowDeactivation ? "on" : "off",
         ["gravity"] = $"{w.Gravity.X.ToString(CultureInfo.InvariantCulture)},{w.Gravity.Y.ToString(CultureInfo.InvariantCulture)},{w.Gravity.Z.ToString(CultureInfo.InvariantCulture)}",
+        ["pair_filter"] = RawWorldSettings.PairFilter(w),
         ["narrow_phase_filter"] = w.NarrowPhaseFilter?.GetType().Name ?? "none",
         ["step_seconds"] = GameTime.FixedDelta.ToString(CultureInfo.InvariantCulture),
     };

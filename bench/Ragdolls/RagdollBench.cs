@@ -60,6 +60,10 @@ public static class RagdollBench
             host.RunFrame(FrameSeconds);
             var world = PhysicsWorld.Current!;
             var sections = new Sections(host);
+            var oursStages = new StageTimes();
+            var rawStages = new StageTimes();
+            bool timing = false;
+            host.AddSystem(HostPhase.PhysicsSimulate, () => { if (timing) oursStages.Add(world.J); }, order: 100001);
             var raw = new RawSoldierWorld(feet, dt, P.SubstepCount, P.SolverIterations);
 
             // Settle, then walk.
@@ -82,6 +86,7 @@ public static class RagdollBench
 
             int totalFrames = (int)Math.Round(WalkSeconds / FrameSeconds);
             int roundFrames = totalFrames / 3;
+            long rawSteps = 0;
             var ours = new double[3];
             var theirs = new double[3];
             long freq = Stopwatch.Frequency;
@@ -94,15 +99,29 @@ public static class RagdollBench
             {
                 int frames = round == 2 ? totalFrames - 2 * roundFrames : roundFrames;
                 sections.Resume();
+                timing = true;
                 long steps0 = GameTime.StepCount;
                 long t0 = Stopwatch.GetTimestamp();
-                for (int i = 0; i < frames; i++) host.RunFrame(FrameSeconds);
+                for (int i = 0; i < frames; i++)
+                {
+                    host.RunFrame(FrameSeconds);
+                    // The first walking frame sizes the look-ahead buffers; what is allocated after it is what every frame costs.
+                    if (round == 0 && i == 0) { alloc0 = GC.GetTotalAllocatedBytes(false); gc0 = GC.CollectionCount(0); sections.ClearBytes(); }
+                }
                 long oursTicks = Stopwatch.GetTimestamp() - t0;
                 long steps = GameTime.StepCount - steps0;
                 ours[round] = oursTicks * 1000.0 / freq / Math.Max(1, steps);
-                t0 = Stopwatch.GetTimestamp();
-                for (int i = 0; i < steps; i++) raw.World.Step(dt, true);
-                theirs[round] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / freq / Math.Max(1, steps);
+                timing = false;
+                long rawTicks = 0;
+                for (int i = 0; i < steps; i++)
+                {
+                    t0 = Stopwatch.GetTimestamp();
+                    raw.World.Step(dt, true);
+                    rawTicks += Stopwatch.GetTimestamp() - t0;
+                    rawStages.Add(raw.World);
+                }
+                theirs[round] = rawTicks * 1000.0 / freq / Math.Max(1, steps);
+                rawSteps += steps;
             }
             sections.Print(totalFrames);
             var jobNames = new[] { "records_in", "gait_chain", "casts", "records_out", "callbacks" };
@@ -111,10 +130,11 @@ public static class RagdollBench
             var worldSections = new[] { "begin", "before_step", "jitter_step", "write_back", "after_step" };
             for (int i = 0; i < worldSections.Length; i++)
                 Console.WriteLine($"physics_{worldSections[i]}_ms_per_frame: {(world.SectionTicks[i] - sectionStart[i]) * 1000.0 / freq / totalFrames:F3}");
+            StageTimes.Print(oursStages, rawStages);
             Console.WriteLine($"contacts_ours: {world.ActiveContactCount}");
             Console.WriteLine($"contacts_raw: {raw.World.RawData.ActiveContacts.Length}");
             Console.WriteLine($"gc0_during_rounds: {GC.CollectionCount(0) - gc0}");
-            Console.WriteLine($"allocated_kb_per_frame: {(GC.GetTotalAllocatedBytes(false) - alloc0) / 1024.0 / totalFrames:F1}");
+            Console.WriteLine($"allocated_kb_per_frame: {(GC.GetTotalAllocatedBytes(false) - alloc0) / 1024.0 / (totalFrames - 1):F1}");
             Console.WriteLine($"look_ahead_answers: {driver.Answers}");
             Console.WriteLine($"look_ahead_hits: {driver.Hits}");
 
@@ -178,6 +198,7 @@ public static class RagdollBench
         Row("solve_mode", ours.SolveMode.ToString(), raw.SolveMode.ToString());
         Row("sleeping", ours.AllowDeactivation ? "on" : "off", raw.AllowDeactivation ? "on" : "off");
         Row("gravity", ours.Gravity.Y.ToString(CultureInfo.InvariantCulture), raw.Gravity.Y.ToString(CultureInfo.InvariantCulture));
+        Row("pair_filter", RawWorldSettings.PairFilter(ours), RawWorldSettings.PairFilter(raw));
         Row("narrow_phase_filter", ours.NarrowPhaseFilter?.GetType().Name ?? "none", raw.NarrowPhaseFilter?.GetType().Name ?? "none");
         Console.WriteLine($"threads: {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount.ToString(CultureInfo.InvariantCulture)}/{threads.ToString(CultureInfo.InvariantCulture)}");
         Console.WriteLine($"bodies_ours: {ours.RigidBodies.Count}");
@@ -254,7 +275,7 @@ public sealed class LookAheadDriver : Behaviour
             var s = Soldiers[i];
             var dir = new Vector3(s.Anim.orientation.X, 0f, s.Anim.orientation.Z);
             waiting[i] = true;
-            jobs.AddSpherecastTask(s.Actor.BodyPosition, s.Actor.BodyRadius * 0.5f, dir, 1f, mask, Vector3.Zero, 3, callbacks[i]);
+            jobs.AddSpherecastTask(s.Actor.BodyPosition, s.Actor.BodyRadius * 0.5f, dir, 1f, mask, Vector3.Zero, 3, callbacks[i], s.Anim.root);
         }
     }
 }
@@ -264,7 +285,8 @@ public sealed class Sections
 {
     static readonly string[] Names = ["step_behaviours", "step_simulate", "frame_updates", "schedule_jobs", "late_frame_complete", "layout_end_input"];
     readonly long[] ticks = new long[Names.Length];
-    long mark;
+    readonly long[] bytes = new long[Names.Length];
+    long mark, markBytes;
 
     public Sections(EngineHost host)
     {
@@ -280,11 +302,16 @@ public sealed class Sections
     void Lap(int section)
     {
         long now = Stopwatch.GetTimestamp();
-        if (mark != 0) ticks[section] += now - mark;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (mark != 0) { ticks[section] += now - mark; bytes[section] += allocated - markBytes; }
         mark = now;
+        markBytes = allocated;
     }
 
-    public void Reset() { Array.Clear(ticks); mark = 0; }
+    public void Reset() { Array.Clear(ticks); Array.Clear(bytes); mark = 0; }
+
+    /// <summary>Forgets the bytes counted so far (the first walking frame sizes buffers once).</summary>
+    public void ClearBytes() => Array.Clear(bytes);
 
     /// <summary>Starts timing afresh after a pause (the raw rounds between ours are not counted).</summary>
     public void Resume() => mark = 0;
@@ -293,5 +320,38 @@ public sealed class Sections
     {
         for (int i = 0; i < Names.Length; i++)
             Console.WriteLine($"section_{Names[i]}_ms_per_frame: {ticks[i] * 1000.0 / Stopwatch.Frequency / frames:F3}");
+        for (int i = 0; i < Names.Length; i++)
+            Console.WriteLine($"section_{Names[i]}_main_thread_bytes_per_frame: {(double)bytes[i] / frames:F0}");
+    }
+}
+
+/// <summary>Jitter2's own stage times of a world's steps (its debug timings, ms), summed over the timed steps.</summary>
+public sealed class StageTimes
+{
+    readonly double[] world = new double[(int)World.Timings.Last];
+    readonly double[] tree = new double[(int)Jitter2.Collision.DynamicTree.Timings.Last];
+    long steps, updatedProxies, pairs;
+
+    public void Add(World w)
+    {
+        var t = w.DebugTimings;
+        for (int i = 0; i < world.Length && i < t.Length; i++) world[i] += t[i];
+        var tt = w.DynamicTree.DebugTimings;
+        for (int i = 0; i < tree.Length && i < tt.Length; i++) tree[i] += tt[i];
+        updatedProxies += w.DynamicTree.UpdatedProxyCount;
+        pairs += w.DynamicTree.HashSetInfo.Item2;
+        steps++;
+    }
+
+    public static void Print(StageTimes ours, StageTimes raw)
+    {
+        double a = Math.Max(1, ours.steps), b = Math.Max(1, raw.steps);
+        var inv = CultureInfo.InvariantCulture;
+        for (int i = 0; i < ours.world.Length; i++)
+            Console.WriteLine(string.Format(inv, "jitter_{0}_ms_per_step: ours {1:F3} raw {2:F3}", (World.Timings)i, ours.world[i] / a, raw.world[i] / b));
+        for (int i = 0; i < ours.tree.Length; i++)
+            Console.WriteLine(string.Format(inv, "tree_{0}_ms_per_step: ours {1:F3} raw {2:F3}", (Jitter2.Collision.DynamicTree.Timings)i, ours.tree[i] / a, raw.tree[i] / b));
+        Console.WriteLine(string.Format(inv, "tree_updated_proxies_per_step: ours {0:F0} raw {1:F0}", ours.updatedProxies / a, raw.updatedProxies / b));
+        Console.WriteLine(string.Format(inv, "tree_pairs: ours {0:F0} raw {1:F0}", ours.pairs / a, raw.pairs / b));
     }
 }

@@ -104,6 +104,27 @@ public sealed class HoldWeaponTests
     }
 
     [Fact]
+    public void AWeaponThatLooksAtTheTargetAimsInTheFrameItsHoldIsReadIn()
+    {
+        using var host = FightKit.Host();
+        SoldierTemplate.Ground(50);
+        var a = CombatKit.Swordsman(Vector3.Zero);
+        host.RunSeconds(0.5);
+        // A torso turned a quarter away from the centre of mass: the aim must not follow its turn.
+        var turned = new SceneObject("TurnedTorso").Transform;
+        turned.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        a.Soldier.Handler.torso = turned;
+        var mark = new SceneObject("Target").Transform;
+        mark.Position = new Vector3(2, 1.2f, 4);
+        a.Soldier.Handler.target = mark;
+        a.Weapon.holdData.lookAtTargetWhenWithin = 20;
+        host.RunFrames(2);
+        var aimed = a.Soldier.Anim.MassCenter!.TransformDirection(a.Weapon.holdData.forwardRotation);
+        var wanted = Vector3.Normalize(mark.Position - a.Weapon.Transform.Position);
+        Assert.True(Vector3.Dot(Vector3.Normalize(aimed), wanted) > 0.97f, $"aims along {aimed}, the target lies along {wanted}");
+    }
+
+    [Fact]
     public void LettingGoOfNothingOrOfAnObjectWithoutABodyIsHarmless()
     {
         using var host = FightKit.Host();

@@ -3,6 +3,7 @@ using Engine.Physics;
 using Engine.Scene;
 using Game;
 using Game.Jobs;
+using Game.Utils;
 using Tests.Support;
 using Xunit;
 
@@ -106,5 +107,77 @@ public sealed class CastTests
         Assert.Equal(1, jm.TaskCount);
         host.RunFrames(1);
         Assert.Equal(11, calls);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "Near", "Far" })]
+    [InlineData(true, new[] { "Far" })]
+    public void ACastNamingACollisionGroupPassesThroughItsBodies(bool skipNear, string[] expected)
+    {
+        using var host = new TestHost();
+        int group = Engine.Physics.Physics.NewCollisionGroup();
+        foreach (var (name, z, g) in new[] { ("Near", 2f, group), ("Far", 4f, 0) })
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = new Vector3(0, 1, z);
+            o.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 0.2f);
+            var rb = o.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            rb.CollisionGroup = g;
+        }
+        host.RunFrames(1);
+        var commands = new[] { new SpherecastCommand(new Vector3(0, 1, 0), 0.1f, Vector3.UnitZ, 20f) { IgnoreGroup = skipNear ? group : 0 } };
+        var hits = new RaycastHit[6];
+        SpherecastCommandMultihit.ScheduleBatch(commands, hits, 32, 6, default, MinStep);
+        Assert.Equal(expected, hits.Where(h => h.Collider != null).Select(h => h.Collider!.Object.Name));
+    }
+
+    [Fact]
+    public void ASoldiersLookAheadPassesThroughItsOwnLimbs()
+    {
+        using var host = new TestHost();
+        var s = SoldierTemplate.Build(Vector3.Zero, Quaternion.Identity);
+        host.RunFrames(1);
+        var jm = JobsManager.Instance;
+        var owners = new List<Actor?>[2];
+        for (int k = 0; k < 2; k++)
+        {
+            var seen = owners[k] = [];
+            jm.AddSpherecastTask(s.Actor.BodyPosition, s.Actor.BodyRadius * 0.5f, Vector3.UnitZ, 1f, Layers.BodyPartLayerMask, Vector3.Zero, 3,
+                (hits, _, _, _) => { foreach (var h in hits) if (h.Collider != null) seen.Add(h.Collider.GetComponent<BodyPart>()?.Owner); },
+                k == 0 ? null : s.Anim.root);
+        }
+        host.RunFrames(1);
+        // From the hips the side casts brush the soldier's own forearms; its own casts do not see them.
+        Assert.Contains(s.Actor, owners[0]);
+        Assert.Empty(owners[1]);
+    }
+
+    [Fact]
+    public void AFanOfShortCastsFromOneOriginHitsWhatEachCastAloneHits()
+    {
+        using var host = new TestHost();
+        Boxes(1.5f, 3f);
+        foreach (var x in new[] { -2f, 2.5f })
+        {
+            var o = new SceneObject($"Side{x}");
+            o.Transform.Position = new Vector3(x, 1, 0.5f);
+            o.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 1f, 1f);
+        }
+        host.RunFrames(1);
+        var origin = new Vector3(0, 1, 0);
+        Vector3[] dirs = [Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX, Vector3.Normalize(new Vector3(1, 0, 1))];
+        var commands = dirs.Select(d => new SpherecastCommand(origin, 0.2f, d, 4f)).ToArray();
+        var batch = new RaycastHit[commands.Length * 6];
+        Engine.Physics.Physics.SpherecastBatch(commands, batch, 6);
+        for (int i = 0; i < dirs.Length; i++)
+        {
+            var alone = new RaycastHit[6];
+            int n = Engine.Physics.Physics.SphereCastAll(origin, 0.2f, dirs[i], alone, 4f);
+            Assert.Equal(alone.Take(n).Select(h => (h.Collider!.Name, MathF.Round(h.Distance, 4))),
+                batch.Skip(i * 6).Take(6).Where(h => h.Collider != null).Select(h => (h.Collider!.Name, MathF.Round(h.Distance, 4))));
+        }
+        Assert.Contains(batch, h => h.Collider?.Name == "Side-2");
+        Assert.Contains(batch, h => h.Collider?.Name == "Box3");
     }
 }

@@ -9,13 +9,18 @@ import os
 ROOT = "data"
 FRIEND, ENEMY = "#3A6FE0", "#D8423A"
 
-# id: (body, size, weapon, extra fields). Bodies: Soldier, Rider, Mount.
+# Troops that carry a shield in the left hand: the shield wall, the shield maiden, the hoplite and the
+# swordsman with his small one.
+SHIELD = {"shield": True}
+
+# id: (body, size, weapon, extra fields). Bodies: Soldier, Rider, Mount. Summoners: Merlin raises a
+# spike under his foe, Hades calls the dead (militia) up beside it.
 ROSTER = {
     10: ("Mount", "Normal", "None", {}),
     100: ("Soldier", "Normal", "Club", {}),
-    101: ("Soldier", "Normal", "Sword", {}),
+    101: ("Soldier", "Normal", "Sword", SHIELD),
     102: ("Soldier", "Normal", "Spear", {}),
-    103: ("Soldier", "Normal", "Sword", {}),
+    103: ("Soldier", "Normal", "Sword", SHIELD),
     106: ("Rider", "Normal", "Sword", {}),
     110: ("Soldier", "Small", "Spear", {}),
     111: ("Soldier", "Normal", "None", {}),
@@ -25,19 +30,19 @@ ROSTER = {
     115: ("Soldier", "Normal", "None", {}),
     116: ("Soldier", "Normal", "Axe", {}),
     117: ("Soldier", "Normal", "Axe", {"attackInterval": 0.9}),
-    119: ("Soldier", "Normal", "Axe", {}),
+    119: ("Soldier", "Normal", "Axe", SHIELD),
     120: ("Soldier", "Giant", "Axe", {"swingType": "Stab"}),
     121: ("Soldier", "Giant", "Club", {"swingType": "Stab"}),
     122: ("Soldier", "Giant", "Club", {"swingType": "Stab"}),
     123: ("Soldier", "Giant", "Club", {"swingType": "Stab"}),
     124: ("Soldier", "Giant", "Hammer", {"swingType": "Stab"}),
     125: ("Soldier", "Giant", "Club", {"swingType": "Stab"}),
-    126: ("Soldier", "Normal", "Spear", {}),
+    126: ("Soldier", "Normal", "Spear", SHIELD),
     129: ("Rider", "Normal", "Sword", {}),
     200: ("Soldier", "Normal", "Sword", {}),
     201: ("Rider", "Normal", "Sword", {}),
     202: ("Rider", "Normal", "Sword", {}),
-    203: ("Soldier", "Normal", "Club", {}),
+    203: ("Soldier", "Normal", "Club", {"summonSpike": True}),
     307: ("Soldier", "Normal", "Spear", {}),
     308: ("Rider", "Normal", "Sword", {}),
     309: ("Soldier", "Normal", "Axe", {}),
@@ -50,7 +55,7 @@ ROSTER = {
     602: ("Soldier", "Normal", "Club", {}),
     1000: ("Soldier", "Normal", "Hammer", {}),
     1001: ("Soldier", "Normal", "Spear", {}),
-    1002: ("Soldier", "Normal", "Sword", {}),
+    1002: ("Soldier", "Normal", "Sword", {"summonTroops": [100], "summonCount": 2}),
     1003: ("Soldier", "Normal", "Spear", {}),
     1004: ("Soldier", "Normal", "Sword", {}),
     1007: ("Soldier", "Normal", "Hammer", {}),
@@ -84,8 +89,9 @@ SHOOTERS = {
 
 CANNON = {"shotSpeed": 26, "fireSound": "Audio/Battle/Cannon_Shot_01", **BLAST, "blastRadius": 3}
 
-# War machines: a base, a turret and a barrel (or arm), worked by a crew soldier. Their reach is
-# the troop's own attack radius.
+# War machines: a base, a turret and a barrel (or arm), worked by a crew soldier, moving with the
+# crew's walk. Tracked ones ride road wheels driven through their tracks. Their reach is the
+# troop's own attack radius.
 MACHINES = {
     107: {"machineBase": [1.4, 0.6, 2.0], "barrelLength": 1.6, "shotSpeed": 22, "fireSound": "Audio/Battle/Swing_01", **BLAST},
     108: {"machineBase": [1.4, 0.6, 1.6], "barrelLength": 1.8, "shotArc": False, "shotSpeed": 35, "fireSound": "Audio/Battle/Bow_Shot_02"},
@@ -96,8 +102,9 @@ MACHINES = {
           "machineColor": "#8A6A48"},
     400: {"machineBase": [1.6, 0.9, 2.8], "barrelLength": 1.0, "shotArc": False, "shotSpeed": 45, "shotsPerVolley": 4,
           "fireSound": "Audio/Battle/Gun_Shot_02", "machineColor": "#5E6B3A"},
-    401: {"machineBase": [2.2, 1.0, 3.4], "barrelLength": 2.2, **CANNON, "shotArc": False, "shotSpeed": 45, "machineColor": "#4E5A32"},
-    402: {"machineBase": [1.6, 0.8, 2.4], "barrelLength": 2.4, **CANNON, "machineColor": "#5E6B3A"},
+    401: {"machineBase": [2.2, 1.0, 3.4], "barrelLength": 2.2, **CANNON, "shotArc": False, "shotSpeed": 45, "machineColor": "#4E5A32",
+          "tracked": True},
+    402: {"machineBase": [1.6, 0.8, 2.4], "barrelLength": 2.4, **CANNON, "machineColor": "#5E6B3A", "tracked": True},
     620: {"machineBase": [1.4, 1.2, 3.0], "barrelLength": 0.8, "shotArc": False, "shotSpeed": 40, "shotsPerVolley": 3,
           "fireSound": "Audio/Battle/Gun_Shot_01", **BLAST, "blastRadius": 1.5, "machineColor": "#3F4A3A"},
     621: {"machineBase": [1.6, 2.2, 1.6], "barrelLength": 1.2, "shotArc": False, "shotSpeed": 45, "shotsPerVolley": 3,

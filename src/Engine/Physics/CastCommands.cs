@@ -32,4 +32,10 @@ public struct SpherecastCommand(Vector3 origin, float radius, Vector3 direction,
     public int LayerMask = layerMask;
     /// <summary>Whether triggers are hit.</summary>
     public QueryTriggerInteraction Triggers = QueryTriggerInteraction.UseGlobal;
+    /// <summary>
+    /// Colliders of bodies in this collision group (<see cref="Rigidbody.CollisionGroup"/>) are not
+    /// hit; 0 hits every group. A ragdoll casting from inside itself names its own group, so that its
+    /// limbs are never swept.
+    /// </summary>
+    public int IgnoreGroup = 0;
 }

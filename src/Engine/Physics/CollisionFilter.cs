@@ -5,7 +5,8 @@ namespace Engine.Physics;
 /// <summary>
 /// Decides which shape pairs Jitter2 tests for contact: the layer matrix, ragdoll groups, ignored
 /// pairs, and triggers (which never make contacts; their overlaps are found after the step).
-/// Called from Jitter2's worker threads during the step, so it only reads.
+/// The world asks it in its tree, when a pair is first made (a changed answer goes through a shape
+/// rebuild); that can be on Jitter2's worker threads during the step, so it only reads.
 /// </summary>
 internal sealed class CollisionFilter(PhysicsWorld world) : IBroadPhaseFilter
 {

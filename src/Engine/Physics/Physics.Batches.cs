@@ -31,7 +31,7 @@ public static partial class Physics
     {
         int n = BatchCount(commands?.Length ?? 0, results?.Length ?? 0, ref maxHits, count, "sphere cast");
         PhysicsWorld.Current?.Sync();
-        return JobSystem.Schedule(new SpherecastJob { Commands = commands!, Results = results!, MaxHits = maxHits }, n, minCommandsPerJob, dependsOn);
+        return JobSystem.Schedule(new SpherecastJob { Commands = commands!, Results = results!, MaxHits = maxHits, Run = Interlocked.Increment(ref sphereRuns), Count = n }, n, minCommandsPerJob, dependsOn);
     }
 
     /// <summary>
@@ -98,11 +98,18 @@ public static partial class Physics
         }
     }
 
+    static int sphereRuns;
+
     struct SpherecastJob : IJobParallelFor
     {
         public SpherecastCommand[] Commands;
         public RaycastHit[] Results;
         public int MaxHits;
+        public int Run;
+        public int Count;
+
+        // How many of the following commands a cast looks at to find the rest of its fan.
+        const int FanLookAhead = 8;
 
         public readonly void Execute(int i)
         {
@@ -110,8 +117,10 @@ public static partial class Physics
             var slice = Results.AsSpan(i * MaxHits, MaxHits);
             slice.Clear();
             if (!(c.Radius > 0)) return;
-            if (MaxHits == 1) SphereCast(c.Origin, c.Radius, c.Direction, out slice[0], c.Distance, c.LayerMask, c.Triggers);
-            else SphereCastAll(c.Origin, c.Radius, c.Direction, slice, c.Distance, c.LayerMask, c.Triggers);
+            var sphere = Sphere(c.Origin, c.Radius);
+            if (MaxHits == 1) PhysicsQueries.Cast(sphere, c.Direction, out slice[0], c.Distance, c.LayerMask, c.Triggers, null, c.IgnoreGroup);
+            // Several casts from one origin (a look-ahead's fan) share one look-up of what is around it.
+            else PhysicsQueries.SphereCastAllShared(Commands.AsSpan(i, Math.Min(FanLookAhead, Count - i)), slice, Run);
         }
     }
 }

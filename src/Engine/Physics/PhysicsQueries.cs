@@ -21,6 +21,7 @@ internal static class PhysicsQueries
         public int Mask;
         public bool HitTriggers;
         public PhysicsBody? IgnoreBody;
+        public int IgnoreGroup;
     }
 
     [ThreadStatic] static FilterState state;
@@ -40,11 +41,12 @@ internal static class PhysicsQueries
         if (!c.InWorld || c.Body == null) return false;
         ref readonly var st = ref state;   // one thread-local look-up per candidate
         if ((st.Mask & (1 << c.CachedLayer)) == 0) return false;
+        if (st.IgnoreGroup != 0 && c.Group == st.IgnoreGroup) return false;
         if (c.IsTrigger && !st.HitTriggers) return false;
         return st.IgnoreBody == null || c.Body != st.IgnoreBody;
     }
 
-    static bool Begin(int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore, out PhysicsWorld world)
+    static bool Begin(int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore, out PhysicsWorld world, int ignoreGroup = 0)
     {
         world = PhysicsWorld.Current!;
         if (world == null) return false;
@@ -52,6 +54,7 @@ internal static class PhysicsQueries
         state.Mask = mask;
         state.HitTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && Physics.QueriesHitTriggers);
         state.IgnoreBody = ignore;
+        state.IgnoreGroup = ignoreGroup;
         return true;
     }
 
@@ -164,11 +167,12 @@ internal static class PhysicsQueries
         public Vector3 Origin;
     }
 
-    public static bool Cast(in CastQuery q, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore = null)
+    public static bool Cast(in CastQuery q, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction triggers,
+        PhysicsBody? ignore = null, int ignoreGroup = 0)
     {
         hit = default;
         if (!CastArgs(q.Origin, ref direction, ref maxDistance)) return false;
-        if (!Begin(mask, triggers, ignore, out var w)) return false;
+        if (!Begin(mask, triggers, ignore, out var w, ignoreGroup)) return false;
         var tree = w.J.DynamicTree;
         JVector pos = q.Origin, dir = direction;
         JQuaternion ori = q.Orientation;
@@ -202,10 +206,11 @@ internal static class PhysicsQueries
         return new RaycastHit { Collider = c, Point = pointOnTarget, Normal = nrm, Distance = distance };
     }
 
-    public static int CastAll(in CastQuery q, Vector3 direction, Span<RaycastHit> results, float maxDistance, int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore = null)
+    public static int CastAll(in CastQuery q, Vector3 direction, Span<RaycastHit> results, float maxDistance, int mask, QueryTriggerInteraction triggers,
+        PhysicsBody? ignore = null, int ignoreGroup = 0)
     {
         if (results.Length == 0 || !CastArgs(q.Origin, ref direction, ref maxDistance)) return 0;
-        if (!Begin(mask, triggers, ignore, out var w)) return 0;
+        if (!Begin(mask, triggers, ignore, out var w, ignoreGroup)) return 0;
         var box = ShapeBox(q, q.Origin);
         var end = ShapeBox(q, q.Origin + direction * maxDistance);
         var swept = new JBoundingBox(JVector.Min(box.Min, end.Min), JVector.Max(box.Max, end.Max));
@@ -251,6 +256,95 @@ internal static class PhysicsQueries
         list.Clear();
         return count;
     }
+
+    /// <summary>Sphere casts no longer than this share one look-up per fan within a batch (metres).</summary>
+    public const float SharedReach = 5f;
+
+    struct FanKey
+    {
+        public int Run;
+        public JBoundingBox Box;
+        public int Mask, IgnoreGroup;
+        public bool HitTriggers;
+    }
+
+    [ThreadStatic] static FanKey fanKey;
+    [ThreadStatic] static List<IDynamicTreeProxy>? fanList;
+
+    /// <summary>
+    /// All hits of the first sphere cast of <paramref name="fan"/>, as <see cref="CastAll"/>, for the
+    /// casts of one batch that fan out from one origin (a look-ahead casts three ways from the chest):
+    /// the shapes in the box around the whole fan (the following casts with the same origin, radius,
+    /// mask, group and triggers) are looked up once per thread, and each cast keeps those its own
+    /// swept box touches. <paramref name="run"/> names the batch; a new one looks everything up
+    /// afresh. The hits are the same as <see cref="CastAll"/>'s.
+    /// </summary>
+    public static int SphereCastAllShared(ReadOnlySpan<SpherecastCommand> fan, Span<RaycastHit> results, int run)
+    {
+        ref readonly var c = ref fan[0];
+        var origin = c.Origin;
+        float radius = c.Radius, maxDistance = c.Distance;
+        var direction = c.Direction;
+        var q = new CastQuery { Shape = CastShape.Sphere, Radius = radius, Origin = origin, Orientation = Quaternion.Identity };
+        if (results.Length == 0 || !CastArgs(origin, ref direction, ref maxDistance)) return 0;
+        if (maxDistance > SharedReach) return CastAll(q, direction, results, maxDistance, c.LayerMask, c.Triggers, null, c.IgnoreGroup);
+        if (!Begin(c.LayerMask, c.Triggers, null, out var w, c.IgnoreGroup)) return 0;
+        var swept = SweptBox(origin, radius, direction, maxDistance);
+        var list = fanList ??= new List<IDynamicTreeProxy>(64);
+        ref var key = ref fanKey;
+        bool hitTriggers = state.HitTriggers;
+        if (key.Run != run || key.Mask != c.LayerMask || key.IgnoreGroup != c.IgnoreGroup || key.HitTriggers != hitTriggers || !Contains(key.Box, swept))
+        {
+            // The box around this cast and the ones after it from the same origin.
+            var box = swept;
+            for (int k = 1; k < fan.Length; k++)
+            {
+                ref readonly var o = ref fan[k];
+                if (o.Origin != origin || o.Radius != radius || o.LayerMask != c.LayerMask || o.IgnoreGroup != c.IgnoreGroup || o.Triggers != c.Triggers) break;
+                var d = o.Direction;
+                float len = o.Distance;
+                if (!CastArgs(o.Origin, ref d, ref len) || len > SharedReach) continue;
+                var b = SweptBox(origin, radius, d, len);
+                box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
+            }
+            list.Clear();
+            w.J.DynamicTree.Query(list, in box);
+            // Shapes no cast of the fan can take are dropped once, not once per cast.
+            int keep = 0;
+            for (int i = 0; i < list.Count; i++) if (Accept(list[i]) && list[i] is RigidBodyShape) list[keep++] = list[i];
+            list.RemoveRange(keep, list.Count - keep);
+            key = new FanKey { Run = run, Box = box, Mask = c.LayerMask, IgnoreGroup = c.IgnoreGroup, HitTriggers = hitTriggers };
+        }
+        JVector pos = origin, sweep = direction * maxDistance;
+        JQuaternion ori = JQuaternion.Identity;
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        int count = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var proxy = list[i];
+            if (!Touches(proxy.WorldBoundingBox, swept)) continue;
+            var shape = (RigidBodyShape)proxy;
+            if (!shape.Sweep(in sphere, in ori, in pos, in sweep, out _, out var pB, out var n, out float lambda)) continue;
+            float dist = lambda * maxDistance;
+            if (dist <= StartEpsilon || lambda > 1f) continue;
+            count = Insert(results, count, MakeSweepHit(((IColliderShape)proxy).Collider, pB, n, dist, direction));
+        }
+        return count;
+    }
+
+    static JBoundingBox SweptBox(Vector3 origin, float radius, Vector3 direction, float distance)
+    {
+        var end = origin + direction * distance;
+        var r = new Vector3(radius);
+        return new JBoundingBox(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r);
+    }
+
+    static bool Contains(in JBoundingBox outer, in JBoundingBox inner) =>
+        outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
+        && outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;
+
+    static bool Touches(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     static JBoundingBox ShapeBox(in CastQuery q, Vector3 at)
     {

@@ -59,7 +59,13 @@ internal sealed class PhysicsWorld
     {
         J = new World();
         Filter = new CollisionFilter(this);
-        J.BroadPhaseFilter = Filter;
+        // The pair filter sits in the tree, where pairs are made: a rejected pair (two limbs of one
+        // ragdoll, layers that never meet) never enters the pair set, so the narrow phase does not
+        // walk past it every step and a walking army's re-filed limbs make no pairs with their own
+        // body. Its answers only change through a shape rebuild (layers, groups, ignored pairs,
+        // triggers all rebuild), which files the shapes afresh.
+        J.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && Filter.Filter(a, b);
+        J.BroadPhaseFilter = null;
         J.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         contacts = new ContactTracker(this);
         triggers = new TriggerTracker(this);
@@ -647,9 +653,10 @@ internal sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Writes every moving body's pose to its object, in one flat pass. Root objects without
-    /// children are written in parallel (each write touches only its own transform); the others
-    /// (parented or parents) are written after, on the main thread.
+    /// Writes every moving body's pose to its object, in one flat pass. Root objects are written in
+    /// parallel: a write touches only the object's own transform and marks its own subtree stale,
+    /// and the subtrees of two roots never meet. Parented objects read their parent's pose, so they
+    /// are written after, on the main thread.
     /// </summary>
     void WriteBack()
     {
@@ -676,7 +683,7 @@ internal sealed class PhysicsWorld
         {
             var b = Bodies[i];
             var t = b.Transform;
-            if (t.Parent != null || t.ChildCount != 0) { Deferred[Interlocked.Increment(ref deferredCount) - 1] = i; return; }
+            if (t.Parent != null) { Deferred[Interlocked.Increment(ref deferredCount) - 1] = i; return; }
             Write(b, Sleeping);
         }
     }

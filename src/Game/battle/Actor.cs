@@ -1078,8 +1078,10 @@ public class Actor : BatchBehaviour
         r.actor = this;
         var target = currentTarget;
         var offset = target != null ? target.BodyPosition - BodyPosition : Vector3.Zero;
+        // The casts start inside the walking body (the carrier's for a rider) and pass through it.
+        var walker = s.handler?.horseAnim?.body ?? s.handler?.anim?.root;
         Jobs.JobsManager.Instance.AddSpherecastTask(BodyPosition, BodyRadius * 0.5f, dir, r.radarRadius,
-            Layers.BodyPartLayerMask | Layers.DeadCharacterLayerMask, offset, 3, _radarDone ??= OnRadarCastDone);
+            Layers.BodyPartLayerMask | Layers.DeadCharacterLayerMask, offset, 3, _radarDone ??= OnRadarCastDone, walker);
     }
 
     /// <summary>The look-ahead answer: the freest of ahead, left and right wins (ahead first, then left, on ties).</summary>

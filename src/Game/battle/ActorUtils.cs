@@ -214,9 +214,11 @@ public static class ActorUtils
 
     static bool RegistryPasses(Actor? a, IReadOnlyList<string>? tags, int excludeGroup, Func<Actor, Actor?, bool>? filter, Actor? best)
     {
-        if (a == null || a.IsDestroyed || !a.Object.ActiveInHierarchy) return false;
+        // The unit's own fields first: a search of a big army turns most units away on their side
+        // alone, without touching their objects.
+        if (a == null || a.GroupId == excludeGroup || a.ActorState == ActorState.Died) return false;
+        if (a.IsDestroyed || !a.Object.ActiveInHierarchy) return false;
         if (!TagPasses(a.Object, tags)) return false;
-        if (a.ActorState == ActorState.Died || a.GroupId == excludeGroup) return false;
         return filter == null || filter(a, best);
     }
 

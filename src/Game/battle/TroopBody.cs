@@ -60,6 +60,9 @@ public sealed class TroopBody : Component
     /// <summary>A war machine's barrel (or arm) length, metres.</summary>
     public float barrelLength = 1.2f;
 
+    /// <summary>A war machine on tracks: its hull rides road wheels driven by its track simulator.</summary>
+    public bool tracked;
+
     /// <summary>The machine's colour.</summary>
     public Color machineColor = Color.FromBytes(110, 90, 70);
 
@@ -98,6 +101,21 @@ public sealed class TroopBody : Component
 
     /// <summary>Played when a blast goes off, by path.</summary>
     public string? blastSound;
+
+    /// <summary>A shield in the left hand (a large round one with a spear).</summary>
+    public bool shield;
+
+    /// <summary>Troop ids a summoner calls up beside its target (one drawn for each unit); none: it calls up no units.</summary>
+    public int[] summonTroops = [];
+
+    /// <summary>Units called up per cast.</summary>
+    public int summonCount = 1;
+
+    /// <summary>The cast raises a spike under the target that holds it fast and hurts it.</summary>
+    public bool summonSpike;
+
+    /// <summary>Seconds between casts; 0 keeps the cast's own.</summary>
+    public float summonInterval;
 
     /// <summary>A copy of the description that outlives its template object (only its fields are read).</summary>
     internal TroopBody Detached() => (TroopBody)MemberwiseClone();

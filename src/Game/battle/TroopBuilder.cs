@@ -99,16 +99,29 @@ public static class TroopBuilder
         }
         float barrelLength = t.barrelLength > 0 && float.IsFinite(t.barrelLength) ? t.barrelLength : 1.2f;
         var basis = new SceneObject(name + ".Base") { Layer = Layers.BodyPartLayer };
-        basis.Transform.SetPositionAndRotation(feet + Vector3.Transform(new Vector3(0f, size.Y * 0.5f, 0.5f + size.Z * 0.5f), facing), facing);
+        float ahead = 0.5f + size.Z * 0.5f;
+        // A tracked hull rides on its road wheels, clear of the ground.
+        float lift = t.tracked ? TrackWheelRadius + 0.2f : 0f;
+        basis.Transform.SetPositionAndRotation(feet + Vector3.Transform(new Vector3(0f, size.Y * 0.5f + lift, ahead), facing), facing);
         var body = basis.AddComponent<Rigidbody>();
-        // Heavy enough that blows and blasts barely rock it.
-        body.Mass = 150f * size.X * size.Y * size.Z;
+        // Heavy enough that blows and blasts barely rock it; a tank weighs what its tracks are made to carry.
+        body.Mass = t.tracked ? TrackedMass : 150f * size.X * size.Y * size.Z;
+        // The crew walks with (and through) its own machine, never fighting it.
         body.CollisionGroup = crew.Bodies[SoldierTemplate.Root].CollisionGroup;
         var box = basis.AddComponent<BoxCollider>();
         box.Size = size;
-        box.Friction = SoldierTemplate.Friction;
+        // Carts roll: the base slides where its crew takes it instead of digging in and tipping.
+        box.Friction = t.tracked ? SoldierTemplate.Friction : 0.05f;
         basis.AddComponent<BodyPart>().Owner = crew.Actor;
         Paint(basis, size, t.machineColor);
+        var place = new MachinePlace(basis.Transform.Position, Vector3.Transform(Vector3.UnitZ, facing), ahead);
+        if (t.tracked) Tracks(basis, body, size, crew.Handler, place);
+        else
+        {
+            var drive = basis.AddComponent<MachineDrive>();
+            drive.crew = crew.Handler;
+            drive.place = place;
+        }
         var turret = new SceneObject(name + ".Turret", basis.Transform);
         turret.Transform.SetLocalPositionAndRotation(new Vector3(0f, size.Y * 0.5f + 0.15f, 0f), Quaternion.Identity);
         Paint(turret, new Vector3(size.X * 0.6f, 0.3f, size.X * 0.6f), t.machineColor);
@@ -124,6 +137,72 @@ public static class TroopBuilder
         attack.fireBase = turret.Transform;
         attack.fireBarrel = barrel.Transform;
         return crew.Object;
+    }
+
+    /// <summary>A tracked machine's hull, kg: what the road wheels' springs and the track torques are made for.</summary>
+    const float TrackedMass = 6000f;
+
+    /// <summary>Road wheel radius, metres.</summary>
+    const float TrackWheelRadius = 0.4f;
+
+    /// <summary>
+    /// Three road wheels a side under the hull, a belt down each side, the track simulator that
+    /// turns throttle and steering into wheel torques, and the tank controller that takes both from
+    /// the crew's walk.
+    /// </summary>
+    static void Tracks(SceneObject hull, Rigidbody body, Vector3 size, ActorHandler crew, MachinePlace place)
+    {
+        var com = new SceneObject(hull.Name + ".CentreOfMass", hull.Transform);
+        com.Transform.LocalPosition = new Vector3(0f, -size.Y * 0.4f, 0f);
+        // Low in the hull, so that it corners without rolling over.
+        body.CenterOfMass = com.Transform.LocalPosition;
+        float x = size.X * 0.5f - 0.1f, y = -size.Y * 0.5f + 0.05f, z = MathF.Max(0f, size.Z * 0.5f - 0.6f);
+        SuspendedWheelData[] Side(string side, float sx)
+        {
+            var wheels = new SuspendedWheelData[3];
+            for (int i = 0; i < 3; i++)
+            {
+                var o = new SceneObject($"{hull.Name}.{side}Wheel{i}", hull.Transform);
+                o.Transform.LocalPosition = new Vector3(sx, y, z * (1 - i));
+                var w = o.AddComponent<WheelCollider>();
+                w.Radius = TrackWheelRadius;
+                w.SuspensionDistance = 0.3f;
+                // Each of the six carries a sixth of the hull about 0.12 m into its travel.
+                w.SuspensionSpring = TrackedMass * 9.81f / 6f / 0.12f;
+                w.SuspensionDamper = 9000f;
+                w.LayerMask = Layers.SceneLayerMasks;
+                var model = new SceneObject($"{hull.Name}.{side}WheelModel{i}", hull.Transform);
+                Wheel(model, Color.FromBytes(40, 40, 44));
+                wheels[i] = new SuspendedWheelData { wheelCollider = w, wheelTransform = model.Transform };
+            }
+            return wheels;
+        }
+        var left = Side("Left", -x);
+        var right = Side("Right", x);
+        MeshRenderer Belt(string side, float sx)
+        {
+            var o = new SceneObject($"{hull.Name}.{side}Belt", hull.Transform);
+            o.Transform.LocalPosition = new Vector3(sx, y - 0.05f, 0f);
+            Paint(o, new Vector3(0.3f, 0.2f, size.Z), Color.FromBytes(50, 50, 50));
+            return o.GetComponent<MeshRenderer>()!;
+        }
+        var sim = hull.AddComponent<TrackSimulator>();
+        sim.centerOfMass = com.Transform;
+        sim.leftTrackData = new LeftTrackData { suspendedWheelDataArray = left, trackMeshRenderer = Belt("Left", -x) };
+        sim.rightTrackData = new RightTrackData { suspendedWheelDataArray = right, trackMeshRenderer = Belt("Right", x) };
+        // The simulator set its brakes before it had tracks: hold the tank still from the first step.
+        sim.UpdateMove(0f, 0f);
+        var driver = hull.AddComponent<TankController>();
+        driver.crew = crew;
+        driver.place = place;
+    }
+
+    static void Wheel(SceneObject o, Color color)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Sphere;
+        r.Radius = TrackWheelRadius;
+        r.Color = color;
     }
 
     static void Paint(SceneObject o, Vector3 size, Color color)
@@ -156,7 +235,22 @@ public static class TroopBuilder
                 soldier = SoldierTemplate.Build(feet, facing, t.size, name, group, color);
                 break;
         }
-        if (t.weapon is TroopWeaponKind.Bow or TroopWeaponKind.Gun or TroopWeaponKind.Thrown) Shooter(t, soldier, name);
+        float k = SoldierTemplate.ScaleOf(t.size);
+        if (t.weapon is TroopWeaponKind.Bow or TroopWeaponKind.Gun or TroopWeaponKind.Thrown)
+        {
+            // The bow, gun or thrown object is in the hand, and the shots leave from it.
+            var shape = t.weapon switch { TroopWeaponKind.Bow => WeaponTemplates.RangedShape.Bow, TroopWeaponKind.Gun => WeaponTemplates.RangedShape.Gun, _ => WeaponTemplates.RangedShape.Thrown };
+            var held = WeaponTemplates.RangedWeapon(soldier, shape, feet, facing, name, k);
+            var shooter = Shooter(t, soldier, name, held.Muzzle);
+            if (shape == WeaponTemplates.RangedShape.Thrown)
+            {
+                // What is thrown leaves the hand: it is gone while in flight and the next one is in hand a second later.
+                shooter.projectileDummy = held.Model.Transform;
+                shooter.showProjectile = true;
+            }
+        }
+        if (t.shield) WeaponTemplates.Shield(soldier, feet, facing, name, k, large: t.weapon == TroopWeaponKind.Spear);
+        if (t.summonSpike || t.summonTroops is { Length: > 0 }) Summoner(t, soldier, name, k);
         var handler = soldier.Handler;
         handler.Hips ??= soldier.Anim.root?.Transform;
         handler.Head ??= soldier.Anim.head?.Transform;
@@ -219,6 +313,54 @@ public static class TroopBuilder
         attack.lastAttackTime = -attack.attackInterval;
         s.Handler.CollectAttacks();
         return attack;
+    }
+
+    /// <summary>
+    /// A summoner's cast: its hands raised before it, it calls up the listed troops beside its target
+    /// and (with a spike) raises under the target a spike that holds it fast by the hips and hurts
+    /// it. The cast reaches as far as the troop does; its blows reach only as far as its weapon.
+    /// </summary>
+    static SpawnAttack Summoner(TroopBody t, SoldierTemplate.Soldier s, string name, float k)
+    {
+        var cast = s.Object.AddComponent<SpawnAttack>();
+        cast.attackRadius = 30f;
+        cast.attackInterval = t.summonInterval > 0 && float.IsFinite(t.summonInterval) ? t.summonInterval : 8f;
+        cast.lastAttackTime = -cast.attackInterval;
+        cast.spawnActorIds = t.summonTroops ?? [];
+        cast.spawnActorCount = Math.Max(0, t.summonCount);
+        cast.spawnRadius = 1.5f * k;
+        if (t.summonSpike) cast.spawnObject = Spike(s, name, k);
+        s.Handler.CollectAttacks();
+        return cast;
+    }
+
+    /// <summary>The spike a cast raises: kept switched off under the unit, copied for every cast.</summary>
+    static SceneObject Spike(SoldierTemplate.Soldier s, string name, float k)
+    {
+        var spike = new SceneObject(name + ".Spike", s.Object.Transform);
+        spike.SetActive(false);
+        var body = spike.AddComponent<Rigidbody>();
+        // Rooted in the ground: what it pins stays where it stands.
+        body.IsKinematic = true;
+        var shaft = spike.AddComponent<BoxCollider>();
+        shaft.Center = new Vector3(0f, 0.55f, 0f) * k;
+        shaft.Size = new Vector3(0.2f, 1.1f, 0.2f) * k;
+        shaft.IsTrigger = true;
+        var checker = spike.AddComponent<PhysicsDamageChecker>();
+        // Whoever it rises under is hurt once by the caster's attack, foes only.
+        checker.isIgnoreFriend = true;
+        checker.isVelocityToForce = false;
+        checker.forceScale = 0f;
+        checker.AttackPower = 1f;
+        checker.Area = 1f;
+        spike.AddComponent<ActorSpike>();
+        var model = new SceneObject("Model", spike.Transform);
+        model.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0.55f, 0f) * k, Quaternion.Identity);
+        var r = model.AddComponent<MeshRenderer>();
+        r.Shape = PrimitiveShape.Box;
+        r.Size = new Vector3(0.2f, 1.1f, 0.2f) * k;
+        r.Color = Color.FromBytes(90, 80, 110);
+        return spike;
     }
 
     // A missing clip is logged once by the clip store; the unit fights on silently.

@@ -202,9 +202,11 @@ public class Holder : BatchBehaviour
     public override void OnFixedUpdate()
     {
         if (holdData.lookAtTargetWhenWithin == 0f || holderData?.target is not { } target || target.Object.IsDestroyed) return;
-        var torso = holderData.torso ?? holderData.anim?.torso?.Transform;
-        if (holderData.distanceToTarget < holdData.lookAtTargetWhenWithin && torso != null)
-            holdData.forwardRotation = torso.InverseTransformDirection(MathX.SafeNormalize(target.Position - Transform.Position));
+        // The hold is read in the frame of the centre of mass, so the aim is written in that frame too
+        // (a leaning torso would turn it away from the target); the torso serves only without one.
+        var frame = holderData.anim?.MassCenter ?? holderData.torso ?? holderData.anim?.torso?.Transform;
+        if (holderData.distanceToTarget < holdData.lookAtTargetWhenWithin && frame != null)
+            holdData.forwardRotation = frame.InverseTransformDirection(MathX.SafeNormalize(target.Position - Transform.Position));
         else if (defaultData != null)
             holdData.forwardRotation = defaultData.forwardRotation;
     }

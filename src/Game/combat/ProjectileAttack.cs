@@ -165,6 +165,8 @@ public class ProjectileAttack : AttackBase
         int count = strike != null && strike.BulletAmount > 0 ? strike.BulletAmount : ballsCount;
         for (int i = 0; i < count; i++)
         {
+            // A shooter that fell mid-volley fires no more: its gun lies where it dropped.
+            if (Handler is { Alive: false }) break;
             if (mixAttack) right = !right;
             var point = !right && shooter2 != null ? shooter2 : firePoint;
             var e = Shots.EnemyDirection(Handler, Transform);

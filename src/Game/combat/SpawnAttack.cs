@@ -129,6 +129,8 @@ public class SpawnAttack : AttackBase
         if (spawnObject != null)
         {
             var spawned = spawnObject.Clone(centre, MathX.FromEulerDegrees(0, GameRandom.Range(0, 360), 0));
+            // A strike object's checkers are credited to whoever raised it (and so spare its side).
+            foreach (var checker in spawned.GetComponentsInChildren<BaseDamageChecker>(true)) checker.Owner ??= caster;
             spawned.SetActive(true);
             if (spawned.GetComponentInChildren<ActorSpike>(true) is { } spike)
                 spike.target = target?.handler?.Hips?.Object.GetComponent<Rigidbody>();

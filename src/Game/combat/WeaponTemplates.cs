@@ -12,7 +12,7 @@ namespace Game;
 /// two-handed spear, stabbing). Each weapon is a body of its own on the weapon layer, kept with the
 /// soldier's parts, with a holder, a damage checker and "ForcePoint" and "BackPoint" markers.
 /// </summary>
-public static class WeaponTemplates
+public static partial class WeaponTemplates
 {
     /// <summary>An armed soldier and its weapon's pieces.</summary>
     public sealed class Armed
@@ -114,9 +114,9 @@ public static class WeaponTemplates
     static Quaternion LowerArmAlong(Vector3 direction) => MathX.FromToRotation(-Vector3.UnitY, direction);
 
     static Holder Weapon(string name, Vector3 grip, Quaternion rotation, float mass, (Vector3 Center, Vector3 Size) blade, float forcePoint, Color? color,
-        Vector3? pointSize = null)
+        Vector3? pointSize = null, bool hurts = true, int? layer = null)
     {
-        var o = new SceneObject(name) { Layer = Layers.WeaponLayer };
+        var o = new SceneObject(name) { Layer = layer ?? Layers.WeaponLayer };
         // Built switched off: its holder takes its hold when it first comes on, once the hold is written.
         o.SetActive(false);
         o.Transform.SetPositionAndRotation(grip, rotation);
@@ -150,6 +150,7 @@ public static class WeaponTemplates
         holder.putData.maxStepAngle = 45f;
         // A long weapon hurts with its point only: the checker sits there, on the point's own
         // collider, and so measures the point's speed rather than the grip's.
+        if (!hurts) return holder;
         var checkerObject = o;
         if (pointSize is Vector3 point)
         {

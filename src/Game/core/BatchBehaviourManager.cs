@@ -41,6 +41,10 @@ public sealed class BatchBehaviourManager : Behaviour
     Dictionary<int, Dictionary<int, BatchBehaviour>> batchBehaviours = [];
     readonly Dictionary<int, BatchBehaviour> addList = [];
     readonly Dictionary<int, int> removeDict = [];
+    // Type indices with at least one registered behaviour whose type has an after-frame step: the
+    // others (actors, handlers, ragdolls: thousands in a battle) are not walked after every frame.
+    readonly HashSet<int> lateIndices = [];
+    static readonly Dictionary<Type, bool> lateTypes = [];
 
     // Stopwatch ticks per registered type (both walks) and of the ground casts, for the battle's cost breakdown.
     long[] typeTicks = new long[8];
@@ -127,6 +131,7 @@ public sealed class BatchBehaviourManager : Behaviour
                     batchBehaviours[behaviour.BatchIndex] = inner;
                 }
                 inner[uid] = behaviour;
+                if (HasLateUpdate(behaviour.GetType())) lateIndices.Add(behaviour.BatchIndex);
             }
             addList.Clear();
         }
@@ -138,6 +143,17 @@ public sealed class BatchBehaviourManager : Behaviour
         }
     }
 
+    static bool HasLateUpdate(Type t)
+    {
+        if (!lateTypes.TryGetValue(t, out bool has))
+        {
+            var m = t.GetMethod(nameof(BatchBehaviour.OnLateUpdate), System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes);
+            has = m == null || m.DeclaringType != typeof(BatchBehaviour);
+            lateTypes[t] = has;
+        }
+        return has;
+    }
+
     /// <summary>
     /// Drops every registration, installed or pending, and the types (indices are handed out afresh;
     /// ids keep counting). Behaviours still enabled are no longer stepped until enabled again.
@@ -147,6 +163,7 @@ public sealed class BatchBehaviourManager : Behaviour
         addList.Clear();
         removeDict.Clear();
         batchTypes.Clear();
+        lateIndices.Clear();
         Array.Clear(typeTicks);
         groundCastTicks = lateWalkTicks = 0;
         // A new map rather than a cleared one: a walk that is running keeps its own.
@@ -190,6 +207,7 @@ public sealed class BatchBehaviourManager : Behaviour
         long t0 = Stopwatch.GetTimestamp(), start = t0;
         foreach (var (index, inner) in batchBehaviours)
         {
+            if (!lateIndices.Contains(index)) continue;
             foreach (var behaviour in inner.Values)
             {
                 if (!Component.IsAlive(behaviour)) continue;

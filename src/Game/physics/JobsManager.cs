@@ -19,6 +19,8 @@ public struct PhysicsTask
     public Vector3 offset;
     public int startIdx;
     public int count;
+    /// <summary>The caster's collision group, whose limbs the casts pass through (0: none).</summary>
+    public int ignoreGroup;
 }
 
 /// <summary>Answer to a look-ahead task: its hits (<c>count</c> × <c>maxHits</c>), <c>maxHits</c>, the cast direction and the side direction.</summary>
@@ -38,9 +40,9 @@ public struct PrepareSpherecastCommands : IJobParallelFor
         int m = t.startIdx;
         var side = Vector3.Cross(t.dir, Vector3.UnitY);
         if (t.offset != Vector3.Zero && Vector3.Dot(side, new Vector3(t.offset.X, 0f, t.offset.Z)) < 0f) side = -side;
-        RaycastCommands[m] = new SpherecastCommand(t.position, t.radius, t.dir, t.distance, t.layerMask);
-        RaycastCommands[m + 1] = new SpherecastCommand(t.position, t.radius, -side, t.distance, t.layerMask);
-        RaycastCommands[m + 2] = new SpherecastCommand(t.position, t.radius, side, t.distance, t.layerMask);
+        RaycastCommands[m] = new SpherecastCommand(t.position, t.radius, t.dir, t.distance, t.layerMask) { IgnoreGroup = t.ignoreGroup };
+        RaycastCommands[m + 1] = new SpherecastCommand(t.position, t.radius, -side, t.distance, t.layerMask) { IgnoreGroup = t.ignoreGroup };
+        RaycastCommands[m + 2] = new SpherecastCommand(t.position, t.radius, side, t.distance, t.layerMask) { IgnoreGroup = t.ignoreGroup };
         RightDirs[i] = side;
     }
 }
@@ -204,8 +206,13 @@ public sealed class JobsManager : Behaviour
         anim.SyncActorPhysics(ref actorPhysics[slot], in actorBodies[slot]);
     }
 
-    /// <summary>Queues a look-ahead task (three casts); the callback comes at the end of the frame that casts it.</summary>
-    public int AddSpherecastTask(Vector3 position, float radius, Vector3 dir, float distance, int layerMask, Vector3 offset, int count, SpherecastCallback callback)
+    /// <summary>
+    /// Queues a look-ahead task (three casts); the callback comes at the end of the frame that casts it.
+    /// The casts pass through <paramref name="owner"/>'s ragdoll (every body of its collision group):
+    /// they start inside it, and the caster's own limbs are never in its way.
+    /// </summary>
+    public int AddSpherecastTask(Vector3 position, float radius, Vector3 dir, float distance, int layerMask, Vector3 offset, int count, SpherecastCallback callback,
+        Rigidbody? owner = null)
     {
         if (taskCount == tasks.Length) Array.Resize(ref tasks, tasks.Length * 2);
         // Every task casts three ways, whatever the caller counts.
@@ -214,6 +221,7 @@ public sealed class JobsManager : Behaviour
         {
             position = position, radius = radius, dir = MathX.SafeNormalize(dir), distance = distance,
             layerMask = layerMask, offset = offset, startIdx = totalCommandCount, count = count,
+            ignoreGroup = owner?.CollisionGroup ?? 0,
         };
         callbacks.Add(callback);
         totalCommandCount += count;
