@@ -78,7 +78,10 @@ internal sealed class RawBattleWorld : IDisposable
         for (int a = 0; a < ignoring.Count; a++)
             for (int c = a + 1; c < ignoring.Count; c++)
                 if (P.GetIgnoreCollision(ignoring[a], ignoring[c])) { ignored.Add((a, c)); ignored.Add((c, a)); }
-        World.BroadPhaseFilter = new PairFilter(matrix, ignored);
+        // As our world filters: in the tree, after its own default test, and none in the broad phase.
+        var pairs = new PairFilter(matrix, ignored);
+        World.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && pairs.Filter(a, b);
+        World.BroadPhaseFilter = null;
 
         int copied = 0;
         foreach (var joint in ours.Joints)
