@@ -20,12 +20,13 @@ internal static class BattleMix
     /// <summary>Soldiers seated on mounts: the knight, the Greek horseman, the round-table knight, the horse archer.</summary>
     public static readonly int[] Cavalry = [106, 129, 202, 501];
 
-    /// <summary>A base with a turning turret and a pitching barrel, worked by a crew soldier: catapult, ballista, cannon.</summary>
-    public static readonly int[] Machines = [107, 108, 306];
+    /// <summary>A base with a turning turret and a pitching barrel, worked by a crew soldier: catapult, ballista, cannon, and the tank on its tracks.</summary>
+    public static readonly int[] Machines = [107, 108, 306, 401];
 
     // Metres between units across the block and between its rows. A mount is 1.7 m nose to tail;
-    // a machine's base reaches 2.5 m ahead of its crew and is up to 1.4 m wide.
-    const float RiderRow = 3f, MachineAcross = 3f, MachineRow = 4f;
+    // a machine's base reaches up to 2.5 m ahead of its crew (a tank's hull 3.9 m) and is up to 1.4 m
+    // wide (a tank 2.2 m).
+    const float RiderRow = 3f, MachineAcross = 3.5f, MachineRow = 5f;
 
     /// <summary>One unit's place: its troop, metres behind its side's front, metres across the field.</summary>
     public readonly record struct Place(int Troop, float Behind, float Across);
