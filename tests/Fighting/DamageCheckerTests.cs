@@ -170,6 +170,31 @@ public class DamageCheckerTests
         Assert.Equal(100, attacker.Health);
     }
 
+    [Theory]
+    // The threshold as a share of the sweep's strength (0.25 m in one step).
+    [InlineData(1.5f, false)]
+    [InlineData(0.5f, true)]
+    public void ASweepTooSlowToHurtLeavesTheLimbItMeetsAlone(float share, bool lands)
+    {
+        using var host = FightKit.Host();
+        var (attacker, _) = FightLimbs.Soldier(Player, Vector3.Zero);
+        var (target, limb) = FightLimbs.Soldier(Enemy, new Vector3(1, 0, 0));
+        var o = new SceneObject("Sword");
+        o.Transform.Position = new Vector3(0.25f, 1, 0);
+        o.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.1f;
+        var blade = o.AddComponent<WeaponDamageChecker>();
+        blade.Owner = attacker;
+        blade.AttackPower = 1;
+        blade.forceThreshold = share * 0.25f / Game.Quorin.GameHelper.deltaTime;
+
+        blade.OnFixedUpdate();
+        o.Transform.Position = new Vector3(0.5f, 1, 0);
+        blade.OnFixedUpdate();
+
+        Assert.Equal(lands ? 80 : 100, target.Health);
+        Assert.Equal(lands, limb.Rigidbody!.PendingVelocityChange.X > 0);
+    }
+
     [Fact]
     public void AFlameKeepsItsAuthoredDamageForHitsWithoutAnOwner()
     {
