@@ -32,10 +32,12 @@ public sealed class AppOptions
                               this is an error and the exit code is 1)
           --scene NAME        the scene to open (default: startup, the game; engine-demo: the engine's demo)
           --data-dir DIR      the data folder (preferences, logs) instead of the per-user one
-          --script FILE       play timed input events from FILE instead of the mouse and keyboard
+          --script FILE       drive the game from FILE: timed input events and steps (click PATH,
+                              click-world X Y Z, drag FROM TO, wait S, wait-for PATH TIMEOUT,
+                              screenshot FILE, quit)
           --seed N            seed the game's random source
           --level N           with --scene battle: the player's level to play (it picks the map and
-                              the enemy army; default 1)
+                              the enemy army; default 1); troops are placed from the placement bar
           --battle LEVEL      fight the battle of that player's level headless with an automatic
                               formation and print its result (winner, survivors, game seconds);
                               without --data-dir the profile is a new temporary folder. Exit code 1
