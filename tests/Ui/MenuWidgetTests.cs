@@ -9,9 +9,9 @@ using Xunit;
 
 namespace Tests.Ui;
 
-/// <summary>The small pieces of the menu: the tab strip, links in texts, the rating request, the sub-level rule and the web-address guard.</summary>
+/// <summary>The small widgets of the menu: the tab strip, links in texts, the rating request, the sub-level rule and the web-address guard.</summary>
 [Collection("Engine")]
-public sealed class MenuPiecesTests
+public sealed class MenuWidgetTests
 {
     static SceneObject?[] Objects(string prefix, int n)
     {
