@@ -98,7 +98,7 @@ internal static class GridBenchmark
             Console.WriteLine(string.Create(inv, $"differing_answers: {differ}"));
             Console.WriteLine($"grid_rounds_ms: {string.Join(' ', gridMs.Select(x => x.ToString("F3", inv)))}");
             Console.WriteLine($"scan_rounds_ms: {string.Join(' ', scanMs.Select(x => x.ToString("F3", inv)))}");
-            double g = Median(gridMs), sc = Median(scanMs);
+            double g = BenchChecks.Median(gridMs), sc = BenchChecks.Median(scanMs);
             Console.WriteLine(string.Create(inv, $"grid_ms: {g:F3}"));
             Console.WriteLine(string.Create(inv, $"scan_ms: {sc:F3}"));
             Console.WriteLine(string.Create(inv, $"ratio: {g / sc:F4}"));
@@ -198,12 +198,6 @@ internal static class GridBenchmark
         return n;
     }
 
-    static double Median(double[] v)
-    {
-        var s = (double[])v.Clone();
-        Array.Sort(s);
-        return s[s.Length / 2];
-    }
 
     /// <summary>
     /// Every unit looked at for every search, by the grid's rule worked out from the coordinates:

@@ -153,7 +153,7 @@ public static class BattleBench
             Console.WriteLine($"nan_bodies: {nanBodies}");
             Console.WriteLine($"ours_rounds_ms: {string.Join(' ', ours.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"raw_rounds_ms: {string.Join(' ', raw.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))}");
-            double oursMs = Median(ours), rawMs = Median(raw);
+            double oursMs = BenchChecks.Median(ours), rawMs = BenchChecks.Median(raw);
             Console.WriteLine($"ours_ms_per_step: {oursMs:F3}");
             Console.WriteLine($"raw_ms_per_step: {rawMs:F3}");
             Console.WriteLine($"ratio: {oursMs / rawMs:F3}");
@@ -189,23 +189,7 @@ public static class BattleBench
 
     static bool CompareConstraints(PhysicsWorld world, RawBattleWorld raw)
     {
-        bool ok = true;
-        var ourTypes = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        foreach (var j in world.Joints)
-            foreach (var c in j.Constraints)
-            {
-                if (!c.IsValid || !c.IsEnabled) continue;
-                var n = c.GetType().Name;
-                ourTypes[n] = ourTypes.GetValueOrDefault(n) + 1;
-            }
-        foreach (var (k, v) in ourTypes)
-        {
-            int r = raw.ConstraintsByType.GetValueOrDefault(k);
-            Console.WriteLine($"constraints_{k}: ours {v} raw {r}");
-            if (r != v) { Console.WriteLine($"invalid: {k} count differs"); ok = false; }
-        }
-        foreach (var k in raw.ConstraintsByType.Keys)
-            if (!ourTypes.ContainsKey(k)) { Console.WriteLine($"invalid: raw has {k}, ours has none"); ok = false; }
+        bool ok = BenchChecks.CompareConstraints(world, raw.ConstraintsByType);
         foreach (var u in raw.Unsupported) { Console.WriteLine($"invalid: raw cannot copy {u}"); ok = false; }
         if (raw.Unowned > 0) { Console.WriteLine($"invalid: {raw.Unowned} constraints of ours belong to no joint"); ok = false; }
         return ok;
@@ -218,12 +202,6 @@ public static class BattleBench
         for (int i = 0; i < into.Length && i < t.Length; i++) into[i] += t[i];
     }
 
-    static double Median(double[] v)
-    {
-        var s = (double[])v.Clone();
-        Array.Sort(s);
-        return s[s.Length / 2];
-    }
 
     /// <summary>
     /// One round's battle: the first map in sandbox mode (nothing paid, no army from the table), the

@@ -171,8 +171,8 @@ public static class PhysicsBench
                 if (batchHits[i].ColliderId != singleHits[i].ColliderId) { Console.WriteLine($"invalid: ray {i} hit differently in the batch"); valid = false; break; }
                 if (batchHits[i].Collider != null) hits++;
             }
-            double oursMs = Median(oursRounds), rawMs = Median(rawRounds);
-            double batchMs = Median(batchTimes), singleMs = Median(singleTimes);
+            double oursMs = BenchChecks.Median(oursRounds), rawMs = BenchChecks.Median(rawRounds);
+            double batchMs = BenchChecks.Median(batchTimes), singleMs = BenchChecks.Median(singleTimes);
             Console.WriteLine($"ray_hits: {hits}");
             Console.WriteLine($"rays_one_by_one_ms: {singleMs:F3}");
             Console.WriteLine($"rays_batch_ms: {batchMs:F3}");
@@ -207,10 +207,4 @@ public static class PhysicsBench
 
     static bool Differs(double a, double b) => Math.Abs(a - b) > 0.02 * Math.Max(Math.Abs(a), Math.Abs(b));
 
-    static double Median(double[] v)
-    {
-        var s = (double[])v.Clone();
-        Array.Sort(s);
-        return s[s.Length / 2];
-    }
 }

@@ -82,7 +82,7 @@ public static class RagdollBench
             Console.WriteLine($"troop: {TroopId}");
             Console.WriteLine($"speed: {speed.ToString(CultureInfo.InvariantCulture)}");
             valid &= CompareSettings(world.J, raw.World, threads);
-            valid &= CompareConstraints(world, raw);
+            valid &= BenchChecks.CompareConstraints(world, raw.ConstraintsByType);
 
             int totalFrames = (int)Math.Round(WalkSeconds / FrameSeconds);
             int roundFrames = totalFrames / 3;
@@ -150,7 +150,7 @@ public static class RagdollBench
             double need = 0.8 * speed * WalkSeconds;
             Console.WriteLine($"ours_rounds_ms: {string.Join(' ', ours.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"raw_rounds_ms: {string.Join(' ', theirs.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))}");
-            double oursMs = Median(ours), rawMs = Median(theirs);
+            double oursMs = BenchChecks.Median(ours), rawMs = BenchChecks.Median(theirs);
             Console.WriteLine($"ours_ms_per_step: {oursMs:F3}");
             Console.WriteLine($"raw_ms_per_step: {rawMs:F3}");
             Console.WriteLine($"mean_walked_m: {walked:F2}");
@@ -207,34 +207,6 @@ public static class RagdollBench
         return ok;
     }
 
-    static bool CompareConstraints(PhysicsWorld world, RawSoldierWorld raw)
-    {
-        bool ok = true;
-        var ourTypes = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        foreach (var j in world.Joints)
-            foreach (var c in j.Constraints)
-            {
-                if (!c.IsEnabled) continue;
-                var n = c.GetType().Name;
-                ourTypes[n] = ourTypes.GetValueOrDefault(n) + 1;
-            }
-        foreach (var (k, v) in ourTypes)
-        {
-            int r = raw.ConstraintsByType.GetValueOrDefault(k);
-            Console.WriteLine($"constraints_{k}: ours {v} raw {r}");
-            if (r != v) { Console.WriteLine($"invalid: {k} count differs"); ok = false; }
-        }
-        foreach (var k in raw.ConstraintsByType.Keys)
-            if (!ourTypes.ContainsKey(k)) { Console.WriteLine($"invalid: raw has {k}, ours has none"); ok = false; }
-        return ok;
-    }
-
-    static double Median(double[] v)
-    {
-        var s = (double[])v.Clone();
-        Array.Sort(s);
-        return s[s.Length / 2];
-    }
 }
 
 /// <summary>
