@@ -127,6 +127,56 @@ public class QueryTests
     }
 
     [Fact]
+    public void TheSegmentTestNeverRefusesOrPassesAShapeTheSweepMeets()
+    {
+        using var t = PhysicsTestKit.Host();
+        var rng = new Random(11);
+        // Rotated boxes, spheres and capsules scattered round the origin.
+        for (int i = 0; i < 40; i++)
+        {
+            var o = new SceneObject($"S{i}");
+            o.Transform.Position = new Vector3(rng.NextSingle() * 8 - 4, rng.NextSingle() * 3, rng.NextSingle() * 8 - 4);
+            o.Transform.Rotation = Quaternion.Normalize(new Quaternion(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() + 0.1f));
+            switch (i % 3)
+            {
+                case 0: o.AddComponent<BoxCollider>().Size = new Vector3(0.1f + rng.NextSingle(), 0.1f + rng.NextSingle(), 0.1f + rng.NextSingle()); break;
+                case 1: o.AddComponent<SphereCollider>().Radius = 0.05f + 0.4f * rng.NextSingle(); break;
+                default: var c = o.AddComponent<CapsuleCollider>(); c.Radius = 0.05f + 0.2f * rng.NextSingle(); c.Height = 0.6f + rng.NextSingle(); break;
+            }
+        }
+        t.RunFrames(1);
+        var w = PhysicsWorld.Current!;
+        w.Sync();
+        int touched = 0, refused = 0;
+        for (int k = 0; k < 3000; k++)
+        {
+            var from = new Vector3(rng.NextSingle() * 10 - 5, rng.NextSingle() * 3, rng.NextSingle() * 10 - 5);
+            var d = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, (rng.NextSingle() - 0.5f) * 0.3f, rng.NextSingle() - 0.5f));
+            float r = 0.02f + 0.3f * rng.NextSingle(), len = 0.5f + 3f * rng.NextSingle();
+            var sphere = Jitter2.Collision.SupportPrimitives.CreateSphere(r);
+            Jitter2.LinearMath.JVector pos = from, sweep = d * len;
+            var ori = Jitter2.LinearMath.JQuaternion.Identity;
+            foreach (var proxy in w.J.DynamicTree.Proxies)
+            {
+                if (proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape) continue;
+                bool hit = shape.Sweep(in sphere, in ori, in pos, in sweep, out _, out _, out _, out float lambda) && lambda > 0f && lambda <= 1f;
+                bool kept = PhysicsQueries.SegmentEntry(proxy.WorldBoundingBox, new Vector3(r), from, d * len, out float entry);
+                if (hit)
+                {
+                    touched++;
+                    Assert.True(kept, $"sweep {k} touches {((IColliderShape)proxy).Collider.Name} but was refused");
+                    // The box is never entered after the shape is met, so the nearest-first cut-off is safe.
+                    Assert.True(entry <= lambda + 1e-5f, $"sweep {k} enters the box at {entry} but meets the shape at {lambda}");
+                }
+                else if (!kept) refused++;
+            }
+        }
+        Assert.True(touched > 100, $"only {touched} touches");
+        // Most of what the sweeps miss never reaches them.
+        Assert.True(refused > 3000 * 40 / 2, $"only {refused} refused");
+    }
+
+    [Fact]
     public void BatchedRaysGiveTheSameHitsAsOneByOne()
     {
         using var t = PhysicsTestKit.Host();

@@ -219,11 +219,15 @@ internal static class PhysicsQueries
         w.J.DynamicTree.Query(list, in swept);
         JVector pos = q.Origin, sweep = direction * maxDistance;
         JQuaternion ori = q.Orientation;
+        // The cast shape fits in its box at every point of the sweep, so a shape whose box, grown by
+        // that box, the swept centre line misses cannot be touched.
+        var reach = (Vector3)box.Max - q.Origin;
         int count = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var proxy = list[i];
             if (!Accept(proxy) || proxy is not RigidBodyShape shape) continue;
+            if (!SegmentTouches(proxy.WorldBoundingBox, reach, pos, sweep)) continue;
             bool ok;
             JVector pA, pB, n;
             float lambda;
@@ -318,11 +322,34 @@ internal static class PhysicsQueries
         JVector pos = origin, sweep = direction * maxDistance;
         JQuaternion ori = JQuaternion.Identity;
         var sphere = SupportPrimitives.CreateSphere(radius);
-        int count = 0;
+        // The shapes the swept sphere may reach, nearest entry first: once the results are full and
+        // the next shape's box is entered only beyond the farthest hit kept, no shape after it can
+        // give a nearer hit (a shape is inside its box, so it is met no sooner than its box).
+        var order = fanOrder ??= new (float, int)[64];
+        int candidates = 0;
+        Vector3 grow = new(radius);
         for (int i = 0; i < list.Count; i++)
         {
             var proxy = list[i];
-            if (!Touches(proxy.WorldBoundingBox, swept)) continue;
+            if (!Touches(proxy.WorldBoundingBox, swept) || !SegmentEntry(proxy.WorldBoundingBox, grow, pos, sweep, out float entry)) continue;
+            if (candidates == order.Length) Array.Resize(ref fanOrder, order.Length * 2);
+            order = fanOrder!;
+            order[candidates++] = (entry, i);
+        }
+        // Stable, so that shapes entered at one distance keep the order the look-up gave them.
+        for (int a = 1; a < candidates; a++)
+        {
+            var e = order[a];
+            int b = a;
+            while (b > 0 && order[b - 1].Item1 > e.Item1) { order[b] = order[b - 1]; b--; }
+            order[b] = e;
+        }
+        int count = 0;
+        for (int k = 0; k < candidates; k++)
+        {
+            var (entry, i) = order[k];
+            if (count == results.Length && entry * maxDistance > results[count - 1].Distance) break;
+            var proxy = list[i];
             var shape = (RigidBodyShape)proxy;
             if (!shape.Sweep(in sphere, in ori, in pos, in sweep, out _, out var pB, out var n, out float lambda)) continue;
             float dist = lambda * maxDistance;
@@ -330,6 +357,41 @@ internal static class PhysicsQueries
             count = Insert(results, count, MakeSweepHit(((IColliderShape)proxy).Collider, pB, n, dist, direction));
         }
         return count;
+    }
+
+    [ThreadStatic] static (float, int)[]? fanOrder;
+
+    /// <summary>
+    /// Whether the segment from <paramref name="start"/> along <paramref name="sweep"/> meets the box
+    /// grown by <paramref name="grow"/> on every side (a slab test): a cheap refusal before a sweep.
+    /// </summary>
+    internal static bool SegmentTouches(in JBoundingBox box, Vector3 grow, Vector3 start, Vector3 sweep) => SegmentEntry(box, grow, start, sweep, out _);
+
+    /// <summary>As <see cref="SegmentTouches(in JBoundingBox, Vector3, Vector3, Vector3)"/>, with the fraction of the sweep at which the grown box is entered (0 when it starts inside).</summary>
+    internal static bool SegmentEntry(in JBoundingBox box, Vector3 grow, Vector3 start, Vector3 sweep, out float entry)
+    {
+        // A hair wider than asked, so that a graze the sweep itself would count is never refused here.
+        grow += new Vector3(1e-4f);
+        Vector3 min = (Vector3)box.Min - grow, max = (Vector3)box.Max + grow;
+        float t0 = 0f, t1 = 1f;
+        bool hit = Slab(start.X, sweep.X, min.X, max.X, ref t0, ref t1)
+            && Slab(start.Y, sweep.Y, min.Y, max.Y, ref t0, ref t1)
+            && Slab(start.Z, sweep.Z, min.Z, max.Z, ref t0, ref t1);
+        entry = t0;
+        return hit;
+    }
+
+    internal static bool SegmentTouches(in JBoundingBox box, float grow, Vector3 start, Vector3 sweep) => SegmentTouches(box, new Vector3(grow), start, sweep);
+
+    static bool Slab(float start, float d, float min, float max, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f) return start >= min && start <= max;
+        float inv = 1f / d;
+        float a = (min - start) * inv, b = (max - start) * inv;
+        if (a > b) (a, b) = (b, a);
+        if (a > t0) t0 = a;
+        if (b < t1) t1 = b;
+        return t0 <= t1;
     }
 
     static JBoundingBox SweptBox(Vector3 origin, float radius, Vector3 direction, float distance)
