@@ -172,6 +172,24 @@ public sealed class HelperTests : IDisposable
     }
 
     [Theory]
+    [InlineData("DeadCharacter", "DeadCharacter", false)]
+    [InlineData("DeadCharacter", "BodyPart", false)]
+    [InlineData("DeadCharacter", "Character", false)]
+    [InlineData("DeadCharacter", "Weapon", false)]
+    [InlineData("Shield", "DeadCharacter", false)]
+    [InlineData("DeadCharacter", "Ground", true)]
+    [InlineData("DeadCharacter", "Default", true)]
+    [InlineData("DeadCharacter", "Missile", true)]
+    [InlineData("BodyPart", "BodyPart", true)]
+    [InlineData("Weapon", "Shield", true)]
+    [InlineData("BodyPart", "Ground", true)]
+    public void CorpsesLieOnTheGroundButPassThroughSoldiers(string a, string b, bool collide)
+    {
+        // The engine's matrix starts afresh with each host; the game's rule is in this one's too.
+        Assert.Equal(!collide, Engine.Physics.PhysicsLayers.GetIgnoreLayerCollision(Layers.NameToLayer(a), Layers.NameToLayer(b)));
+    }
+
+    [Theory]
     [InlineData("#FF0000", 1f, 0f, 0f, 1f)]
     [InlineData("#0F0", 0f, 1f, 0f, 1f)]
     [InlineData("#0F08", 0f, 0f, 0f, 0f)]   // four digits are not a form the game writes

@@ -38,6 +38,14 @@ public static class Layers
         ["SelectActor"] = 21,
     };
 
+    /// <summary>
+    /// What a corpse (the dead-character layer) no longer collides with. The fallen still lie on
+    /// the ground and against the scenery, but the living walk through them, weapons and shields
+    /// pass through them, and corpses do not heap on each other: a battle's dead stay in the world
+    /// until it ends, and piles of them would cost the physics more than all the fighting.
+    /// </summary>
+    public static readonly IReadOnlyList<string> CorpsesPassThrough = ["DeadCharacter", "BodyPart", "Character", "Weapon", "Shield"];
+
     /// <summary>Runs before the layer fields below are looked up (fields are set in the order written).</summary>
     static readonly bool namesRegistered = RegisterAtFirstUse();
 
@@ -51,10 +59,11 @@ public static class Layers
     /// <summary>Whether the names are in the engine's table (always, once the class is in use).</summary>
     public static bool NamesRegistered => namesRegistered;
 
-    /// <summary>Names the game's layers in the engine's layer table.</summary>
+    /// <summary>Names the game's layers in the engine's layer table and sets which of them collide.</summary>
     public static void RegisterNames()
     {
         foreach (var (name, layer) in LayerTable) PhysicsLayers.SetName(layer, name);
+        foreach (var other in CorpsesPassThrough) PhysicsLayers.IgnoreLayerCollision(LayerTable["DeadCharacter"], LayerTable[other]);
     }
 
     /// <summary>The number of a layer name in the engine's table; -1 for a name it does not have.</summary>
