@@ -26,7 +26,7 @@ namespace Bench.Battle;
 /// </summary>
 public static class BattleBench
 {
-    const int TroopId = 101, Rounds = 3;
+    const int TroopId = 101;
     const float Spacing = 1.5f, FrontGap = 30f, FrameSeconds = 1f / 60f, SettleSeconds = 1f;
 
     public static int Run(string[] args)
@@ -35,7 +35,10 @@ public static class BattleBench
         int perSide = a.Int("per-side", 250);
         int threads = a.Int("threads", 8);
         int seconds = a.Int("seconds", 60);
+        int rounds = a.Int("rounds", 3);
         bool mix = args.Contains("--mix");
+        // A look at where the physics' work comes from (it costs time itself, so it is asked for).
+        var census = args.Contains("--contact-census") ? new ContactCensus() : null;
         var dataDir = Path.Combine(Path.GetTempPath(), "bench-battle-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         bool valid = true;
@@ -53,10 +56,11 @@ public static class BattleBench
             var battle = new BattleSetUp(host, perSide, mix ? BattleMix.Layout(perSide, Spacing) : null);
             var sections = new FrameSections(host);
             int steps = (int)Math.Round(seconds / GameTime.FixedDelta);
-            var ours = new double[Rounds];
-            var raw = new double[Rounds];
+            var ours = new double[rounds];
+            var raw = new double[rounds];
             var cost = new Breakdown();
             double oursBodies = 0, oursContacts = 0, rawBodies = 0, rawContacts = 0;
+            long rebuilds = 0;
             long oursSamples = 0, rawSamples = 0, oursSteps = 0, allocated = 0;
             int collections = 0;
             var survivors = new List<string>();
@@ -67,7 +71,7 @@ public static class BattleBench
             int hurt = 0, fewestBodies = int.MaxValue, snapshotBodies = 0, nanBodies = 0;
             long freq = Stopwatch.Frequency;
 
-            for (int round = 0; round < Rounds; round++)
+            for (int round = 0; round < rounds; round++)
             {
                 battle.Start();
                 var world = PhysicsWorld.Current!;
@@ -89,6 +93,7 @@ public static class BattleBench
                     {
                         copy.World.Step(dt, P.MultiThreaded);
                         AddPhases(rawPhases, copy.World);
+                        if (census != null && i % 600 == 0) census.PrintRaw(copy.World, i);
                         rawBodies += copy.World.RigidBodies.Count;
                         rawContacts += copy.World.RawData.ActiveContacts.Length;
                     }
@@ -101,6 +106,7 @@ public static class BattleBench
                 var before = cost.Read(world, bbm, sections);
                 var sections0 = (long[])world.SectionTicks.Clone();
                 long steps0 = GameTime.StepCount;
+                long rebuilds0 = world.Rebuilds;
                 long alloc0 = GC.GetTotalAllocatedBytes(false);
                 int gc0 = GC.CollectionCount(0);
                 sections.Timing = true;
@@ -113,6 +119,7 @@ public static class BattleBench
                     oursContacts += world.ActiveContactCount;
                     oursSamples++;
                     if (bodies < fewestBodies) fewestBodies = bodies;
+                    if (census != null && oursSamples % 30 == 0) census.Sample(world);
                 }
                 long ticks = Stopwatch.GetTimestamp() - start;
                 sections.Timing = false;
@@ -120,6 +127,7 @@ public static class BattleBench
                 collections += GC.CollectionCount(0) - gc0;
                 long stepped = GameTime.StepCount - steps0;
                 ours[round] = ticks * 1000.0 / freq / stepped;
+                rebuilds += world.Rebuilds - rebuilds0;
                 oursSteps += stepped;
                 cost.Add(cost.Read(world, bbm, sections), before, ticks);
                 for (int i = 0; i < sectionTicks.Length; i++) sectionTicks[i] += world.SectionTicks[i] - sections0[i];
@@ -132,6 +140,7 @@ public static class BattleBench
                 battle.Leave();
             }
 
+            census?.Print();
             Console.WriteLine($"survivors_rounds: {string.Join(' ', survivors)}");
             Console.WriteLine($"hurt_or_dead_units: {hurt}");
             cost.Print(oursSteps);
@@ -143,6 +152,7 @@ public static class BattleBench
                 var name = ((World.Timings)i).ToString();
                 Console.WriteLine($"jitter_{name}_ms: ours {oursPhases[i] / Math.Max(1, oursSteps):F3} raw {rawPhases[i] / Math.Max(1, rawSamples):F3}");
             }
+            Console.WriteLine($"shape_rebuilds_per_step: {rebuilds / (double)Math.Max(1, oursSteps):F2}");
             Console.WriteLine($"allocated_kb_per_step: {allocated / 1024.0 / Math.Max(1, oursSteps):F1}");
             Console.WriteLine($"gc0_during_ours: {collections}");
             Console.WriteLine($"bodies_ours: {oursBodies / Math.Max(1, oursSamples):F1}");

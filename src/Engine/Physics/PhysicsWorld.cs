@@ -432,8 +432,12 @@ internal sealed class PhysicsWorld
         MarkDirty(target);
     }
 
+    /// <summary>Bodies whose shapes were built again since the world started (each files its shapes afresh).</summary>
+    public long Rebuilds;
+
     void Rebuild(PhysicsBody b)
     {
+        Rebuilds++;
         b.Dirty = false;
         var j = b.J;
         var rb = b.Rigidbody;
