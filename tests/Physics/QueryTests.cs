@@ -177,6 +177,84 @@ public class QueryTests
     }
 
     [Fact]
+    public void TheClosedFormSphereSweepAgreesWithTheGeneralOne()
+    {
+        using var t = PhysicsTestKit.Host();
+        var rng = new Random(23);
+        // Boxes, spheres and capsules, some on a parent body off its centre (a transformed shape), at any angle.
+        for (int i = 0; i < 45; i++)
+        {
+            var o = new SceneObject($"S{i}");
+            o.Transform.Position = new Vector3(rng.NextSingle() * 8 - 4, rng.NextSingle() * 3, rng.NextSingle() * 8 - 4);
+            o.Transform.Rotation = Quaternion.Normalize(new Quaternion(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() + 0.1f));
+            var holder = o;
+            if (i % 2 == 1)
+            {
+                o.AddComponent<Rigidbody>().UseGravity = false;
+                holder = new SceneObject($"S{i}.Part", o.Transform);
+                holder.Transform.SetLocalPositionAndRotation(new Vector3(0.3f, -0.2f, 0.1f), Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.4f));
+            }
+            switch (i % 3)
+            {
+                case 0: holder.AddComponent<BoxCollider>().Size = new Vector3(0.1f + rng.NextSingle(), 0.1f + rng.NextSingle(), 0.1f + rng.NextSingle()); break;
+                case 1: holder.AddComponent<SphereCollider>().Radius = 0.05f + 0.4f * rng.NextSingle(); break;
+                default: var c = holder.AddComponent<CapsuleCollider>(); c.Radius = 0.05f + 0.2f * rng.NextSingle(); c.Height = 0.6f + rng.NextSingle(); break;
+            }
+        }
+        t.RunFrames(1);
+        var w = PhysicsWorld.Current!;
+        w.Sync();
+        int met = 0, answered = 0, differ = 0;
+        var kinds = new HashSet<string>();
+        for (int k = 0; k < 3000; k++)
+        {
+            var from = new Vector3(rng.NextSingle() * 10 - 5, rng.NextSingle() * 3, rng.NextSingle() * 10 - 5);
+            var d = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, (rng.NextSingle() - 0.5f) * 0.5f, rng.NextSingle() - 0.5f));
+            float r = 0.02f + 0.3f * rng.NextSingle(), len = 0.5f + 3f * rng.NextSingle();
+            var sphere = Jitter2.Collision.SupportPrimitives.CreateSphere(r);
+            Jitter2.LinearMath.JVector pos = from, sweep = d * len;
+            var ori = Jitter2.LinearMath.JQuaternion.Identity;
+            foreach (var proxy in w.J.DynamicTree.Proxies)
+            {
+                if (proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape) continue;
+                Assert.True(SphereSweeps.TrySweep(shape, r, from, d * len, out bool hit, out float fraction, out var point, out var normal), shape.GetType().Name);
+                answered++;
+                kinds.Add(shape.GetType().Name);
+                bool general = shape.Sweep(in sphere, in ori, in pos, in sweep, out _, out _, out _, out float lambda) && lambda > 1e-5f && lambda <= 1f;
+                bool closed = hit && fraction > 1e-5f;
+                if (general != closed)
+                {
+                    // Only grazes may go either way.
+                    differ++;
+                    Assert.True(MathF.Abs((closed ? fraction : lambda) - 1f) < 2e-3f || (closed ? fraction : lambda) < 2e-3f || Graze(shape, r, from, d * len),
+                        $"sweep {k} against {((IColliderShape)proxy).Collider.Name}: closed form {closed} at {fraction}, general {general} at {lambda}");
+                    continue;
+                }
+                if (!closed) continue;
+                met++;
+                Assert.True(MathF.Abs(fraction - lambda) * len < 2e-3f, $"sweep {k} against {((IColliderShape)proxy).Collider.Name}: {fraction} against {lambda}");
+                // The point is on the shape's surface, a sphere's radius from the centre at the touch, along the normal.
+                var centre = from + d * len * fraction;
+                Assert.Equal(r, Vector3.Distance(centre, point), 2);
+                Assert.True(Vector3.Dot(Vector3.Normalize(centre - point), normal) > 0.99f);
+            }
+        }
+        Assert.True(met > 200, $"only {met} touches");
+        Assert.True(differ < answered / 1000, $"{differ} of {answered} answers differ");
+        Assert.Contains(nameof(ColliderTransformedShape), kinds);
+        Assert.Contains(nameof(ColliderCapsuleShape), kinds);
+        Assert.Contains(nameof(ColliderBoxShape), kinds);
+    }
+
+    /// <summary>Whether a slightly larger or smaller sphere decides the sweep differently (it only grazes the shape).</summary>
+    static bool Graze(Jitter2.Collision.Shapes.RigidBodyShape shape, float r, Vector3 from, Vector3 sweep)
+    {
+        SphereSweeps.TrySweep(shape, r * 1.01f + 1e-3f, from, sweep, out bool wide, out _, out _, out _);
+        SphereSweeps.TrySweep(shape, MathF.Max(1e-4f, r * 0.99f - 1e-3f), from, sweep, out bool narrow, out _, out _, out _);
+        return wide != narrow;
+    }
+
+    [Fact]
     public void BatchedRaysGiveTheSameHitsAsOneByOne()
     {
         using var t = PhysicsTestKit.Host();

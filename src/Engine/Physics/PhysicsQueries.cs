@@ -351,7 +351,11 @@ internal static class PhysicsQueries
             if (count == results.Length && entry * maxDistance > results[count - 1].Distance) break;
             var proxy = list[i];
             var shape = (RigidBodyShape)proxy;
-            if (!shape.Sweep(in sphere, in ori, in pos, in sweep, out _, out var pB, out var n, out float lambda)) continue;
+            Vector3 pB, n;
+            float lambda;
+            if (SphereSweeps.TrySweep(shape, radius, origin, sweep, out bool met, out lambda, out pB, out n)) { if (!met) continue; }
+            else if (!shape.Sweep(in sphere, in ori, in pos, in sweep, out _, out var jb, out var jn, out lambda)) continue;
+            else { pB = jb; n = jn; }
             float dist = lambda * maxDistance;
             if (dist <= StartEpsilon || lambda > 1f) continue;
             count = Insert(results, count, MakeSweepHit(((IColliderShape)proxy).Collider, pB, n, dist, direction));
