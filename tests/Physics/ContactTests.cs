@@ -114,6 +114,55 @@ public class ContactTests
         _ = soldier;
     }
 
+    [Theory]
+    [InlineData(1, 1, 2, true)]    // two members of one team on a pair of layers teammates pass through
+    [InlineData(1, 1, 1, false)]   // one member: its own bodies meet
+    [InlineData(1, 2, 2, false)]   // two teams meet
+    [InlineData(0, 0, 0, false)]   // no team: the layer matrix alone
+    [InlineData(1, 0, 2, false)]
+    public void TeammatesPassThroughWhereTheTeamMatrixSays(int lowerTeam, int upperTeam, int upperMember, bool fallsThrough)
+    {
+        using var t = PhysicsTestKit.Host();
+        PhysicsLayers.IgnoreTeamCollision(25, 26);
+        Assert.True(PhysicsLayers.GetIgnoreTeamCollision(26, 25));
+        Assert.False(PhysicsLayers.GetIgnoreLayerCollision(25, 26));
+        PhysicsTestKit.Ground();
+        var lower = PhysicsTestKit.Body(new Vector3(0, 0.25f, 0));
+        var upper = PhysicsTestKit.Body(new Vector3(0, 1.5f, 0));
+        lower.Object.Layer = 25;
+        upper.Object.Layer = 26;
+        lower.SetCollisionTeam(lowerTeam, 1);
+        upper.SetCollisionTeam(upperTeam, upperMember);
+        // Two bodies of one team on layers teammates still meet on: they stack.
+        var sideA = PhysicsTestKit.Body(new Vector3(3, 0.25f, 0));
+        var sideB = PhysicsTestKit.Body(new Vector3(3, 1.5f, 0));
+        sideA.Object.Layer = sideB.Object.Layer = 25;
+        sideA.SetCollisionTeam(1, 1);
+        sideB.SetCollisionTeam(1, 2);
+        t.RunSeconds(1.5);
+        if (fallsThrough) Assert.InRange(upper.Transform.Position.Y, 0.2f, 0.3f);
+        else Assert.InRange(upper.Transform.Position.Y, 0.7f, 0.8f);
+        Assert.InRange(sideB.Transform.Position.Y, 0.7f, 0.8f);
+    }
+
+    [Fact]
+    public void ChangingATeamRefilesTheBody()
+    {
+        using var t = PhysicsTestKit.Host();
+        PhysicsLayers.IgnoreTeamCollision(25, 25);
+        PhysicsTestKit.Ground();
+        var lower = PhysicsTestKit.Body(new Vector3(0, 0.25f, 0));
+        var upper = PhysicsTestKit.Body(new Vector3(0, 0.75f, 0));
+        lower.Object.Layer = upper.Object.Layer = 25;
+        t.RunSeconds(1);
+        Assert.InRange(upper.Transform.Position.Y, 0.7f, 0.8f);
+        // Made teammates while already touching: the pair Jitter2 had accepted is asked again.
+        lower.SetCollisionTeam(5, 1);
+        upper.SetCollisionTeam(5, 2);
+        t.RunSeconds(1);
+        Assert.InRange(upper.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
     [Fact]
     public void DeliveringManyTouchesAllocatesNothing()
     {

@@ -24,6 +24,7 @@ public abstract class Collider : Behaviour
     internal bool PendingHome;
     internal int CachedLayer;
     internal int Group;
+    internal int Team, TeamMember;
     internal int IgnoreCount;
     internal ListenerFlags Listeners;
     internal int LiveSlot = -1;

@@ -13,6 +13,7 @@ public static class PhysicsLayers
 
     static readonly string[] names = new string[32];
     static readonly uint[] matrix = new uint[32];
+    static readonly uint[] teamMatrix = new uint[32];
 
     static PhysicsLayers() => Reset();
 
@@ -22,6 +23,7 @@ public static class PhysicsLayers
         Array.Fill(names, "");
         names[0] = "Default";
         Array.Fill(matrix, uint.MaxValue);
+        Array.Fill(teamMatrix, uint.MaxValue);
     }
 
     /// <summary>Names a layer (0-31); an empty name frees it.</summary>
@@ -64,6 +66,28 @@ public static class PhysicsLayers
         else { matrix[a] |= 1u << b; matrix[b] |= 1u << a; }
         if (matrix[a] != before) Changed?.Invoke();
     }
+
+    /// <summary>
+    /// Turns collisions between two layers off (true) or back on (false) for different members of
+    /// one team (<see cref="Rigidbody.SetCollisionTeam"/>); one member's own bodies, and bodies of
+    /// other teams or of none, still collide there.
+    /// </summary>
+    public static void IgnoreTeamCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) { Log.Warning("Physics", $"layer pair ({a}, {b}) is out of range 0-31"); return; }
+        uint before = teamMatrix[a];
+        if (ignore) { teamMatrix[a] &= ~(1u << b); teamMatrix[b] &= ~(1u << a); }
+        else { teamMatrix[a] |= 1u << b; teamMatrix[b] |= 1u << a; }
+        if (teamMatrix[a] != before) Changed?.Invoke();
+    }
+
+    /// <summary>True when different members of one team on the two layers pass through each other.</summary>
+    public static bool GetIgnoreTeamCollision(int a, int b) => (uint)a < 32 && (uint)b < 32 && (teamMatrix[a] & (1u << b)) == 0;
+
+    /// <summary>The layers that other members of one team still collide with on <paramref name="layer"/>, as a mask.</summary>
+    public static int GetTeamCollisionMask(int layer) => (uint)layer < 32 ? (int)teamMatrix[layer] : 0;
+
+    internal static bool TeamCollides(int a, int b) => (teamMatrix[a] & (1u << b)) != 0;
 
     /// <summary>True when colliders on the two layers collide.</summary>
     public static bool GetIgnoreLayerCollision(int a, int b) => (uint)a < 32 && (uint)b < 32 && (matrix[a] & (1u << b)) == 0;

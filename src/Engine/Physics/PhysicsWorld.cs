@@ -479,7 +479,7 @@ internal sealed class PhysicsWorld
         }
         else if (rb != null) b.Com = rb.CenterOfMassRaw;
 
-        int group = rb?.CollisionGroup ?? 0;
+        int group = rb?.CollisionGroup ?? 0, team = rb?.CollisionTeam ?? 0, member = rb?.CollisionTeamMember ?? 0;
         float friction = 0f, restitution = 0f;
         bool any = false;
         foreach (var c in b.Colliders)
@@ -488,6 +488,8 @@ internal sealed class PhysicsWorld
             c.Shapes.Clear();
             if (!c.InWorld) continue;
             c.Group = group;
+            c.Team = team;
+            c.TeamMember = member;
             c.CachedLayer = c.Object.Layer;
             LocalPose(c, b, bodyPos, invRot, out var p, out var r, out var sc);
             c.BuildShapes(p - b.Com, r, sc);

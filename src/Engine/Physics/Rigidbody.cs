@@ -182,6 +182,27 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>
+    /// Bodies of the same non-zero team but different members pass through each other on the pairs
+    /// of layers <see cref="PhysicsLayers.IgnoreTeamCollision"/> names (a side's soldiers, each a
+    /// member with what it holds); bodies of one member, of other teams, or of none collide as the
+    /// layers, groups and ignored pairs say.
+    /// </summary>
+    public int CollisionTeam => team;
+
+    /// <summary>The member of <see cref="CollisionTeam"/> the body belongs to.</summary>
+    public int CollisionTeamMember => member;
+
+    /// <summary>Puts the body in a team as one of its members (0, 0: in none).</summary>
+    public void SetCollisionTeam(int team, int member)
+    {
+        if (this.team == team && this.member == member) return;
+        this.team = team;
+        this.member = member;
+        if (Body != null) { Body.Dirty = true; PhysicsWorld.Current?.MarkDirty(Body); }
+    }
+    int team, member;
+
     /// <summary>True when sleeping is on (<see cref="Physics.SleepingEnabled"/>) and the body sleeps.</summary>
     public bool IsSleeping => J is { } j && !j.IsActive;
 
