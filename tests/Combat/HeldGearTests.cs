@@ -107,6 +107,13 @@ public sealed class HeldGearTests
         Assert.True(shield.held && hands.rightObject!.held);
         Assert.Same(unit.handler!.anim!.leftElbow, Assert.Single(shield.HandRigs));
         Assert.True(unit.handler.anim.forward!.Up.Y > 0.8f);
+        // The gear and the limbs are on the unit's side, whose own gear passes through them.
+        var elbow = unit.handler.anim.leftElbow!;
+        Assert.NotEqual(0, elbow.CollisionTeam);
+        Assert.Equal((elbow.CollisionTeam, elbow.CollisionTeamMember), (shield.rig!.CollisionTeam, shield.rig.CollisionTeamMember));
+        Assert.Equal((elbow.CollisionTeam, elbow.CollisionTeamMember), (hands.rightObject!.rig!.CollisionTeam, hands.rightObject.rig.CollisionTeamMember));
+        Assert.True(Engine.Physics.PhysicsLayers.GetIgnoreTeamCollision(Game.Utils.Layers.ShieldLayer, Game.Utils.Layers.BodyPartLayer));
+        Assert.False(Engine.Physics.PhysicsLayers.GetIgnoreTeamCollision(Game.Utils.Layers.BodyPartLayer, Game.Utils.Layers.BodyPartLayer));
 
         // A shot from ahead at the shield's face is stopped there: no damage, half its push left.
         var face = shield.GetComponent<BoxCollider>()!;

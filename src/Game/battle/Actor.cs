@@ -380,10 +380,29 @@ public class Actor : BatchBehaviour
 
     // ---- set-up ----
 
+    /// <summary>
+    /// Puts the unit's bodies and what it holds in its side's collision team, as one member (see
+    /// <see cref="Layers.SidePassesThrough"/>): its gear meets its own body as before, not its comrades'.
+    /// </summary>
+    void SetCollisionTeam()
+    {
+        int team = GroupId + 1;
+        if (collisionMember == 0) collisionMember = Interlocked.Increment(ref collisionMembers);
+        foreach (var rb in Object.GetComponentsInChildren<Rigidbody>(true)) rb.SetCollisionTeam(team, collisionMember);
+        if (GetComponent<RagdollParts>()?.parts is { } parts)
+            foreach (var p in parts)
+                if (SceneObject.IsAlive(p) && !p.Transform.IsChildOf(Transform))
+                    foreach (var rb in p.GetComponentsInChildren<Rigidbody>(true)) rb.SetCollisionTeam(team, collisionMember);
+    }
+
+    int collisionMember;
+    static int collisionMembers;
+
     /// <summary>Binds the troop record and the side, computes the numbers with the battle's buffs, recolours and resets health and states.</summary>
     public virtual void Init(TroopInfo troop, int group)
     {
         GroupId = InduceGroupId = group;
+        SetCollisionTeam();
         IsIgnorePalce = false;
         TroopInfo record = troop;
         if (Rider != null)

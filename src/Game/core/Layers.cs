@@ -46,6 +46,14 @@ public static class Layers
     /// </summary>
     public static readonly IReadOnlyList<string> CorpsesPassThrough = ["DeadCharacter", "BodyPart", "Character", "Weapon", "Shield"];
 
+    /// <summary>
+    /// Layer pairs that bodies of one side pass through (each unit's bodies carry its side as their
+    /// collision team): a soldier's weapon and shield do not snag on those of his own ranks or
+    /// shove his comrades, while they still meet the enemy's; soldiers still jostle each other.
+    /// </summary>
+    public static readonly IReadOnlyList<(string, string)> SidePassesThrough =
+        [("Weapon", "Weapon"), ("Weapon", "Shield"), ("Shield", "Shield"), ("Weapon", "BodyPart"), ("Shield", "BodyPart")];
+
     /// <summary>Runs before the layer fields below are looked up (fields are set in the order written).</summary>
     static readonly bool namesRegistered = RegisterAtFirstUse();
 
@@ -64,6 +72,7 @@ public static class Layers
     {
         foreach (var (name, layer) in LayerTable) PhysicsLayers.SetName(layer, name);
         foreach (var other in CorpsesPassThrough) PhysicsLayers.IgnoreLayerCollision(LayerTable["DeadCharacter"], LayerTable[other]);
+        foreach (var (a, b) in SidePassesThrough) PhysicsLayers.IgnoreTeamCollision(LayerTable[a], LayerTable[b]);
     }
 
     /// <summary>The number of a layer name in the engine's table; -1 for a name it does not have.</summary>
