@@ -61,6 +61,8 @@ internal sealed class ContactCensus
         var tree = world.J.DynamicTree;
         Add("~tree_pair_set", tree.HashSetInfo.Item2);
         Add("~tree_refiled_shapes", tree.UpdatedProxyCount);
+        Add("~tree_cost", tree.CalculateCost());
+        if (samples == 1) Console.WriteLine($"ours_tree_optimisation: {tree.EnableAutomaticOptimization} budget {tree.AutomaticOptimizationBudget}");
     }
 
     /// <summary>The raw copy's islands and pair set at one step.</summary>
@@ -68,7 +70,7 @@ internal sealed class ContactCensus
     {
         int largest = 0;
         foreach (var island in raw.Islands) largest = Math.Max(largest, island.Bodies.Count);
-        Console.WriteLine($"raw_census step {step}: islands {raw.Islands.Count} largest {largest} tree_pair_set {raw.DynamicTree.HashSetInfo.Item2} refiled {raw.DynamicTree.UpdatedProxyCount}");
+        Console.WriteLine($"raw_census step {step}: islands {raw.Islands.Count} largest {largest} tree_pair_set {raw.DynamicTree.HashSetInfo.Item2} refiled {raw.DynamicTree.UpdatedProxyCount} cost {raw.DynamicTree.CalculateCost():F0} optimisation {raw.DynamicTree.EnableAutomaticOptimization}");
     }
 
     public void Print()

@@ -41,7 +41,9 @@ internal sealed class RawBattleWorld : IDisposable
         World.SolveMode = P.Deterministic ? SolveMode.Deterministic : SolveMode.Regular;
 
         var matrix = new uint[32];
+        var teamMatrix = new uint[32];
         for (int a = 0; a < 32; a++) matrix[a] = (uint)PhysicsLayers.GetCollisionMask(a);
+        for (int a = 0; a < 32; a++) teamMatrix[a] = (uint)PhysicsLayers.GetTeamCollisionMask(a);
         var ignoring = new List<Collider>();
         var map = new Dictionary<RigidBody, RigidBody>(ReferenceEqualityComparer.Instance) { [j.NullBody] = World.NullBody };
 
@@ -79,7 +81,7 @@ internal sealed class RawBattleWorld : IDisposable
             for (int c = a + 1; c < ignoring.Count; c++)
                 if (P.GetIgnoreCollision(ignoring[a], ignoring[c])) { ignored.Add((a, c)); ignored.Add((c, a)); }
         // As our world filters: in the tree, after its own default test, and none in the broad phase.
-        var pairs = new PairFilter(matrix, ignored);
+        var pairs = new PairFilter(matrix, teamMatrix, ignored);
         World.DynamicTree.Filter = (a, b) => World.DefaultDynamicTreeFilter(a, b) && pairs.Filter(a, b);
         World.BroadPhaseFilter = null;
 
@@ -104,7 +106,7 @@ internal sealed class RawBattleWorld : IDisposable
     /// <summary>What our filter reads of a shape's collider, or a class that collides with everything when it has none.</summary>
     static ShapeClass ClassOf(RigidBodyShape s, List<Collider> ignoring)
     {
-        if (s is not IColliderShape cs) return new ShapeClass(0, 0, false, -1, true);
+        if (s is not IColliderShape cs) return new ShapeClass(0, 0, 0, 0, false, -1, true);
         var c = cs.Collider;
         int ignore = -1;
         if (c.IgnoreCount > 0)
@@ -112,7 +114,7 @@ internal sealed class RawBattleWorld : IDisposable
             ignore = ignoring.IndexOf(c);
             if (ignore < 0) { ignoring.Add(c); ignore = ignoring.Count - 1; }
         }
-        return new ShapeClass(c.CachedLayer, c.Group, c.IsTrigger, ignore, false);
+        return new ShapeClass(c.CachedLayer, c.Group, c.Team, c.TeamMember, c.IsTrigger, ignore, false);
     }
 
     static RigidBodyShape? CopyShape(RigidBodyShape s, ShapeClass cls) => s switch
@@ -162,8 +164,8 @@ internal sealed class RawBattleWorld : IDisposable
 
     public void Dispose() => World.Dispose();
 
-    /// <summary>What the pair filter needs of a shape: layer, ragdoll group, trigger flag, index among the colliders with ignored pairs.</summary>
-    readonly record struct ShapeClass(int Layer, int Group, bool Trigger, int Ignore, bool Free);
+    /// <summary>What the pair filter needs of a shape: layer, ragdoll group, team and member, trigger flag, index among the colliders with ignored pairs.</summary>
+    readonly record struct ShapeClass(int Layer, int Group, int Team, int Member, bool Trigger, int Ignore, bool Free);
 
     interface IClassed { ShapeClass Class { get; } }
 
@@ -174,8 +176,8 @@ internal sealed class RawBattleWorld : IDisposable
     sealed class RawTransformed(ShapeClass c, RigidBodyShape shape, JVector translation, JMatrix rotation)
         : TransformedShape(shape, translation, rotation), IClassed { public ShapeClass Class { get; } = c; }
 
-    /// <summary>Ours' pair rule over the copied table: no triggers, the layer matrix, one ragdoll never with itself, ignored pairs.</summary>
-    sealed class PairFilter(uint[] matrix, HashSet<(int, int)> ignored) : IBroadPhaseFilter
+    /// <summary>Ours' pair rule over the copied table: no triggers, the layer matrix, one ragdoll never with itself, one team's matrix, ignored pairs.</summary>
+    sealed class PairFilter(uint[] matrix, uint[] teamMatrix, HashSet<(int, int)> ignored) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
@@ -186,6 +188,7 @@ internal sealed class RawBattleWorld : IDisposable
             if (a.Trigger || b.Trigger) return false;
             if ((matrix[a.Layer] & (1u << b.Layer)) == 0) return false;
             if (a.Group != 0 && a.Group == b.Group) return false;
+            if (a.Team != 0 && a.Team == b.Team && a.Member != b.Member && (teamMatrix[a.Layer] & (1u << b.Layer)) == 0) return false;
             if (a.Ignore >= 0 && b.Ignore >= 0 && ignored.Contains((a.Ignore, b.Ignore))) return false;
             return true;
         }
