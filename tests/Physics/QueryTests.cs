@@ -255,6 +255,64 @@ public class QueryTests
     }
 
     [Fact]
+    public void CastsAndOverlapsPassThroughTheGroupTheyAreToldOf()
+    {
+        using var t = PhysicsTestKit.Host();
+        var own = PhysicsTestKit.Body(new Vector3(1, 0, 0), gravity: false, name: "Own");
+        var other = PhysicsTestKit.Body(new Vector3(3, 0, 0), gravity: false, name: "Other");
+        int group = P.NewCollisionGroup();
+        own.CollisionGroup = group;
+        other.CollisionGroup = P.NewCollisionGroup();
+        t.RunFrames(1);
+        var hits = new RaycastHit[4];
+        var found = new Collider[4];
+        string Names(int n) => string.Join(",", hits.Take(n).Select(h => h.Collider!.Name));
+        Assert.Equal("Own,Other", Names(P.BoxCastAll(new Vector3(-1, 0, 0), new Vector3(0.1f), Vector3.UnitX, hits, Quaternion.Identity, 10f)));
+        Assert.Equal("Other", Names(P.BoxCastAll(new Vector3(-1, 0, 0), new Vector3(0.1f), Vector3.UnitX, hits, Quaternion.Identity, 10f, ignoreGroup: group)));
+        Assert.Equal("Other", Names(P.SphereCastAll(new Vector3(-1, 0, 0), 0.1f, Vector3.UnitX, hits, 10f, ignoreGroup: group)));
+        Assert.Equal("Other", Names(P.CapsuleCastAll(new Vector3(-1, -0.2f, 0), new Vector3(-1, 0.2f, 0), 0.1f, Vector3.UnitX, hits, 10f, ignoreGroup: group)));
+        Assert.Equal(2, P.OverlapBox(new Vector3(2, 0, 0), new Vector3(1.2f, 0.2f, 0.2f), found, Quaternion.Identity));
+        Assert.Equal(1, P.OverlapBox(new Vector3(2, 0, 0), new Vector3(1.2f, 0.2f, 0.2f), found, Quaternion.Identity, ignoreGroup: group));
+        Assert.Equal("Other", found[0].Name);
+        Assert.Equal(1, P.OverlapSphere(new Vector3(2, 0, 0), 1.2f, found, ignoreGroup: group));
+        Assert.Equal(1, P.OverlapCapsule(new Vector3(1, 0, 0), new Vector3(3, 0, 0), 0.3f, found, ignoreGroup: group));
+    }
+
+    [Fact]
+    public void ExtraTreePassesKeepAChurningWorldsPairSetSmall()
+    {
+        // Balls bouncing about a closed room are filed afresh in the tree all the time.
+        int PairsAfterChurning(int passes)
+        {
+            using var t = PhysicsTestKit.Host();
+            P.PairPruningPasses = passes;
+            PhysicsTestKit.Ground();
+            foreach (var (at, size) in new[] { (new Vector3(6, 2, 0), new Vector3(0.5f, 4, 12)), (new Vector3(-6, 2, 0), new Vector3(0.5f, 4, 12)),
+                         (new Vector3(0, 2, 6), new Vector3(12, 4, 0.5f)), (new Vector3(0, 2, -6), new Vector3(12, 4, 0.5f)) })
+                PhysicsTestKit.StaticBox(at, size);
+            var rng = new Random(3);
+            var balls = new List<Rigidbody>();
+            for (int i = 0; i < 300; i++)
+            {
+                var b = PhysicsTestKit.Ball(new Vector3(rng.NextSingle() * 10 - 5, 0.3f + rng.NextSingle() * 2, rng.NextSingle() * 10 - 5), radius: 0.15f);
+                b.Object.GetComponent<SphereCollider>()!.Bounciness = 0.9f;
+                balls.Add(b);
+            }
+            t.RunFrames(1);
+            int most = 0;
+            for (int s = 0; s < 240; s++)
+            {
+                if (s % 20 == 0) foreach (var b in balls) b.Velocity = new Vector3(rng.NextSingle() * 16 - 8, rng.NextSingle() * 4, rng.NextSingle() * 16 - 8);
+                t.RunFrames(1);
+                most = Math.Max(most, PhysicsWorld.Current!.J.DynamicTree.HashSetInfo.Item2);
+            }
+            return most;
+        }
+        int without = PairsAfterChurning(0), with = PairsAfterChurning(4);
+        Assert.True(with < without * 0.8, $"pairs kept: {with} with the extra passes, {without} without");
+    }
+
+    [Fact]
     public void BatchedRaysGiveTheSameHitsAsOneByOne()
     {
         using var t = PhysicsTestKit.Host();

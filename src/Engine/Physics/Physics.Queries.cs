@@ -39,10 +39,10 @@ public static partial class Physics
         return radius > 0 && PhysicsQueries.Cast(Sphere(origin, radius), direction, out hit, maxDistance, layerMask, triggers);
     }
 
-    /// <summary>All hits of a moving sphere, nearest first.</summary>
+    /// <summary>All hits of a moving sphere, nearest first; bodies of collision group <paramref name="ignoreGroup"/> (when not 0) are passed through.</summary>
     public static int SphereCastAll(Vector3 origin, float radius, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity,
-        int layerMask = All, QueryTriggerInteraction triggers = Global)
-        => radius > 0 ? PhysicsQueries.CastAll(Sphere(origin, radius), direction, results, maxDistance, layerMask, triggers) : 0;
+        int layerMask = All, QueryTriggerInteraction triggers = Global, int ignoreGroup = 0)
+        => radius > 0 ? PhysicsQueries.CastAll(Sphere(origin, radius), direction, results, maxDistance, layerMask, triggers, null, ignoreGroup) : 0;
 
     /// <summary>The nearest hit of a capsule (end centres <paramref name="point1"/>, <paramref name="point2"/>) moved along a direction.</summary>
     public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
@@ -52,32 +52,34 @@ public static partial class Physics
         return radius > 0 && PhysicsQueries.Cast(Capsule(point1, point2, radius), direction, out hit, maxDistance, layerMask, triggers);
     }
 
-    /// <summary>All hits of a moving capsule, nearest first.</summary>
+    /// <summary>All hits of a moving capsule, nearest first (<paramref name="ignoreGroup"/> as for spheres).</summary>
     public static int CapsuleCastAll(Vector3 point1, Vector3 point2, float radius, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity,
-        int layerMask = All, QueryTriggerInteraction triggers = Global)
-        => radius > 0 ? PhysicsQueries.CastAll(Capsule(point1, point2, radius), direction, results, maxDistance, layerMask, triggers) : 0;
+        int layerMask = All, QueryTriggerInteraction triggers = Global, int ignoreGroup = 0)
+        => radius > 0 ? PhysicsQueries.CastAll(Capsule(point1, point2, radius), direction, results, maxDistance, layerMask, triggers, null, ignoreGroup) : 0;
 
     /// <summary>The nearest hit of a box (half extents in metres, world orientation) moved along a direction.</summary>
     public static bool BoxCast(Vector3 center, Vector3 halfExtents, Vector3 direction, out RaycastHit hit, Quaternion orientation, float maxDistance = float.PositiveInfinity,
         int layerMask = All, QueryTriggerInteraction triggers = Global)
         => PhysicsQueries.Cast(Box(center, halfExtents, orientation), direction, out hit, maxDistance, layerMask, triggers);
 
-    /// <summary>All hits of a moving box, nearest first.</summary>
+    /// <summary>All hits of a moving box, nearest first (<paramref name="ignoreGroup"/> as for spheres).</summary>
     public static int BoxCastAll(Vector3 center, Vector3 halfExtents, Vector3 direction, Span<RaycastHit> results, Quaternion orientation, float maxDistance = float.PositiveInfinity,
-        int layerMask = All, QueryTriggerInteraction triggers = Global)
-        => PhysicsQueries.CastAll(Box(center, halfExtents, orientation), direction, results, maxDistance, layerMask, triggers);
+        int layerMask = All, QueryTriggerInteraction triggers = Global, int ignoreGroup = 0)
+        => PhysicsQueries.CastAll(Box(center, halfExtents, orientation), direction, results, maxDistance, layerMask, triggers, null, ignoreGroup);
 
-    /// <summary>The colliders touching a sphere, into <paramref name="results"/>; returns the count.</summary>
-    public static int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = All, QueryTriggerInteraction triggers = Global)
-        => radius > 0 ? PhysicsQueries.Overlap(Sphere(center, radius), results, layerMask, triggers) : 0;
+    /// <summary>The colliders touching a sphere, into <paramref name="results"/>; returns the count (<paramref name="ignoreGroup"/> as for casts).</summary>
+    public static int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = All, QueryTriggerInteraction triggers = Global, int ignoreGroup = 0)
+        => radius > 0 ? PhysicsQueries.Overlap(Sphere(center, radius), results, layerMask, triggers, ignoreGroup: ignoreGroup) : 0;
 
     /// <summary>The colliders touching a box.</summary>
-    public static int OverlapBox(Vector3 center, Vector3 halfExtents, Span<Collider> results, Quaternion orientation, int layerMask = All, QueryTriggerInteraction triggers = Global)
-        => PhysicsQueries.Overlap(Box(center, halfExtents, orientation), results, layerMask, triggers);
+    public static int OverlapBox(Vector3 center, Vector3 halfExtents, Span<Collider> results, Quaternion orientation, int layerMask = All, QueryTriggerInteraction triggers = Global,
+        int ignoreGroup = 0)
+        => PhysicsQueries.Overlap(Box(center, halfExtents, orientation), results, layerMask, triggers, ignoreGroup: ignoreGroup);
 
     /// <summary>The colliders touching a capsule.</summary>
-    public static int OverlapCapsule(Vector3 point1, Vector3 point2, float radius, Span<Collider> results, int layerMask = All, QueryTriggerInteraction triggers = Global)
-        => radius > 0 ? PhysicsQueries.Overlap(Capsule(point1, point2, radius), results, layerMask, triggers) : 0;
+    public static int OverlapCapsule(Vector3 point1, Vector3 point2, float radius, Span<Collider> results, int layerMask = All, QueryTriggerInteraction triggers = Global,
+        int ignoreGroup = 0)
+        => radius > 0 ? PhysicsQueries.Overlap(Capsule(point1, point2, radius), results, layerMask, triggers, ignoreGroup: ignoreGroup) : 0;
 
     /// <summary>True when anything touches the sphere.</summary>
     public static bool CheckSphere(Vector3 center, float radius, int layerMask = All, QueryTriggerInteraction triggers = Global)

@@ -36,6 +36,23 @@ public static partial class Physics
     /// <summary>Whether resting bodies fall asleep (off: soldiers in a battle stay awake).</summary>
     public static bool SleepingEnabled { get; set; }
 
+    /// <summary>
+    /// Extra passes of the shape tree's update after a step whose pair set has grown past
+    /// <see cref="PairsPerContactBeforePruning"/> pairs a contact (0-16). Jitter2 drops the shape
+    /// pairs whose boxes have parted a slice of its pair set at a time, once a step, and its narrow
+    /// phase walks every pair it keeps; an army on the move files its limbs afresh so often that
+    /// parted pairs pile up many times over those that touch. Each pass drops another slice; a
+    /// world that holds still never needs them.
+    /// </summary>
+    public static int PairPruningPasses { get => pruningPasses; set => pruningPasses = Math.Clamp(value, 0, 16); }
+    static int pruningPasses = DefaultPairPruningPasses;
+
+    /// <summary>The extra passes a host starts with (measured best for a battle of 500 soldiers).</summary>
+    public const int DefaultPairPruningPasses = 4;
+
+    /// <summary>Pairs kept per contact (with at least 256 contacts counted) beyond which the extra passes run.</summary>
+    public const int PairsPerContactBeforePruning = 8;
+
     /// <summary>Whether queries report triggers when they say <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
     public static bool QueriesHitTriggers { get; set; }
 
@@ -47,6 +64,7 @@ public static partial class Physics
         Deterministic = false;
         MultiThreaded = true;
         SleepingEnabled = false;
+        pruningPasses = DefaultPairPruningPasses;
         QueriesHitTriggers = false;
         nextGroup = 0;
     }

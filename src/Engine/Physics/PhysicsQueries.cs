@@ -434,10 +434,10 @@ internal static class PhysicsQueries
 
     // ---- overlaps ----
 
-    public static int Overlap(in CastQuery q, Span<Collider> results, int mask, QueryTriggerInteraction triggers, bool stopAtFirst = false)
+    public static int Overlap(in CastQuery q, Span<Collider> results, int mask, QueryTriggerInteraction triggers, bool stopAtFirst = false, int ignoreGroup = 0)
     {
         if (!Finite(q.Origin)) return 0;
-        if (!Begin(mask, triggers, null, out var w)) return 0;
+        if (!Begin(mask, triggers, null, out var w, ignoreGroup)) return 0;
         var box = ShapeBox(q, q.Origin);
         var list = Candidates;
         list.Clear();

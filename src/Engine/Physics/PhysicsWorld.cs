@@ -555,7 +555,12 @@ internal sealed class PhysicsWorld
 
         long t1 = Stopwatch.GetTimestamp();
         JobSystem.WorldStepping = true;
-        try { J.Step(dt, Physics.MultiThreaded); }
+        try
+        {
+            J.Step(dt, Physics.MultiThreaded);
+            if (J.DynamicTree.HashSetInfo.Item2 > Physics.PairsPerContactBeforePruning * Math.Max(256, ActiveContactCount))
+                for (int k = 0; k < Physics.PairPruningPasses; k++) J.DynamicTree.Update(Physics.MultiThreaded, dt);
+        }
         finally { JobSystem.WorldStepping = false; }
         long t2 = Stopwatch.GetTimestamp();
         WriteBack();

@@ -71,13 +71,15 @@ public class WeaponDamageChecker : BaseDamageChecker
         var rotation = c.Transform.Rotation;
         int mask = Layers.BodyPartLayerMask;
         const QueryTriggerInteraction ignore = QueryTriggerInteraction.Ignore;
+        // The bearer's own limbs are passed through by the query itself, not looked at and refused.
+        int own = Owner?.handler?.anim?.root?.CollisionGroup ?? 0;
         if (d > 0.05f)
         {
             int n = c switch
             {
-                SphereCollider s => Physics.SphereCastAll(centre, s.Radius * MaxOf(scale), direction, sharedHits, d, mask, ignore),
-                BoxCollider b => Physics.BoxCastAll(centre, b.Size * scale * 0.5f, direction, sharedHits, rotation, d, mask, ignore),
-                CapsuleCollider k => CapsuleCast(k, centre, scale, rotation, direction, d),
+                SphereCollider s => Physics.SphereCastAll(centre, s.Radius * MaxOf(scale), direction, sharedHits, d, mask, ignore, own),
+                BoxCollider b => Physics.BoxCastAll(centre, b.Size * scale * 0.5f, direction, sharedHits, rotation, d, mask, ignore, own),
+                CapsuleCollider k => CapsuleCast(k, centre, scale, rotation, direction, d, own),
                 _ => 0,
             };
             n = Math.Min(n, sharedHits.Length);
@@ -102,9 +104,9 @@ public class WeaponDamageChecker : BaseDamageChecker
         {
             int n = c switch
             {
-                SphereCollider s => Physics.OverlapSphere(centre, s.Radius * MaxOf(scale), sharedColliders, mask, ignore),
-                BoxCollider b => Physics.OverlapBox(centre, b.Size * scale * 0.5f, sharedColliders, rotation, mask, ignore),
-                CapsuleCollider k => CapsuleOverlap(k, centre, scale, rotation),
+                SphereCollider s => Physics.OverlapSphere(centre, s.Radius * MaxOf(scale), sharedColliders, mask, ignore, own),
+                BoxCollider b => Physics.OverlapBox(centre, b.Size * scale * 0.5f, sharedColliders, rotation, mask, ignore, own),
+                CapsuleCollider k => CapsuleOverlap(k, centre, scale, rotation, own),
                 _ => 0,
             };
             n = Math.Min(n, sharedColliders.Length);
@@ -134,16 +136,16 @@ public class WeaponDamageChecker : BaseDamageChecker
         return (centre - w, centre + w, radius);
     }
 
-    static int CapsuleCast(CapsuleCollider k, Vector3 centre, Vector3 scale, Quaternion rotation, Vector3 direction, float d)
+    static int CapsuleCast(CapsuleCollider k, Vector3 centre, Vector3 scale, Quaternion rotation, Vector3 direction, float d, int own)
     {
         var (a, b, r) = CapsuleEnds(k, centre, scale, rotation);
-        return Physics.CapsuleCastAll(a, b, r, direction, sharedHits, d, Layers.BodyPartLayerMask, QueryTriggerInteraction.Ignore);
+        return Physics.CapsuleCastAll(a, b, r, direction, sharedHits, d, Layers.BodyPartLayerMask, QueryTriggerInteraction.Ignore, own);
     }
 
-    static int CapsuleOverlap(CapsuleCollider k, Vector3 centre, Vector3 scale, Quaternion rotation)
+    static int CapsuleOverlap(CapsuleCollider k, Vector3 centre, Vector3 scale, Quaternion rotation, int own)
     {
         var (a, b, r) = CapsuleEnds(k, centre, scale, rotation);
-        return Physics.OverlapCapsule(a, b, r, sharedColliders, Layers.BodyPartLayerMask, QueryTriggerInteraction.Ignore);
+        return Physics.OverlapCapsule(a, b, r, sharedColliders, Layers.BodyPartLayerMask, QueryTriggerInteraction.Ignore, own);
     }
 
     sealed class HitDistanceOrder : IComparer<RaycastHit>
