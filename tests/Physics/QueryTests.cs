@@ -126,24 +126,39 @@ public class QueryTests
         Assert.False(P.Linecast(new Vector3(1, 0, 0), new Vector3(1, 0, 0), out _));
     }
 
+    /// <summary>
+    /// Rotated boxes, spheres and capsules scattered round the origin; with <paramref name="onBodies"/>
+    /// every other one sits on a parent body off its centre (a transformed shape).
+    /// </summary>
+    static void ScatterShapes(Random rng, int count, bool onBodies)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var o = new SceneObject($"S{i}");
+            o.Transform.Position = new Vector3(rng.NextSingle() * 8 - 4, rng.NextSingle() * 3, rng.NextSingle() * 8 - 4);
+            o.Transform.Rotation = Quaternion.Normalize(new Quaternion(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() + 0.1f));
+            var holder = o;
+            if (onBodies && i % 2 == 1)
+            {
+                o.AddComponent<Rigidbody>().UseGravity = false;
+                holder = new SceneObject($"S{i}.Part", o.Transform);
+                holder.Transform.SetLocalPositionAndRotation(new Vector3(0.3f, -0.2f, 0.1f), Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.4f));
+            }
+            switch (i % 3)
+            {
+                case 0: holder.AddComponent<BoxCollider>().Size = new Vector3(0.1f + rng.NextSingle(), 0.1f + rng.NextSingle(), 0.1f + rng.NextSingle()); break;
+                case 1: holder.AddComponent<SphereCollider>().Radius = 0.05f + 0.4f * rng.NextSingle(); break;
+                default: var c = holder.AddComponent<CapsuleCollider>(); c.Radius = 0.05f + 0.2f * rng.NextSingle(); c.Height = 0.6f + rng.NextSingle(); break;
+            }
+        }
+    }
+
     [Fact]
     public void TheSegmentTestNeverRefusesOrPassesAShapeTheSweepMeets()
     {
         using var t = PhysicsTestKit.Host();
         var rng = new Random(11);
-        // Rotated boxes, spheres and capsules scattered round the origin.
-        for (int i = 0; i < 40; i++)
-        {
-            var o = new SceneObject($"S{i}");
-            o.Transform.Position = new Vector3(rng.NextSingle() * 8 - 4, rng.NextSingle() * 3, rng.NextSingle() * 8 - 4);
-            o.Transform.Rotation = Quaternion.Normalize(new Quaternion(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() + 0.1f));
-            switch (i % 3)
-            {
-                case 0: o.AddComponent<BoxCollider>().Size = new Vector3(0.1f + rng.NextSingle(), 0.1f + rng.NextSingle(), 0.1f + rng.NextSingle()); break;
-                case 1: o.AddComponent<SphereCollider>().Radius = 0.05f + 0.4f * rng.NextSingle(); break;
-                default: var c = o.AddComponent<CapsuleCollider>(); c.Radius = 0.05f + 0.2f * rng.NextSingle(); c.Height = 0.6f + rng.NextSingle(); break;
-            }
-        }
+        ScatterShapes(rng, 40, onBodies: false);
         t.RunFrames(1);
         var w = PhysicsWorld.Current!;
         w.Sync();
@@ -181,26 +196,7 @@ public class QueryTests
     {
         using var t = PhysicsTestKit.Host();
         var rng = new Random(23);
-        // Boxes, spheres and capsules, some on a parent body off its centre (a transformed shape), at any angle.
-        for (int i = 0; i < 45; i++)
-        {
-            var o = new SceneObject($"S{i}");
-            o.Transform.Position = new Vector3(rng.NextSingle() * 8 - 4, rng.NextSingle() * 3, rng.NextSingle() * 8 - 4);
-            o.Transform.Rotation = Quaternion.Normalize(new Quaternion(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() + 0.1f));
-            var holder = o;
-            if (i % 2 == 1)
-            {
-                o.AddComponent<Rigidbody>().UseGravity = false;
-                holder = new SceneObject($"S{i}.Part", o.Transform);
-                holder.Transform.SetLocalPositionAndRotation(new Vector3(0.3f, -0.2f, 0.1f), Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.4f));
-            }
-            switch (i % 3)
-            {
-                case 0: holder.AddComponent<BoxCollider>().Size = new Vector3(0.1f + rng.NextSingle(), 0.1f + rng.NextSingle(), 0.1f + rng.NextSingle()); break;
-                case 1: holder.AddComponent<SphereCollider>().Radius = 0.05f + 0.4f * rng.NextSingle(); break;
-                default: var c = holder.AddComponent<CapsuleCollider>(); c.Radius = 0.05f + 0.2f * rng.NextSingle(); c.Height = 0.6f + rng.NextSingle(); break;
-            }
-        }
+        ScatterShapes(rng, 45, onBodies: true);
         t.RunFrames(1);
         var w = PhysicsWorld.Current!;
         w.Sync();
