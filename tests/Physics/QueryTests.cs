@@ -153,6 +153,24 @@ public class QueryTests
         }
     }
 
+    /// <summary>A sweep of a small sphere from somewhere round the scattered shapes, mostly level (up or down by at most <paramref name="rise"/>).</summary>
+    static (Vector3 From, Vector3 Direction, float Radius, float Length) RandomSweep(Random rng, float rise)
+    {
+        var from = new Vector3(rng.NextSingle() * 10 - 5, rng.NextSingle() * 3, rng.NextSingle() * 10 - 5);
+        var d = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, (rng.NextSingle() - 0.5f) * rise, rng.NextSingle() - 0.5f));
+        float r = 0.02f + 0.3f * rng.NextSingle(), len = 0.5f + 3f * rng.NextSingle();
+        return (from, d, r, len);
+    }
+
+    /// <summary>Jitter2's own sweep of a sphere against one shape, as the fraction of the sweep where they meet.</summary>
+    static bool GeneralSweep(Jitter2.Collision.Shapes.RigidBodyShape shape, float radius, Vector3 from, Vector3 sweep, out float lambda)
+    {
+        var sphere = Jitter2.Collision.SupportPrimitives.CreateSphere(radius);
+        Jitter2.LinearMath.JVector pos = from, by = sweep;
+        var ori = Jitter2.LinearMath.JQuaternion.Identity;
+        return shape.Sweep(in sphere, in ori, in pos, in by, out _, out _, out _, out lambda);
+    }
+
     [Fact]
     public void TheSegmentTestNeverRefusesOrPassesAShapeTheSweepMeets()
     {
@@ -165,16 +183,11 @@ public class QueryTests
         int touched = 0, refused = 0;
         for (int k = 0; k < 3000; k++)
         {
-            var from = new Vector3(rng.NextSingle() * 10 - 5, rng.NextSingle() * 3, rng.NextSingle() * 10 - 5);
-            var d = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, (rng.NextSingle() - 0.5f) * 0.3f, rng.NextSingle() - 0.5f));
-            float r = 0.02f + 0.3f * rng.NextSingle(), len = 0.5f + 3f * rng.NextSingle();
-            var sphere = Jitter2.Collision.SupportPrimitives.CreateSphere(r);
-            Jitter2.LinearMath.JVector pos = from, sweep = d * len;
-            var ori = Jitter2.LinearMath.JQuaternion.Identity;
+            var (from, d, r, len) = RandomSweep(rng, 0.3f);
             foreach (var proxy in w.J.DynamicTree.Proxies)
             {
                 if (proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape) continue;
-                bool hit = shape.Sweep(in sphere, in ori, in pos, in sweep, out _, out _, out _, out float lambda) && lambda > 0f && lambda <= 1f;
+                bool hit = GeneralSweep(shape, r, from, d * len, out float lambda) && lambda > 0f && lambda <= 1f;
                 bool kept = PhysicsQueries.SegmentEntry(proxy.WorldBoundingBox, new Vector3(r), from, d * len, out float entry);
                 if (hit)
                 {
@@ -204,19 +217,14 @@ public class QueryTests
         var kinds = new HashSet<string>();
         for (int k = 0; k < 3000; k++)
         {
-            var from = new Vector3(rng.NextSingle() * 10 - 5, rng.NextSingle() * 3, rng.NextSingle() * 10 - 5);
-            var d = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, (rng.NextSingle() - 0.5f) * 0.5f, rng.NextSingle() - 0.5f));
-            float r = 0.02f + 0.3f * rng.NextSingle(), len = 0.5f + 3f * rng.NextSingle();
-            var sphere = Jitter2.Collision.SupportPrimitives.CreateSphere(r);
-            Jitter2.LinearMath.JVector pos = from, sweep = d * len;
-            var ori = Jitter2.LinearMath.JQuaternion.Identity;
+            var (from, d, r, len) = RandomSweep(rng, 0.5f);
             foreach (var proxy in w.J.DynamicTree.Proxies)
             {
                 if (proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape) continue;
                 Assert.True(SphereSweeps.TrySweep(shape, r, from, d * len, out bool hit, out float fraction, out var point, out var normal), shape.GetType().Name);
                 answered++;
                 kinds.Add(shape.GetType().Name);
-                bool general = shape.Sweep(in sphere, in ori, in pos, in sweep, out _, out _, out _, out float lambda) && lambda > 1e-5f && lambda <= 1f;
+                bool general = GeneralSweep(shape, r, from, d * len, out float lambda) && lambda > 1e-5f && lambda <= 1f;
                 bool closed = hit && fraction > 1e-5f;
                 if (general != closed)
                 {

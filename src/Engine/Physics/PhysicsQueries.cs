@@ -100,7 +100,7 @@ internal static class PhysicsQueries
         {
             var proxy = list[i];
             if (!Accept(proxy) || proxy is not RigidBodyShape shape) continue;
-            if (!SegmentTouchesBox(origin, direction, maxDistance, proxy.WorldBoundingBox)) continue;
+            if (!SphereSweeps.Slabs(proxy.WorldBoundingBox.Min, proxy.WorldBoundingBox.Max, origin, direction * maxDistance, out _)) continue;
             if (!shape.RayCast(in o, in d, out var n, out float lambda)) continue;
             if (lambda <= StartEpsilon || lambda > maxDistance || n.LengthSquared() == 0f) continue;
             var hit = new RaycastHit { Collider = ((IColliderShape)proxy).Collider, Distance = lambda, Point = origin + direction * lambda, Normal = n };
@@ -128,30 +128,6 @@ internal static class PhysicsQueries
         for (int m = last; m > at; m--) results[m] = results[m - 1];
         results[at] = hit;
         return Math.Min(count + 1, results.Length);
-    }
-
-    static bool SegmentTouchesBox(Vector3 o, Vector3 d, float len, in JBoundingBox box)
-    {
-        float t0 = 0f, t1 = len;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float oa = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
-            float da = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float mn = axis == 0 ? box.Min.X : axis == 1 ? box.Min.Y : box.Min.Z;
-            float mx = axis == 0 ? box.Max.X : axis == 1 ? box.Max.Y : box.Max.Z;
-            if (MathF.Abs(da) < 1e-12f)
-            {
-                if (oa < mn || oa > mx) return false;
-                continue;
-            }
-            float inv = 1f / da;
-            float a = (mn - oa) * inv, b = (mx - oa) * inv;
-            if (a > b) (a, b) = (b, a);
-            t0 = MathF.Max(t0, a);
-            t1 = MathF.Min(t1, b);
-            if (t0 > t1) return false;
-        }
-        return true;
     }
 
     // ---- shape casts ----
@@ -330,10 +306,8 @@ internal static class PhysicsQueries
         Vector3 grow = new(radius);
         for (int i = 0; i < list.Count; i++)
         {
-            var proxy = list[i];
-            if (!Touches(proxy.WorldBoundingBox, swept) || !SegmentEntry(proxy.WorldBoundingBox, grow, pos, sweep, out float entry)) continue;
-            if (candidates == order.Length) Array.Resize(ref fanOrder, order.Length * 2);
-            order = fanOrder!;
+            if (!SegmentEntry(list[i].WorldBoundingBox, grow, pos, sweep, out float entry)) continue;
+            if (candidates == order.Length) { Array.Resize(ref order, order.Length * 2); fanOrder = order; }
             order[candidates++] = (entry, i);
         }
         // Stable, so that shapes entered at one distance keep the order the look-up gave them.
@@ -376,26 +350,7 @@ internal static class PhysicsQueries
     {
         // A hair wider than asked, so that a graze the sweep itself would count is never refused here.
         grow += new Vector3(1e-4f);
-        Vector3 min = (Vector3)box.Min - grow, max = (Vector3)box.Max + grow;
-        float t0 = 0f, t1 = 1f;
-        bool hit = Slab(start.X, sweep.X, min.X, max.X, ref t0, ref t1)
-            && Slab(start.Y, sweep.Y, min.Y, max.Y, ref t0, ref t1)
-            && Slab(start.Z, sweep.Z, min.Z, max.Z, ref t0, ref t1);
-        entry = t0;
-        return hit;
-    }
-
-    internal static bool SegmentTouches(in JBoundingBox box, float grow, Vector3 start, Vector3 sweep) => SegmentTouches(box, new Vector3(grow), start, sweep);
-
-    static bool Slab(float start, float d, float min, float max, ref float t0, ref float t1)
-    {
-        if (MathF.Abs(d) < 1e-12f) return start >= min && start <= max;
-        float inv = 1f / d;
-        float a = (min - start) * inv, b = (max - start) * inv;
-        if (a > b) (a, b) = (b, a);
-        if (a > t0) t0 = a;
-        if (b < t1) t1 = b;
-        return t0 <= t1;
+        return SphereSweeps.Slabs((Vector3)box.Min - grow, (Vector3)box.Max + grow, start, sweep, out entry);
     }
 
     static JBoundingBox SweptBox(Vector3 origin, float radius, Vector3 direction, float distance)
@@ -408,9 +363,6 @@ internal static class PhysicsQueries
     static bool Contains(in JBoundingBox outer, in JBoundingBox inner) =>
         outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Min.Z <= inner.Min.Z
         && outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y && outer.Max.Z >= inner.Max.Z;
-
-    static bool Touches(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     static JBoundingBox ShapeBox(in CastQuery q, Vector3 at)
     {

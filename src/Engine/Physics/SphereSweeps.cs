@@ -159,7 +159,7 @@ internal static class SphereSweeps
         var outside = start - Vector3.Clamp(start, -half, half);
         if (outside.LengthSquared() <= radius * radius) return true;
         // Nothing can be met when the box grown on every side is missed.
-        if (!Slabs(start, sweep, half + new Vector3(radius), out float enter)) return false;
+        if (!Slabs(-half - new Vector3(radius), half + new Vector3(radius), start, sweep, out float enter)) return false;
         var at = start + sweep * enter;
         int beyond = (MathF.Abs(at.X) > half.X ? 1 : 0) + (MathF.Abs(at.Y) > half.Y ? 1 : 0) + (MathF.Abs(at.Z) > half.Z ? 1 : 0);
         if (beyond <= 1) { fraction = enter; return true; }
@@ -168,7 +168,7 @@ internal static class SphereSweeps
         {
             var grown = half;
             grown[axis] += radius;
-            if (Slabs(start, sweep, grown, out float t)) best = MathF.Min(best, t);
+            if (Slabs(-grown, grown, start, sweep, out float t)) best = MathF.Min(best, t);
         }
         for (int axis = 0; axis < 3; axis++)
         {
@@ -189,23 +189,28 @@ internal static class SphereSweeps
         return true;
     }
 
-    /// <summary>The first fraction of the segment inside the box of half extents <paramref name="half"/> round the origin.</summary>
-    static bool Slabs(Vector3 start, Vector3 sweep, Vector3 half, out float enter)
+    /// <summary>
+    /// Whether the segment from <paramref name="start"/> along <paramref name="sweep"/> meets the box
+    /// from <paramref name="min"/> to <paramref name="max"/>, and the first fraction of it inside
+    /// (0 when it starts inside): the slab test every box refusal and box sweep here is made of.
+    /// </summary>
+    internal static bool Slabs(Vector3 min, Vector3 max, Vector3 start, Vector3 sweep, out float enter)
     {
         float t0 = 0f, t1 = 1f;
+        enter = 0f;
         for (int i = 0; i < 3; i++)
         {
-            float s = start[i], d = sweep[i], h = half[i];
+            float s = start[i], d = sweep[i];
             if (MathF.Abs(d) < 1e-12f)
             {
-                if (s < -h || s > h) { enter = 0f; return false; }
+                if (s < min[i] || s > max[i]) return false;
                 continue;
             }
-            float a = (-h - s) / d, b = (h - s) / d;
+            float a = (min[i] - s) / d, b = (max[i] - s) / d;
             if (a > b) (a, b) = (b, a);
             t0 = MathF.Max(t0, a);
             t1 = MathF.Min(t1, b);
-            if (t0 > t1) { enter = 0f; return false; }
+            if (t0 > t1) return false;
         }
         enter = t0;
         return true;

@@ -368,13 +368,16 @@ public class Actor : BatchBehaviour
     public void RefreshDamageCheckers() => TakeDamageCheckers();
 
     /// <summary>The checkers under the unit's object and on its ragdoll's limbs (kept at the scene's root).</summary>
-    BaseDamageChecker[] CollectDamageCheckers()
+    BaseDamageChecker[] CollectDamageCheckers() => OwnComponents<BaseDamageChecker>();
+
+    /// <summary>Components under the unit's object and under its ragdoll's limbs and held gear, which are kept at the scene's root.</summary>
+    T[] OwnComponents<T>() where T : Component
     {
-        var own = Object.GetComponentsInChildren<BaseDamageChecker>(true);
+        var own = Object.GetComponentsInChildren<T>(true);
         if (GetComponent<RagdollParts>()?.parts is not { Length: > 0 } parts) return own;
-        var all = new List<BaseDamageChecker>(own);
+        var all = new List<T>(own);
         foreach (var p in parts)
-            if (SceneObject.IsAlive(p) && !p.Transform.IsChildOf(Transform)) all.AddRange(p.GetComponentsInChildren<BaseDamageChecker>(true));
+            if (SceneObject.IsAlive(p) && !p.Transform.IsChildOf(Transform)) all.AddRange(p.GetComponentsInChildren<T>(true));
         return [.. all];
     }
 
@@ -388,11 +391,7 @@ public class Actor : BatchBehaviour
     {
         int team = GroupId + 1;
         if (collisionMember == 0) collisionMember = Interlocked.Increment(ref collisionMembers);
-        foreach (var rb in Object.GetComponentsInChildren<Rigidbody>(true)) rb.SetCollisionTeam(team, collisionMember);
-        if (GetComponent<RagdollParts>()?.parts is { } parts)
-            foreach (var p in parts)
-                if (SceneObject.IsAlive(p) && !p.Transform.IsChildOf(Transform))
-                    foreach (var rb in p.GetComponentsInChildren<Rigidbody>(true)) rb.SetCollisionTeam(team, collisionMember);
+        foreach (var rb in OwnComponents<Rigidbody>()) rb.SetCollisionTeam(team, collisionMember);
     }
 
     int collisionMember;
