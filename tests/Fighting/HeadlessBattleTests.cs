@@ -4,13 +4,20 @@ using Engine.Storage;
 using Game;
 using Tests.Support;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace Tests.Fighting;
 
 /// <summary>Whole battles fought headless as the app's battle command fights them: to a winner, and the same way every time.</summary>
 [Collection("Engine")]
-public sealed class HeadlessBattleTests
+public sealed class HeadlessBattleTests(ITestOutputHelper output)
 {
+    /// <summary>
+    /// The pose hash of the first level's battle with this file's profile and seed. Pinned so that a change meant to keep
+    /// behaviour (a refactoring, a faster data layout) proves it does: any change to how the battle is fought moves it.
+    /// </summary>
+    const ulong PinnedPoseHash = 0xADD70E5DCC6D572BUL;
+
     /// <summary>Coins for one of each troop a new profile owns (militia and swordsman): two against the first level's two archers.</summary>
     const int SmallArmyCoins = 150;
 
@@ -87,7 +94,9 @@ public sealed class HeadlessBattleTests
         var first = Fight(level: 1, SmallArmyCoins);
         var again = Fight(level: 1, SmallArmyCoins);
         var otherThreads = Fight(level: 1, SmallArmyCoins, threads: Math.Max(1, Engine.Jobs.JobSystem.ThreadCount / 2 - 1));
+        output.WriteLine($"outcome: {first.Outcome}, pose hash: 0x{first.PoseHash:X16}UL");
         Assert.True(first.Outcome.IsDecided);
+        Assert.Equal(PinnedPoseHash, first.PoseHash);
         Assert.Equal(first.Outcome, again.Outcome);
         Assert.Equal(first.PoseHash, again.PoseHash);
         Assert.Equal(first.Outcome, otherThreads.Outcome);
