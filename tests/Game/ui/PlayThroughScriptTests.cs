@@ -1,0 +1,63 @@
+using System.Text.Json;
+using Tests.Support;
+using Xunit;
+
+namespace Tests.Hud;
+
+/// <summary>The app driven by the level-1 script: placement, start, win, booking, back; then the saved profile is read.</summary>
+[Collection("Engine")]
+public class PlayThroughScriptTests
+{
+    static string ScriptText(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var file = Path.Combine(dir.FullName, "tests", "Game", "ui", name);
+            if (File.Exists(file)) return File.ReadAllText(file);
+        }
+        throw new FileNotFoundException($"tests/Hud/{name} was not found above the test folder");
+    }
+
+    static void Play(bool window, bool fromBoot = false)
+    {
+        using var dir = new TempFolder();
+        var shot = dir.File("win.png");
+        var script = dir.File("play.script");
+        File.WriteAllText(script, ScriptText(fromBoot ? "PlayFromBoot.script" : "PlayLevel1.script").Replace("screenshot win.png", "screenshot " + shot, StringComparison.Ordinal));
+        var args = new List<string> { "--seed", "7", "--script", script, "--data-dir", dir.File("data") };
+        if (!fromBoot) args.AddRange(["--scene", "battle", "--level", "1"]);
+        if (!window) args.AddRange(["--headless", "--seconds", "400"]);
+        var r = AppProcess.Run(args, timeoutSeconds: 280);
+        Assert.True(r.ExitCode == 0, r.All);
+        Assert.Contains("GameMenu: Restart", r.All);
+        if (window) Assert.True(File.Exists(shot), r.All);
+
+        // Ten militia of 45 paid from the 2000 to start with, then the enemy army's value and the survivors' booked once.
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.File("data"), "preferences.json")));
+        var values = prefs.RootElement.GetProperty("values");
+        int coins = values.GetProperty("CoinCount").GetProperty("i").GetInt32();
+        int level = values.GetProperty("AdditionalLevel").GetProperty("i").GetInt32();
+        Assert.Equal(2, level);
+        // The win's coins were booked exactly once, and the saved balance is the start less the army plus them.
+        var bookings = File.ReadAllLines(Path.Combine(dir.File("data"), global::Engine.Platform.LocalAnalytics.RelativePath))
+            .Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!)
+            .Where(n => n["name"]!.GetValue<string>() == "zv_get_coins" && n["parameters"]!["source"]?.GetValue<string>() == "关卡结算" && n["parameters"]!["coin_type"]?.GetValue<string>() == "金币")
+            .Select(n => int.Parse(n["parameters"]!["coin_num"]!.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Single(bookings);
+        Assert.True(bookings[0] > 0);
+        Assert.Equal(2000 - 10 * 45 + bookings[0], coins);
+        Assert.Equal(30, values.GetProperty("EnergyCount").GetProperty("i").GetInt32());
+    }
+
+    [Fact]
+    public void TheScriptPlaysLevelOneHeadless() => Play(window: false);
+
+    [Fact]
+    public void TheScriptPlaysLevelOneFromBootHeadless() => Play(window: false, fromBoot: true);
+
+    [WindowFact]
+    public void TheScriptPlaysLevelOneInTheWindow() => Play(window: true);
+
+    [WindowFact]
+    public void TheScriptPlaysLevelOneFromBootInTheWindow() => Play(window: true, fromBoot: true);
+}
