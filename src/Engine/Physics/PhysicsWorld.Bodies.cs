@@ -111,7 +111,7 @@ internal sealed partial class PhysicsWorld
         var body = rb.Body;
         if (body == null || !body.InWorld) return;
         rb.CaptureVelocities();
-        foreach (var joint in Joints.ToArray()) joint.BodyLeaving(rb);
+        JointsLeave(body, rb);
         foreach (var c in body.Colliders.ToArray())
         {
             c.Body = null;

@@ -17,8 +17,8 @@ internal sealed partial class PhysicsWorld
     public long LastStepTicks;
     long stepStart;
 
-    /// <summary>Stopwatch ticks spent per section since the world started: begin, before the step, Jitter2, write-back, after.</summary>
-    public readonly long[] SectionTicks = new long[5];
+    /// <summary>Stopwatch ticks spent per section since the world started, indexed by <see cref="StepSection"/>.</summary>
+    public readonly long[] SectionTicks = new long[Enum.GetValues<StepSection>().Length];
 
     int[] deferred = new int[256];
     static int deferredCount;
@@ -27,7 +27,7 @@ internal sealed partial class PhysicsWorld
     {
         stepStart = Stopwatch.GetTimestamp();
         Sync();
-        SectionTicks[0] += Stopwatch.GetTimestamp() - stepStart;
+        SectionTicks[(int)StepSection.Begin] += Stopwatch.GetTimestamp() - stepStart;
     }
 
     public void Simulate()
@@ -63,15 +63,21 @@ internal sealed partial class PhysicsWorld
         long t2 = Stopwatch.GetTimestamp();
         WriteBack();
         long t3 = Stopwatch.GetTimestamp();
-        for (int i = Breakable.Count - 1; i >= 0; i--)
-            if (i < Breakable.Count) Breakable[i].AfterStep(dt);
+        // Last to first; a joint that breaks (or a joint its break handler takes away) leaves its slot
+        // empty, so the rest are still checked once each, in the same order.
+        Breakable.BeginWalk();
+        try
+        {
+            for (int i = Breakable.End - 1; i >= 0; i--) Breakable[i]?.AfterStep(dt);
+        }
+        finally { Breakable.EndWalk(); }
         contacts.Process();
         triggers.Process();
         long t4 = Stopwatch.GetTimestamp();
-        SectionTicks[1] += t1 - simulateStart;
-        SectionTicks[2] += t2 - t1;
-        SectionTicks[3] += t3 - t2;
-        SectionTicks[4] += t4 - t3;
+        SectionTicks[(int)StepSection.BeforeStep] += t1 - simulateStart;
+        SectionTicks[(int)StepSection.JitterStep] += t2 - t1;
+        SectionTicks[(int)StepSection.WriteBack] += t3 - t2;
+        SectionTicks[(int)StepSection.AfterStep] += t4 - t3;
         LastStepTicks = t4 - stepStart;
     }
 

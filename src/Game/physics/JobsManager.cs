@@ -61,8 +61,8 @@ public sealed class JobsManager : Behaviour
 
     static JobsManager? _instance;
 
-    /// <summary>Stopwatch ticks spent in the frame's parts: copying records in, the gait chain, the casts, handing back, the callbacks.</summary>
-    public static readonly long[] ProfileTicks = new long[5];
+    /// <summary>Stopwatch ticks spent in the frame's parts since the game started, indexed by <see cref="JobsSection"/>.</summary>
+    public static readonly long[] ProfileTicks = new long[Enum.GetValues<JobsSection>().Length];
 
     // Look-ahead tasks; those added after this frame's casts were prepared wait for the next frame.
     PhysicsTask[] tasks = new PhysicsTask[32];
@@ -312,10 +312,10 @@ public sealed class JobsManager : Behaviour
             have = true;
         }
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ProfileTicks[0] += t1 - t0;
+        ProfileTicks[(int)JobsSection.RecordsIn] += t1 - t0;
         if (have) { handle.Complete(); }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ProfileTicks[1] += t2 - t1;
+        ProfileTicks[(int)JobsSection.GaitChain] += t2 - t1;
 
         frameTaskCount = taskCount;
         frameCommandCount = totalCommandCount;
@@ -329,7 +329,7 @@ public sealed class JobsManager : Behaviour
             handle = SpherecastCommandMultihit.ScheduleBatch(raycastCommands, raycastHits, 32, maxHits, prep, 0.0001f, frameCommandCount);
             have = true;
         }
-        ProfileTicks[2] += System.Diagnostics.Stopwatch.GetTimestamp() - t2;
+        ProfileTicks[(int)JobsSection.Casts] += System.Diagnostics.Stopwatch.GetTimestamp() - t2;
         lastJobHandle = handle;
         haveLastJobHandle = have;
     }
@@ -363,7 +363,7 @@ public sealed class JobsManager : Behaviour
         }
 
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ProfileTicks[3] += t1 - t0;
+        ProfileTicks[(int)JobsSection.RecordsOut] += t1 - t0;
         if (frameCommandCount > 0)
         {
             for (int t = 0; t < frameTaskCount; t++)
@@ -388,7 +388,7 @@ public sealed class JobsManager : Behaviour
         frameTaskCount = frameCommandCount = 0;
         frameSlots = 0;
         haveLastJobHandle = false;
-        ProfileTicks[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
+        ProfileTicks[(int)JobsSection.Callbacks] += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
     }
 
     /// <summary>Drops every soldier and task (callbacks are not called) and starts afresh.</summary>
