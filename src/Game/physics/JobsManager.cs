@@ -11,6 +11,9 @@ namespace Game.Jobs;
 /// <summary>One look-ahead task: three sphere casts (ahead, to one side, to the other).</summary>
 public struct PhysicsTask
 {
+    /// <summary>The casts every task makes: ahead, to one side, to the other.</summary>
+    public const int CastCount = 3;
+
     public Vector3 position;
     public float radius;
     public Vector3 dir;
@@ -211,12 +214,14 @@ public sealed class JobsManager : Behaviour
     /// The casts pass through <paramref name="owner"/>'s ragdoll (every body of its collision group):
     /// they start inside it, and the caster's own limbs are never in its way.
     /// </summary>
+    /// <param name="count">The task's casts: always <see cref="PhysicsTask.CastCount"/> (the callback reads three answers).</param>
+    /// <exception cref="ArgumentOutOfRangeException">The count is not <see cref="PhysicsTask.CastCount"/>.</exception>
     public int AddSpherecastTask(Vector3 position, float radius, Vector3 dir, float distance, int layerMask, Vector3 offset, int count, SpherecastCallback callback,
         Rigidbody? owner = null)
     {
+        if (count != PhysicsTask.CastCount)
+            throw new ArgumentOutOfRangeException(nameof(count), count, $"a look-ahead task makes exactly {PhysicsTask.CastCount} casts");
         if (taskCount == tasks.Length) Array.Resize(ref tasks, tasks.Length * 2);
-        // Every task casts three ways, whatever the caller counts.
-        count = 3;
         tasks[taskCount] = new PhysicsTask
         {
             position = position, radius = radius, dir = MathX.SafeNormalize(dir), distance = distance,
