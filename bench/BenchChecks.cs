@@ -31,6 +31,20 @@ static class BenchChecks
         return ok;
     }
 
+    /// <summary>A timing slot's name as the figures print it: <c>JitterStep</c> becomes <c>jitter_step</c>.</summary>
+    public static string Key<T>(T slot) where T : struct, Enum
+    {
+        var name = slot.ToString();
+        var key = new System.Text.StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (char.IsUpper(c) && i > 0) key.Append('_');
+            key.Append(char.ToLowerInvariant(c));
+        }
+        return key.ToString();
+    }
+
     /// <summary>The middle value of the rounds (the upper middle for an even count); the rounds are left as they are.</summary>
     public static double Median(double[] v)
     {

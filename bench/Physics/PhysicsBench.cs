@@ -117,9 +117,8 @@ public static class PhysicsBench
             Console.WriteLine($"allocated_kb_per_step: {(GC.GetTotalAllocatedBytes(false) - alloc0) / 1024.0 / (6 * steps):F1}");
             Console.WriteLine($"jitter_timings_ours: {string.Join(' ', world.J.DebugTimings.ToArray().Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"jitter_timings_raw: {string.Join(' ', raw.World.DebugTimings.ToArray().Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))}");
-            var names = new[] { "begin", "before_step", "jitter_step", "write_back", "after_step" };
-            for (int i = 0; i < names.Length; i++)
-                Console.WriteLine($"ours_section_{names[i]}_ms: {world.SectionTicks[i] * 1000.0 / freq / (3 * steps):F3}");
+            foreach (var s in Enum.GetValues<StepSection>())
+                Console.WriteLine($"ours_section_{BenchChecks.Key(s)}_ms: {world.SectionTicks[(int)s] * 1000.0 / freq / (3 * steps):F3}");
             rawContacts /= 3.0 * steps;
 
             int oursBodies = world.J.RigidBodies.Count, rawBodies = raw.World.RigidBodies.Count;
