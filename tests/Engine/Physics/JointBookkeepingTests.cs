@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Physics;
 using Engine.Scene;
 using Xunit;
+using Tests.Support;
 
 namespace Tests.Physics;
 
