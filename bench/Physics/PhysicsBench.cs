@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Engine.Demo;
 using Engine.Hosting;
 using Engine.Jobs;
 using Engine.Physics;

@@ -1,3 +1,4 @@
+using Engine.Demo;
 using Engine.Physics;
 using Jitter2;
 using Jitter2.Collision;

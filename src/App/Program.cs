@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Logging;
+using Engine.Demo;
 using Engine.Rendering;
 
 namespace App;
@@ -50,9 +51,9 @@ public static class Program
         RaylibWindow? window = null;
         if (o.Headless) Log.Info("App", "running headless (--headless)");
         else if (!DisplayProbe.CanOpenDisplay()) Log.Info("App", "no display can be opened: running headless");
-        else window = new RaylibWindow();
+        else window = new RaylibWindow(AppIdentity.Title);
 
-        using var host = new EngineHost(new HostOptions { DataFolder = o.DataDir, RandomSeed = o.Seed, Window = window });
+        using var host = new EngineHost(new HostOptions { DataFolder = AppIdentity.DataFolder(o.DataDir), RandomSeed = o.Seed, Window = window });
         if (o.Screenshot != null && window == null)
             Log.Error("App", $"no screenshot can be made headless; {o.Screenshot} will not be written");
 
