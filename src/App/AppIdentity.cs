@@ -12,12 +12,42 @@ public static class AppIdentity
     /// <summary>Environment variable that names the data folder when <c>--data-dir</c> does not.</summary>
     public const string DataFolderVariable = "RAGDOLL_BATTLE_DATA_DIR";
 
-    /// <summary>The data folder: <paramref name="option"/> (from <c>--data-dir</c>), else the environment variable's, else the per-user folder.</summary>
-    public static string DataFolder(string? option)
+    /// <summary>
+    /// The data folder, made when missing: <paramref name="option"/> (from <c>--data-dir</c>), else the
+    /// environment variable's (an empty one counts as unset), else the per-user folder. Throws
+    /// <see cref="FormatException"/> naming the option or the variable when it names no usable folder, and
+    /// <see cref="IOException"/> when the per-user folder cannot be made.
+    /// </summary>
+    public static string ChooseDataFolder(string? option)
     {
-        if (!string.IsNullOrWhiteSpace(option)) return Path.GetFullPath(option);
+        if (option != null) return Prepare(option, "--data-dir");
         var env = Environment.GetEnvironmentVariable(DataFolderVariable);
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        return Engine.Storage.DataFolder.PerUser(DataFolderName);
+        if (!string.IsNullOrEmpty(env)) return Prepare(env, $"the environment variable {DataFolderVariable}");
+        var perUser = Engine.Storage.DataFolder.PerUser(DataFolderName);
+        try { Directory.CreateDirectory(perUser); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the per-user data folder {perUser} cannot be made: {ex.Message}", ex);
+        }
+        return perUser;
+    }
+
+    /// <summary>Makes the folder <paramref name="given"/> names; <paramref name="source"/> says who named it, for the message.</summary>
+    static string Prepare(string given, string source)
+    {
+        if (string.IsNullOrWhiteSpace(given)) throw new FormatException($"{source} names no folder (it is empty)");
+        string full;
+        try { full = Path.GetFullPath(given); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"{source}: '{given}' is no folder path: {ex.Message}");
+        }
+        if (File.Exists(full)) throw new FormatException($"{source}: '{given}' is a file, not a folder");
+        try { Directory.CreateDirectory(full); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new FormatException($"{source}: the folder '{given}' cannot be made: {ex.Message}");
+        }
+        return full;
     }
 }
