@@ -198,7 +198,8 @@ public static class BattleBench
 
     static bool CompareConstraints(PhysicsWorld world, RawBattleWorld raw)
     {
-        bool ok = BenchChecks.CompareConstraints(world, raw.ConstraintsByType);
+        // The copy's constraints as its own world holds them once built, not as they were read from ours.
+        bool ok = BenchChecks.CompareConstraints(world, BenchChecks.ConstraintsOf(raw.World));
         foreach (var u in raw.Unsupported) { Console.WriteLine($"invalid: raw cannot copy {u}"); ok = false; }
         if (raw.Unowned > 0) { Console.WriteLine($"invalid: {raw.Unowned} constraints of ours belong to no joint"); ok = false; }
         return ok;

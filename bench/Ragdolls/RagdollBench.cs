@@ -27,6 +27,9 @@ public static class RagdollBench
     const float Spacing = 2f, FrameSeconds = 1f / 60f, WalkSeconds = 10f;
     const int TroopId = 101;
 
+    /// <summary>The share of soldiers that must still be standing at the end for the run to count.</summary>
+    const double MinStandingShare = 0.95;
+
     public static int Run(string[] args)
     {
         var a = new BenchArgs(args);
@@ -156,6 +159,7 @@ public static class RagdollBench
             Console.WriteLine($"standing: {(double)standing / count:F3}");
             Console.WriteLine($"ratio: {oursMs / rawMs:F3}");
             if (walked < need) { Console.Error.WriteLine("invalid: the soldiers walked less than 80% of speed × 10 s"); valid = false; }
+            if (standing < MinStandingShare * count) { Console.Error.WriteLine($"invalid: standing fell below {MinStandingShare:F2} of the soldiers"); valid = false; }
             raw.World.Dispose();
         }
         finally
