@@ -45,7 +45,7 @@ public sealed class LocalAdverts : IAdverts
     {
         path = Path.Combine(dataFolder, FileName);
         this.hasWindow = hasWindow ?? (() => false);
-        var root = StandInFile.Load(path, "Adverts");
+        var root = StandInFile.Load(path, "Adverts", static o => StandInShape.Fields(o, "", ("rewardedShown", FieldKind.Count), ("interstitialShown", FieldKind.Count)));
         rewardedShown = StandInFile.Long(root?["rewardedShown"]);
         interstitialShown = StandInFile.Long(root?["interstitialShown"]);
     }

@@ -169,7 +169,7 @@ public static class UserPrefsX
         error = "";
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            using var doc = JsonDocument.Parse(json, StoredJson.Strict);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 error = "the top level is not an object";
