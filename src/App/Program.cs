@@ -52,6 +52,11 @@ public static class Program
         if (options.Battle is int level)
         {
             try { return RunBattle(options, level, dataFolder); }
+            catch (Engine.Storage.PreferencesUnreadableException ex)
+            {
+                CannotStart(ex, null, options);
+                return 1;
+            }
             catch (Exception ex)
             {
                 Log.Error("App", $"unhandled exception: {ex.Message}", ex);
@@ -71,7 +76,14 @@ public static class Program
         else if (!DisplayProbe.CanOpenDisplay()) Log.Info("App", "no display can be opened: running headless");
         else window = new RaylibWindow(AppIdentity.Title);
 
-        using var host = new EngineHost(new HostOptions { DataFolder = dataFolder, RandomSeed = o.Seed, Window = window });
+        EngineHost started;
+        try { started = new EngineHost(new HostOptions { DataFolder = dataFolder, RandomSeed = o.Seed, Window = window }); }
+        catch (Engine.Storage.PreferencesUnreadableException ex)
+        {
+            CannotStart(ex, window, o);
+            return;
+        }
+        using var host = started;
         if (o.Screenshot != null && window == null)
             Log.Error("App", $"no screenshot can be made headless; {o.Screenshot} will not be written");
 
@@ -148,6 +160,25 @@ public static class Program
                 catch (UnauthorizedAccessException ex) { Log.Warning("App", $"the temporary profile {temporary} stays: {ex.Message}"); }
             }
         }
+    }
+
+    /// <summary>
+    /// The preferences cannot be read (a folder in their place): one error naming the file and why,
+    /// shown in the window or on standard error, and the file left as it is. The run ends with 1.
+    /// </summary>
+    static void CannotStart(Engine.Storage.PreferencesUnreadableException ex, RaylibWindow? window, AppOptions o)
+    {
+        string text = $"The game cannot start: the preferences file {ex.FilePath} cannot be read ({ex.Reason}). It was left as it is; move or repair it, then start again.";
+        Log.Error("App", text);
+        if (window == null)
+        {
+            // The log may be quiet or elsewhere; the player still sees why on the terminal.
+            if (!Log.ConsoleEnabled) Console.Error.WriteLine(text);
+            return;
+        }
+        int? frames = o.Frames ?? (o.Seconds is double s ? Math.Max(1, (int)Math.Ceiling(s * 60)) : null);
+        window.ShowMessage("The game cannot start", text, frames, o.Screenshot);
+        window.Dispose();
     }
 
     /// <summary>Draws one more frame for the screenshot when the run's length was not a frame count.</summary>

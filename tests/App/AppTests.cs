@@ -31,6 +31,49 @@ public class AppTests
         Assert.False(File.Exists(shot));
     }
 
+    [Fact]
+    public void TheGameReachesTheMainScreenOverDamagedStandInFiles()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("cloud"));
+        var damaged = new Dictionary<string, string>
+        {
+            ["adverts.json"] = "{\"rewardedShown\": \"many\"}",
+            ["store.json"] = "{\"orders\": [5]}",
+            ["notifications.json"] = "{\"scheduled\": {\"a\": 1}, \"scheduled\": 2}",
+            ["cloud/account.json"] = "{\"signedIn\": ",
+        };
+        foreach (var (file, text) in damaged) File.WriteAllText(dir.File(file), text);
+        File.WriteAllText(dir.File("preferences.json"), "{\"version\":1,\"values\":{\"AdditionalLevel\":{\"i\":7}}}");
+        var r = AppProcess.Run(["--headless", "--frames", "60", "--data-dir", dir.Path]);
+        Assert.True(r.ExitCode == 0, r.All);
+        Assert.Contains("GameMenu: OnStart", r.All);
+        Assert.DoesNotContain("ERROR", r.All);
+        foreach (var (file, text) in damaged)
+        {
+            var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(dir.File(file))!, Path.GetFileName(file) + ".damaged-*"));
+            Assert.Equal(text, File.ReadAllText(aside));
+            Assert.Contains($"{dir.File(file)} is damaged", r.All);
+        }
+        Assert.Contains("\"AdditionalLevel\": {\n      \"i\": 7", File.ReadAllText(dir.File("preferences.json")).ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void APreferencesFileThatCannotBeReadEndsTheStartWithOneErrorAndIsLeftAlone()
+    {
+        using var dir = new TempFolder();
+        var prefs = dir.File("preferences.json");
+        Directory.CreateDirectory(prefs);
+        File.WriteAllText(Path.Combine(prefs, "keep"), "x");
+        var r = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", dir.Path]);
+        Assert.True(r.ExitCode == 1, r.All);
+        var error = Assert.Single(r.StdErr.Split('\n'), l => l.Contains("ERROR"));
+        Assert.Contains(prefs, error);
+        Assert.Contains("a folder is in its place", error);
+        Assert.DoesNotContain("   at ", r.All); // no stack trace
+        Assert.Equal(["keep"], Directory.GetFileSystemEntries(prefs).Select(Path.GetFileName));
+    }
+
     [Theory]
     [InlineData("--frames", "0", 2)]
     [InlineData("--bogus", null, 2)]

@@ -38,6 +38,18 @@ public class BattleCommandTests
         Assert.Equal(160 - 45 - 105, stored);
     }
 
+    [Fact]
+    public void TheFirstLevelIsWonWithAFreshProfile()
+    {
+        // No data folder: a new temporary profile with the fresh profile's coins, and the seeded battle.
+        var r = AppProcess.Run(["--headless", "--battle", "1"]);
+        Assert.True(r.ExitCode == 0, r.All);
+        var figures = Figures(r.StdOut);
+        Assert.Equal("player", figures["winner"]);
+        Assert.Equal("0", figures["survivors_enemy"]);
+        Assert.True(int.Parse(figures["survivors_player"], CultureInfo.InvariantCulture) > 0, r.StdOut);
+    }
+
     [Theory]
     [InlineData("--battle", "0")]
     [InlineData("--battle", "x")]

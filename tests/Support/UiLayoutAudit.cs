@@ -16,6 +16,9 @@ public static class UiLayoutAudit
         public override string ToString() => Path + ": " + What;
     }
 
+    /// <summary>How many pixels high a text is drawn: its font size under its own scale, every panel's scale above it included.</summary>
+    public static float DrawnPixels(Text text) => text.Layout.FontSize * MathF.Abs(text.Transform.LossyScale.Y);
+
     /// <summary>The problems of every active text under every enabled canvas; empty texts are skipped.</summary>
     public static List<Problem> Check(float minPixels = 12f, float slack = 0.5f)
     {
@@ -32,7 +35,7 @@ public static class UiLayoutAudit
                 if (layout.Width > rect.Width + slack || layout.Height > rect.Height + slack)
                     problems.Add(new Problem(path, string.Create(CultureInfo.InvariantCulture,
                         $"'{text.Value}' needs {layout.Width:F0}x{layout.Height:F0} in {rect.Width:F0}x{rect.Height:F0}")));
-                float pixels = layout.FontSize * MathF.Abs(text.Transform.LossyScale.Y);
+                float pixels = DrawnPixels(text);
                 if (pixels < minPixels)
                     problems.Add(new Problem(path, string.Create(CultureInfo.InvariantCulture, $"'{text.Value}' is drawn {pixels:F1} px high (below {minPixels:F0})")));
             }

@@ -39,7 +39,18 @@ public sealed class EngineHost : IDisposable
         Log.TimeSource = () => GameTime.UnscaledSinceStart;
         DataFolder.Set(options.DataFolder);
         if (options.LogToFile) { fileLog = new FileLogSink(Path.Combine(DataFolder.Path, "logs", "game.log")); Log.AddSink(fileLog); }
-        Preferences.Open(Path.Combine(DataFolder.Path, Preferences.FileName));
+        try
+        {
+            AtomicFile.DeleteLeftovers(DataFolder.Path);
+            Preferences.Open(Path.Combine(DataFolder.Path, Preferences.FileName));
+        }
+        catch (PreferencesUnreadableException)
+        {
+            // No host runs over preferences it cannot read; the caller reports it and stops.
+            if (fileLog != null) { Log.RemoveSink(fileLog); fileLog.Dispose(); }
+            current = null;
+            throw;
+        }
         systems = new List<(int, int, Action)>[Enum.GetValues<HostPhase>().Length];
         for (int i = 0; i < systems.Length; i++) systems[i] = [];
         World = new SceneWorld();

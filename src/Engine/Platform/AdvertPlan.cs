@@ -13,8 +13,11 @@ public enum AdvertOutcome
     ShowFailed,
 }
 
-/// <summary>The order in which a watched rewarded advert reports its reward and its close.</summary>
-public enum RewardReportOrder { RewardThenClose, CloseThenReward }
+/// <summary>
+/// The order in which a watched rewarded advert reports its reward and its close; some networks
+/// report the reward twice, which the last two play.
+/// </summary>
+public enum RewardReportOrder { RewardThenClose, CloseThenReward, RewardTwiceThenClose, CloseThenRewardTwice }
 
 /// <summary>
 /// What the test script decides for one advert: when it becomes available after a load, whether the

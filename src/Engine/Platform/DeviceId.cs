@@ -12,7 +12,7 @@ public static class DeviceId
     public static string Get(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FileName);
-        var root = StandInFile.Load(path, "Device");
+        var root = StandInFile.Load(path, "Device", static o => StandInShape.Fields(o, "", ("id", FieldKind.Text)));
         var id = StandInFile.Str(root?["id"]);
         if (id.Length == 32 && id.All(char.IsAsciiHexDigit)) return id;
         if (root != null) StandInFile.MoveAside(path, "Device", "it holds no valid id");

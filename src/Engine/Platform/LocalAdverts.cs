@@ -45,7 +45,7 @@ public sealed class LocalAdverts : IAdverts
     {
         path = Path.Combine(dataFolder, FileName);
         this.hasWindow = hasWindow ?? (() => false);
-        var root = StandInFile.Load(path, "Adverts");
+        var root = StandInFile.Load(path, "Adverts", static o => StandInShape.Fields(o, "", ("rewardedShown", FieldKind.Count), ("interstitialShown", FieldKind.Count)));
         rewardedShown = StandInFile.Long(root?["rewardedShown"]);
         interstitialShown = StandInFile.Long(root?["interstitialShown"]);
     }
@@ -190,9 +190,21 @@ public sealed class LocalAdverts : IAdverts
             Queue(0, AdvertEventKind.RewardedRewarded, p, "", w, false, r);
             Queue(gap, closed, p, "", w, true, r);
         }
+        else if (plan.Order == RewardReportOrder.CloseThenReward)
+        {
+            Queue(0, closed, p, "", w, false, r);
+            Queue(gap, AdvertEventKind.RewardedRewarded, p, "", w, true, r);
+        }
+        else if (plan.Order == RewardReportOrder.RewardTwiceThenClose)
+        {
+            Queue(0, AdvertEventKind.RewardedRewarded, p, "", w, false, r);
+            Queue(gap, AdvertEventKind.RewardedRewarded, p, "", w, false, r);
+            Queue(gap, closed, p, "", w, true, r);
+        }
         else
         {
             Queue(0, closed, p, "", w, false, r);
+            Queue(gap, AdvertEventKind.RewardedRewarded, p, "", w, false, r);
             Queue(gap, AdvertEventKind.RewardedRewarded, p, "", w, true, r);
         }
     }

@@ -22,7 +22,7 @@ public sealed class LocalCloudSave : ICloudSave
     {
         folder = Path.Combine(dataFolder, FolderName);
         accountPath = Path.Combine(folder, "account.json");
-        var account = StandInFile.Load(accountPath, "CloudSave");
+        var account = StandInFile.Load(accountPath, "CloudSave", static o => StandInShape.Fields(o, "", ("signedIn", FieldKind.Flag), ("playerId", FieldKind.Text), ("playerName", FieldKind.Text)));
         if (account != null && StandInFile.Bool(account["signedIn"]))
         {
             PlayerId = StandInFile.Str(account["playerId"]);
@@ -83,7 +83,7 @@ public sealed class LocalCloudSave : ICloudSave
     {
         var data = DataPath(name);
         long length = File.Exists(data) ? new FileInfo(data).Length : 0;
-        var meta = StandInFile.Load(MetaPath(name), "CloudSave");
+        var meta = StandInFile.Load(MetaPath(name), "CloudSave", static o => StandInShape.Fields(o, "", ("playedMilliseconds", FieldKind.Integer), ("description", FieldKind.Text), ("modified", FieldKind.Text)));
         var played = TimeSpan.FromSeconds(Math.Max(0, (double)StandInFile.Long(meta?["playedMilliseconds"]) / 1000.0));
         return new CloudSaveSlot(name, true, played, StandInFile.Str(meta?["description"]), StandInFile.Date(meta?["modified"]), length);
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Logging;
+using Engine.Storage;
 
 namespace Engine.Platform;
 
@@ -161,13 +162,13 @@ public sealed class LocalNativeBridge : INativeBridge
     {
         try
         {
-            if (JsonNode.Parse(message) is not JsonObject o) throw new JsonException("not an object");
+            var o = StoredJson.ParseObject(message);
             var d = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var (k, v) in o)
                 d[k] = v is JsonValue jv && jv.TryGetValue<string>(out var s) ? s : v?.ToJsonString() ?? "";
             return d;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (StoredJson.IsDamage(ex))
         {
             Log.Warning("NativeBridge", $"dropped a message that is not a JSON object: {ex.Message}");
             return null;

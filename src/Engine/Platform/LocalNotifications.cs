@@ -121,7 +121,11 @@ public sealed class LocalNotifications : ILocalNotifications
 
     void Load()
     {
-        var root = StandInFile.Load(path, "Notifications");
+        var root = StandInFile.Load(path, "Notifications", static o =>
+            StandInShape.Fields(o, "", ("version", FieldKind.Integer), ("nextId", FieldKind.Integer), ("channels", FieldKind.List), ("scheduled", FieldKind.List), ("shown", FieldKind.List))
+            ?? StandInShape.Items(o, "channels", ("id", FieldKind.Text), ("name", FieldKind.Text), ("description", FieldKind.Text))
+            ?? StandInShape.Items(o, "scheduled", Notice)
+            ?? StandInShape.Items(o, "shown", Notice));
         if (root == null) return;
         nextId = (int)Math.Clamp(StandInFile.Long(root["nextId"], 1), 1, int.MaxValue);
         if (root["channels"] is JsonArray cs)
@@ -134,6 +138,9 @@ public sealed class LocalNotifications : ILocalNotifications
         ReadList(root["scheduled"], scheduled);
         ReadList(root["shown"], shown);
     }
+
+    static readonly (string, FieldKind)[] Notice =
+        [("id", FieldKind.Integer), ("channel", FieldKind.Text), ("title", FieldKind.Text), ("body", FieldKind.Text), ("fire", FieldKind.Text), ("daily", FieldKind.Flag)];
 
     void ReadList(JsonNode? node, List<LocalNotification> into)
     {

@@ -137,7 +137,10 @@ public sealed class LocalStore : IStore
 
     void Load()
     {
-        var root = StandInFile.Load(path, "Store");
+        var root = StandInFile.Load(path, "Store", static o =>
+            StandInShape.Fields(o, "", ("version", FieldKind.Integer), ("orders", FieldKind.List), ("subscriptions", FieldKind.Map))
+            ?? StandInShape.Items(o, "orders", ("orderId", FieldKind.Text), ("productId", FieldKind.Text), ("purchased", FieldKind.Text), ("acknowledged", FieldKind.Flag))
+            ?? StandInShape.Values(o, "subscriptions", FieldKind.Text));
         if (root == null) return;
         if (root["orders"] is JsonArray list)
         {

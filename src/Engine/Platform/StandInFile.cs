@@ -13,29 +13,51 @@ internal static class StandInFile
 {
     static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
-    /// <summary>The file's top-level object, or null when it is missing or damaged (then moved aside).</summary>
-    public static JsonObject? Load(string path, string source)
+    /// <summary>
+    /// The file's top-level object, or null when it is missing or damaged (then moved aside). Damaged
+    /// means anything but a whole object of the right shape: cut short, not JSON, a key given twice,
+    /// a field of the wrong kind (<paramref name="check"/> names it), empty, or a folder in its place.
+    /// </summary>
+    public static JsonObject? Load(string path, string source, Func<JsonObject, string?>? check = null)
     {
+        if (Directory.Exists(path))
+        {
+            MoveAside(path, source, "a folder is in its place");
+            return null;
+        }
         if (!File.Exists(path)) return null;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A file that cannot be read now may be readable later: it is left as it is.
+            Log.Error(source, $"could not read {path} ({ex.Message}); it is used empty and the file is left as it is");
+            return null;
+        }
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                ?? throw new JsonException("the top level is not an object");
+            var root = StoredJson.ParseObject(text);
+            if (check?.Invoke(root) is string why) throw new JsonException(why);
+            return root;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException)
+        catch (Exception ex) when (StoredJson.IsDamage(ex))
         {
             MoveAside(path, source, ex.Message);
             return null;
         }
     }
 
-    /// <summary>Moves a damaged file aside with one error line; the stand-in then starts empty.</summary>
+    /// <summary>Moves a damaged file aside byte for byte with one warning; the stand-in then starts afresh.</summary>
     public static void MoveAside(string path, string source, string why)
     {
         string moved;
         try { moved = AtomicFile.MoveAside(path); }
-        catch (IOException io) { moved = $"(could not move it: {io.Message})"; }
-        Log.Error(source, $"{Path.GetFileName(path)} is damaged ({why}); it was kept as {moved} and the {source.ToLowerInvariant()} starts empty");
+        catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(source, $"{path} is damaged ({why}) and could not be moved aside: {io.Message}");
+            return;
+        }
+        Log.Warning(source, $"{path} is damaged ({why}); it was kept as {Path.GetFileName(moved)} and a fresh one is used");
     }
 
     /// <summary>Writes the object atomically; a failure is logged and the old file is left as it was.</summary>

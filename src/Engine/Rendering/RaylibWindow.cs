@@ -103,6 +103,49 @@ public sealed class RaylibWindow : IHostWindow
 
     public void EndFrame() => Raylib.EndDrawing();
 
+    /// <summary>
+    /// Shows a message that stops the start (the game cannot run): a box with a title and the text,
+    /// until the player clicks, presses a key or closes the window, or <paramref name="maxFrames"/>
+    /// frames have been drawn. The last frame is written to <paramref name="screenshot"/> when given.
+    /// </summary>
+    public void ShowMessage(string title, string text, int? maxFrames = null, string? screenshot = null)
+    {
+        const int Size = 20, TitleSize = 28, Margin = 40;
+        for (int frame = 0; !disposed && !Raylib.WindowShouldClose(); frame++)
+        {
+            bool last = maxFrames is int n && frame >= n - 1;
+            int w = Width, h = Height, boxW = w - 2 * Margin;
+            var lines = Wrap(text, boxW - 2 * Size, Size);
+            int boxH = TitleSize + 3 * Size + lines.Count * (Size + 6) + Size * 2;
+            int y = Math.Max(Margin, (h - boxH) / 2);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(30, 30, 36, 255));
+            Raylib.DrawRectangle(Margin, y, boxW, boxH, new Raylib_cs.Color(245, 245, 245, 255));
+            Raylib.DrawRectangleLines(Margin, y, boxW, boxH, new Raylib_cs.Color(180, 40, 40, 255));
+            Raylib.DrawText(title, Margin + Size, y + Size, TitleSize, new Raylib_cs.Color(180, 40, 40, 255));
+            int ly = y + Size * 2 + TitleSize;
+            foreach (var line in lines) { Raylib.DrawText(line, Margin + Size, ly, Size, Raylib_cs.Color.Black); ly += Size + 6; }
+            Raylib.DrawText("Click or press a key to close.", Margin + Size, ly + Size / 2, Size, Raylib_cs.Color.DarkGray);
+            if (last && screenshot != null) SaveScreenshot(screenshot);
+            Raylib.EndDrawing();
+            if (last || Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
+        }
+    }
+
+    static List<string> Wrap(string text, int width, int size)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raylib.MeasureText(next, size) > width) { lines.Add(line); line = word; }
+            else line = next;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return lines;
+    }
+
     public void Dispose()
     {
         if (disposed) return;

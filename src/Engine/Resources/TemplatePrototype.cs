@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Logging;
 using Engine.Scene;
 
 namespace Engine.Resources;
@@ -52,6 +53,9 @@ internal sealed class TemplatePrototype
             else ((PropertyInfo)Member).SetValue(target, value);
         }
     }
+
+    /// <summary>The templates being built on this thread, outermost first: a template met again inside itself is refused.</summary>
+    [ThreadStatic] static List<string>? building;
 
     public static TemplatePrototype Parse(string path, JsonObject json) => new(path, ParseNode(json, path, "root"));
 
@@ -151,7 +155,11 @@ internal sealed class TemplatePrototype
     public SceneObject Instantiate(Transform? parent)
     {
         var built = new List<(Component Comp, ComponentProto Proto, SceneObject Root)>();
-        var obj = Build(root, parent, built, null);
+        var chain = building ??= [];
+        chain.Add(path);
+        SceneObject obj;
+        try { obj = Build(root, parent, built, null); }
+        finally { chain.RemoveAt(chain.Count - 1); }
         foreach (var (comp, proto, treeRoot) in built)
         {
             foreach (var f in proto.Fields)
@@ -179,6 +187,17 @@ internal sealed class TemplatePrototype
     SceneObject Build(Node n, Transform? parent, List<(Component, ComponentProto, SceneObject)> built, SceneObject? treeRoot)
     {
         SceneObject obj;
+        if (n.Template != null && building!.Contains(n.Template))
+        {
+            // A template placed inside itself would be built without end: the repeat is left empty.
+            Log.Error("Templates", $"the template '{n.Template}' is placed inside itself ({string.Join(" > ", building)} > {n.Template}); that node is left empty");
+            obj = new SceneObject(n.Name == "Object" ? n.Template : n.Name);
+            if (parent != null) obj.Transform.SetParent(parent, keepWorldPose: false);
+            obj.Transform.SetLocalPositionAndRotation(n.Position, n.Rotation);
+            obj.Transform.LocalScale = n.Scale;
+            obj.SetActive(n.Active);
+            return obj;
+        }
         if (n.Template != null)
         {
             var inner = Templates.Prototype(n.Template) ?? throw new TemplateException($"{path}: the nested template '{n.Template}' is missing");

@@ -38,7 +38,7 @@ public static class Templates
         if (file == null) { Log.Error("Templates", $"no template at '{p}'"); return null; }
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(file)) as JsonObject
+            var node = JsonNode.Parse(File.ReadAllText(file), null, Engine.Storage.StoredJson.Strict) as JsonObject
                 ?? throw new TemplateException("the top level is not an object");
             return TemplatePrototype.Parse(p, node);
         }

@@ -7,6 +7,7 @@ using Engine.Logging;
 using Engine.Platform;
 using Engine.Routines;
 using Engine.Scene;
+using Engine.Storage;
 using Engine.Timing;
 using Game.Quorin;
 
@@ -440,7 +441,7 @@ public class AdEventHub : Behaviour
     {
         try
         {
-            if (JsonNode.Parse(message ?? "") is not JsonObject o) throw new JsonException("not an object");
+            var o = StoredJson.ParseObject(message ?? "");
             var fields = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var (key, value) in o)
             {
@@ -449,7 +450,7 @@ public class AdEventHub : Behaviour
             }
             return fields;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (StoredJson.IsDamage(ex))
         {
             Log.Warning(Source, $"a damaged native message was dropped ({ex.Message})");
             return null;
@@ -462,7 +463,7 @@ public class AdEventHub : Behaviour
         {
             return JsonSerializer.Deserialize<Dictionary<string, ProductInfo>>(param, TableReader.Options);
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (StoredJson.IsDamage(ex))
         {
             Log.Warning(Source, $"a damaged product list was dropped ({ex.Message}); the last one is kept");
             return null;

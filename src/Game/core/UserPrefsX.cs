@@ -84,13 +84,26 @@ public static class UserPrefsX
         return output.ToArray();
     }
 
-    /// <summary>Gunzip, then UTF-8; throws on bytes that are not gzip or not UTF-8.</summary>
+    /// <summary>
+    /// The most a snapshot may inflate to, in bytes. A real profile is about 35 KB; a few bytes that
+    /// inflate to hundreds of megabytes would otherwise end the game for want of memory.
+    /// </summary>
+    public const int MaxSnapshotBytes = 16 * 1024 * 1024;
+
+    /// <summary>Gunzip, then UTF-8; throws on bytes that are not gzip, not UTF-8 or inflate past <see cref="MaxSnapshotBytes"/>.</summary>
     public static string Decompress(byte[] bytes)
     {
         using var input = new MemoryStream(bytes, writable: false);
         using var gzip = new GZipStream(input, CompressionMode.Decompress);
         using var plain = new MemoryStream();
-        gzip.CopyTo(plain);
+        var chunk = new byte[81920];
+        int read;
+        while ((read = gzip.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (plain.Length + read > MaxSnapshotBytes)
+                throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"it inflates to more than {MaxSnapshotBytes / (1024 * 1024)} MB"));
+            plain.Write(chunk, 0, read);
+        }
         return Utf8.GetString(plain.GetBuffer(), 0, (int)plain.Length);
     }
 
@@ -116,9 +129,9 @@ public static class UserPrefsX
         }
         string json;
         try { json = Decompress(bytes); }
-        catch (Exception ex) when (ex is InvalidDataException or DecoderFallbackException or IOException)
+        catch (Exception ex) when (ex is InvalidDataException or DecoderFallbackException or IOException or NotSupportedException)
         {
-            Log.Warning(LogSource, $"the snapshot is damaged ({ex.Message}); the user store is unchanged");
+            Log.Warning(LogSource, $"the snapshot is refused ({ex.Message}); the user store is unchanged");
             return false;
         }
         if (!TryParseStore(json, out var store, out var error))
@@ -169,7 +182,7 @@ public static class UserPrefsX
         error = "";
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            using var doc = JsonDocument.Parse(json, StoredJson.Strict);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 error = "the top level is not an object";

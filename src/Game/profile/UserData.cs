@@ -123,12 +123,12 @@ public static partial class UserData
         var yesterday = today.AddDays(-1);
 
         IsPrivateAgree = ReadBool(Texts.PPKey_IsPrivateAgree, false);
-        VerifyCodeCount = UserPrefsX.GetInt(Texts.PPKey_VerifyCodeCount, 0);
+        VerifyCodeCount = ReadCount(Texts.PPKey_VerifyCodeCount, 0);
         IsNewUser = ReadBool(Texts.PPKey_IsNewUser, true);
         RegisterTime = ReadDate(Texts.PPKey_RegisterTime, WallClock.Now);
         if (IsNewUser && RegisterTime.Date != today) IsNewUser = false;
 
-        LoginTimes = UserPrefsX.GetInt(Texts.PPKey_LoginTimes, 0) + 1;
+        LoginTimes = Math.Min(ReadCount(Texts.PPKey_LoginTimes, 0), int.MaxValue - 1) + 1;
         UserPrefsX.SetInt(Texts.PPKey_LoginTimes, LoginTimes);
 
         LastLoginDate = ReadDate(Texts.PPKey_LastLoginDate, yesterday);
@@ -155,25 +155,25 @@ public static partial class UserData
         foreach (int gift in StaticDatas.DiscountGiftIndexs) LastGiftShowDate.TryAdd(gift, Unspecified(yesterday));
 
         LastLoginRewardData = ReadDate(Texts.PPKey_LastLoginRewardData, yesterday);
-        LoginRewardTimes = UserPrefsX.GetInt(Texts.PPKey_LoginRewardTimes, 0);
-        Coin = UserPrefsX.GetInt(Texts.CoinCount, StaticDatas.DefaultCoinCount);
-        Diamond = UserPrefsX.GetInt(Texts.DiamondCount, 0);
-        Energy = UserPrefsX.GetInt(Texts.EnergyCount, 0);
-        AdditionalLevel = Math.Max(1, UserPrefsX.GetInt(Texts.AdditionalLevel, 1));
+        LoginRewardTimes = ReadCount(Texts.PPKey_LoginRewardTimes, 0);
+        Coin = ReadCount(Texts.CoinCount, StaticDatas.DefaultCoinCount);
+        Diamond = ReadCount(Texts.DiamondCount, 0);
+        Energy = ReadCount(Texts.EnergyCount, 0);
+        AdditionalLevel = ReadCount(Texts.AdditionalLevel, 1, least: 1);
         EnableVoice = ReadBool(Texts.IsEnableVoice, true);
         EnableShake = ReadBool(Texts.IsEnableShake, true);
         EnableSound = ReadBool(Texts.IsEnableSound, true);
         IsGDPRAgreed = ReadBool(Texts.IsGDPRAgreed, false);
         LastEarningCycleTime = ReadDouble(Texts.PPKey_LastEarningCycleTime, MathUtils.GetCurrentTimeSecond());
-        GrandTotalEarning = UserPrefsX.GetInt(Texts.PPKey_GrandTotalEarning, 0);
+        GrandTotalEarning = ReadCount(Texts.PPKey_GrandTotalEarning, 0);
         IsNewRateShown = ReadBool(Texts.IsNewRateShown, false);
-        NewRatePanelShowTimes = UserPrefsX.GetInt(Texts.NewRatePanelShowTimes, 0);
-        ContinuousDeathTimes = UserPrefsX.GetInt(Texts.PPKey_ContinuousDeathTimes, 0);
+        NewRatePanelShowTimes = ReadCount(Texts.NewRatePanelShowTimes, 0);
+        ContinuousDeathTimes = ReadCount(Texts.PPKey_ContinuousDeathTimes, 0);
         LastLevelEnemyCount = UserPrefsX.GetInt(Texts.PPKey_LastLevelEnemyCount, StaticDatas.RandomRewardDefaultEnemyCount);
         InfinityBigMapIndex = UserPrefsX.GetInt(Texts.PPKey_InfinityBigMapIndex, 0);
-        TrialTroopShownTimes = UserPrefsX.GetInt(Texts.PPKey_TrialTroopShownTimes, 0);
+        TrialTroopShownTimes = ReadCount(Texts.PPKey_TrialTroopShownTimes, 0);
         LastPlayMapId = UserPrefsX.GetInt(Texts.PPKey_LastPlayMapId, 0);
-        TotalADVideoCount = UserPrefsX.GetInt(Texts.PPKey_TotalADVideoCount, 0);
+        TotalADVideoCount = ReadCount(Texts.PPKey_TotalADVideoCount, 0);
 
         int deviceLanguage = DeviceLanguage();
         HasChangeLanguage = ReadBool(Texts.PPKey_HasChangeLanguage, false);
@@ -197,9 +197,9 @@ public static partial class UserData
         RMBBuyDiamondIndexTimes = ReadList(Texts.PPKey_RMBBuyDiamondIndexTimes);
         RMBBuyGiftIndexTimes = ReadList(Texts.PPKey_RMBBuyGiftIndexTimes);
         RMBGiftIndexShowTimes = UserPrefsX.GetObject<List<double>?>(Texts.PPKey_RMBGiftIndexShowTimes, null) ?? [];
-        DoubleRewardVideoTicketRemain = UserPrefsX.GetInt(Texts.PPKey_DoubleRewardVideoTicketRemain, 0);
-        EnergyVideoTicketRemain = UserPrefsX.GetInt(Texts.PPKey_EnergyVideoTicketRemain, 0);
-        VideoTicketRemain = UserPrefsX.GetInt(Texts.PPKey_VideoTicketRemain, 0);
+        DoubleRewardVideoTicketRemain = ReadCount(Texts.PPKey_DoubleRewardVideoTicketRemain, 0);
+        EnergyVideoTicketRemain = ReadCount(Texts.PPKey_EnergyVideoTicketRemain, 0);
+        VideoTicketRemain = ReadCount(Texts.PPKey_VideoTicketRemain, 0);
         NoADCardExpiredDays = UserPrefsX.GetInt(Texts.PPKey_NoADCardRemainDays, 0);
         BookedOrderReceipts = UserPrefsX.GetObject<List<string>?>(Texts.PPKey_BookedOrderReceipts, null) ?? [];
 
@@ -401,6 +401,20 @@ public static partial class UserData
     }
 
     // ---- tolerant reads ----
+
+    /// <summary>
+    /// A stored count (coins, diamonds, times): a value below <paramref name="least"/> is damage, not
+    /// the player's; it is brought up to it with one warning naming the key, and a copy of the
+    /// preferences as read is kept aside, so that the rest of the profile loads as it was.
+    /// </summary>
+    static int ReadCount(string key, int defaultValue, int least = 0)
+    {
+        int value = UserPrefsX.GetInt(key, defaultValue);
+        if (value >= least) return value;
+        Log.Warning(LogSource, string.Create(CultureInfo.InvariantCulture, $"the stored value of '{key}' is {value}, below {least}; it is read as {least}"));
+        Engine.Storage.Preferences.KeepCopyAsRead();
+        return least;
+    }
 
     static bool ReadBool(string key, bool defaultValue) => UserPrefsX.GetInt(key, defaultValue ? 1 : 0) != 0;
 

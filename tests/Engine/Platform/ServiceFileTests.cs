@@ -1,3 +1,4 @@
+using System.Text;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Engine.Logging;
@@ -162,5 +163,71 @@ public class ServiceFileTests
         Assert.NotEqual(first, second);
         Assert.Equal(second, DeviceId.Get(folder.Path));
         Assert.Single(Directory.GetFiles(folder.Path, DeviceId.FileName + ".damaged-*"));
+    }
+
+    /// <summary>Each file a stand-in keeps, with a sample of valid JSON of the wrong shape for it.</summary>
+    public static TheoryData<string, string> StandInFiles => new()
+    {
+        { DeviceId.FileName, "{\"id\": 5}" },
+        { LocalAdverts.FileName, "{\"rewardedShown\": \"many\"}" },
+        { LocalStore.FileName, "{\"orders\": [5]}" },
+        { LocalNotifications.FileName, "{\"scheduled\": {\"a\": 1}}" },
+        { "cloud/account.json", "{\"signedIn\": \"yes\"}" },
+        { "cloud/default_name.meta.json", "{\"playedMilliseconds\": [1]}" },
+    };
+
+    public static IEnumerable<object[]> DamagedStandInFiles()
+    {
+        foreach (var row in StandInFiles)
+        {
+            var (file, wrongShape) = ((string)row[0], (string)row[1]);
+            yield return [file, "cut short", Encoding.UTF8.GetBytes(wrongShape[..^3])];
+            yield return [file, "random bytes", RandomBytes()];
+            yield return [file, "wrong shape", Encoding.UTF8.GetBytes(wrongShape)];
+            yield return [file, "a repeated key", "{\"a\": 1, \"a\": 2}"u8.ToArray()];
+            yield return [file, "empty", Array.Empty<byte>()];
+            yield return [file, "a folder", Array.Empty<byte>()];
+        }
+    }
+
+    static byte[] RandomBytes()
+    {
+        var bytes = new byte[200];
+        new Random(3).NextBytes(bytes);
+        return bytes;
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedStandInFiles))]
+    public void ADamagedStandInFileIsKeptAsideAndAFreshOneTakesItsPlace(string file, string damage, byte[] content)
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, file);
+        Directory.CreateDirectory(Path.Combine(folder.Path, "cloud"));
+        // The player's other files, which must come through untouched.
+        File.WriteAllText(Path.Combine(folder.Path, Engine.Storage.Preferences.FileName), "{\"version\":1,\"values\":{\"AdditionalLevel\":{\"i\":7}}}");
+        if (file != "cloud/account.json") File.WriteAllText(Path.Combine(folder.Path, "cloud", "account.json"), "{\"signedIn\": true, \"playerId\": \"local-1\", \"playerName\": \"P\"}");
+        File.WriteAllBytes(Path.Combine(folder.Path, "cloud", "default_name.bin"), [1, 2, 3]);
+        if (damage == "a folder") File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(path).FullName, "inside"), [9]);
+        else File.WriteAllBytes(path, content);
+
+        using var t = new TestHost(configure: o => o.DataFolder = folder.Path);
+        // Each stand-in reads its file when the game first needs it.
+        _ = PlatformServices.DeviceIdentifier;
+        CloudSaveSlot? slot = null;
+        PlatformServices.CloudSave.Open("default_name", s => slot = s);
+        t.RunFrames(2);
+
+        var aside = Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".damaged-*"));
+        if (damage == "a folder") Assert.Equal([9], File.ReadAllBytes(Path.Combine(aside, "inside")));
+        else Assert.Equal(content, File.ReadAllBytes(aside));
+        var warning = Assert.Single(t.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("damaged"));
+        Assert.Contains(path, warning.Message);
+        Assert.Contains("kept as " + Path.GetFileName(aside), warning.Message);
+        Assert.Equal(0, t.LogSink.Count(LogLevel.Error));
+        Assert.False(Directory.Exists(path));
+        Assert.Equal(7, Engine.Storage.Preferences.GetInt("AdditionalLevel"));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(folder.Path, "cloud", "default_name.bin")));
+        if (file != "cloud/account.json") Assert.NotNull(slot);
     }
 }

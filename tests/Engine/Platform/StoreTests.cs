@@ -151,7 +151,8 @@ public class StoreTests
         File.WriteAllText(file, "{\"orders\": [ {\"orderId\": ");
         using var t = new TestHost(configure: o => o.DataFolder = folder.Path);
         Assert.Empty(OpenStore().UnacknowledgedPurchases());
-        Assert.True(t.LogSink.Contains(LogLevel.Error, "store.json is damaged"));
+        Assert.True(t.LogSink.Contains(LogLevel.Warning, "store.json is damaged"));
+        Assert.Equal(0, t.LogSink.Count(LogLevel.Error));
         var aside = Assert.Single(Directory.GetFiles(folder.Path, LocalStore.FileName + ".damaged-*"));
         Assert.Equal("{\"orders\": [ {\"orderId\": ", File.ReadAllText(aside));
     }

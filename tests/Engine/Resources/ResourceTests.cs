@@ -79,6 +79,28 @@ public class ResourceTests
     }
 
     [Fact]
+    public void ATemplatePlacedInsideItselfIsRefusedWithItsChain()
+    {
+        using var t = new TestHost();
+        using var root = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(root.Path, "Units"));
+        File.WriteAllText(Path.Combine(root.Path, "Units", "Tower.json"), """{ "name": "Tower", "children": [ { "name": "Top", "template": "Units/Guard" } ] }""");
+        File.WriteAllText(Path.Combine(root.Path, "Units", "Guard.json"), """{ "name": "Guard", "children": [ { "name": "Post", "template": "Units/Tower" } ] }""");
+        DataRoot.Set(root.Path);
+        try
+        {
+            var tower = Templates.Instantiate("Units/Tower")!;
+            // The guard is built once inside the tower; the tower met again inside it is left empty.
+            var post = tower.Transform.Find("Top/Post")!;
+            Assert.Empty(post.Children);
+            Assert.True(t.LogSink.Contains(global::Engine.Logging.LogLevel.Error, "Units/Tower > Units/Guard > Units/Tower"));
+            // The chain is forgotten once the build ends: the next build goes as deep again.
+            Assert.NotNull(Templates.Instantiate("Units/Guard")!.Transform.Find("Post/Top"));
+        }
+        finally { DataRoot.Set(null); Templates.ClearCache(); }
+    }
+
+    [Fact]
     public void SceneFilesLoadByNameAndUnloadCompletely()
     {
         using var t = new TestHost();

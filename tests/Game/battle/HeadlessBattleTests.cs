@@ -21,39 +21,51 @@ public sealed class HeadlessBattleTests(ITestOutputHelper output)
     /// <summary>Coins for one of each troop a new profile owns (militia and swordsman): two against the first level's two archers.</summary>
     const int SmallArmyCoins = 150;
 
-    sealed record Run(BattleOutcome Outcome, ulong PoseHash, bool EveryDeadEnemyWasStruck, float FarthestCorpse, int Errors);
+    sealed record Run(BattleOutcome Outcome, ulong PoseHash, bool EveryFallenLoserWasStruck, float FarthestCorpse, int Errors);
 
-    static Run Fight(int level, int coins, double timeLimit = HeadlessBattle.TimeLimit, int? threads = null)
+    /// <summary>Fights a level; <paramref name="coins"/> null keeps the fresh profile's own coins.</summary>
+    static Run Fight(int level, int? coins, double timeLimit = HeadlessBattle.TimeLimit, int? threads = null)
     {
         int previousThreads = Engine.Jobs.JobSystem.ThreadCount;
         try
         {
             if (threads is int n) Engine.Jobs.JobSystem.ThreadCount = n;
             using var host = new TestHost(seed: 7);
-            Preferences.SetInt("CoinCount", coins);
-            Preferences.Save();
-            // The lowest health each enemy showed while it lived: a unit killed by blows is hurt before it dies.
-            var lowest = new Dictionary<Actor, float>();
-            bool struck = true;
+            if (coins is int c)
+            {
+                Preferences.SetInt("CoinCount", c);
+                Preferences.Save();
+            }
+            // The lowest health each unit of either side showed while it lived: a unit killed by blows is hurt before it dies.
+            var lowest = new Dictionary<Actor, float>[] { [], [] };
             var outcome = HeadlessBattle.Run(host.Host, level, timeLimit, driver =>
             {
                 if (driver.Phase != BattleScenePhase.Fighting || GameWorld.Instance is not { } world) return;
-                foreach (var enemy in world.currentEnemies.Values)
-                    lowest[enemy] = MathF.Min(lowest.GetValueOrDefault(enemy, enemy.MaxHealth), enemy.Health);
+                Track(lowest[0], world.currentFriends.Values);
+                Track(lowest[1], world.currentEnemies.Values);
             });
+            // The side that lost is the one whose every unit fell; its fallen must have gone by blows, on the field.
+            var losers = outcome.SurvivorsEnemy == 0 ? lowest[1] : lowest[0];
+            bool struck = losers.Count > 0;
             float farthest = 0;
-            foreach (var (enemy, min) in lowest)
+            foreach (var (unit, min) in losers)
             {
-                if (enemy.ActorState != ActorState.Died && Engine.Scene.Component.IsAlive(enemy)) continue;
-                if (min >= enemy.MaxHealth) struck = false;
-                if (!enemy.IsDestroyed) farthest = MathF.Max(farthest, enemy.BodyPosition.Length());
+                if (unit.ActorState != ActorState.Died && Engine.Scene.Component.IsAlive(unit)) continue;
+                if (min >= unit.MaxHealth) struck = false;
+                if (!unit.IsDestroyed) farthest = MathF.Max(farthest, unit.BodyPosition.Length());
             }
-            return new Run(outcome, PoseHash(), struck && lowest.Count > 0, farthest, host.LogSink.Count(LogLevel.Error));
+            return new Run(outcome, PoseHash(), struck, farthest, host.LogSink.Count(LogLevel.Error));
         }
         finally
         {
             Engine.Jobs.JobSystem.ThreadCount = previousThreads;
         }
+    }
+
+    static void Track(Dictionary<Actor, float> lowest, IEnumerable<Actor> units)
+    {
+        foreach (var unit in units)
+            lowest[unit] = MathF.Min(lowest.GetValueOrDefault(unit, unit.MaxHealth), unit.Health);
     }
 
     /// <summary>A hash over the bit patterns of every body's position and orientation, in the world's order.</summary>
@@ -76,16 +88,30 @@ public sealed class HeadlessBattleTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TheFirstLevelIsFoughtToAWinner()
+    public void TheFirstLevelIsWonWithTheFreshProfilesCoins()
+    {
+        var run = Fight(level: 1, coins: null);
+        Assert.True(run.Outcome.IsDecided, $"undecided after {run.Outcome.GameSeconds} s");
+        Assert.Equal(0, run.Errors);
+        // The seeded battle is the same every time: the player's army wins it.
+        Assert.Equal("player", run.Outcome.WinnerName);
+        Assert.Equal(0, run.Outcome.SurvivorsEnemy);
+        Assert.True(run.Outcome.SurvivorsPlayer > 0, $"{run.Outcome}");
+        Assert.True(run.EveryFallenLoserWasStruck, "every fallen enemy was hurt before it fell");
+        Assert.InRange(run.FarthestCorpse, 0, 60);
+        Assert.InRange(run.Outcome.GameSeconds, 1, HeadlessBattle.TimeLimit);
+    }
+
+    [Fact]
+    public void ASmallArmyFightsToAWinnerByBlows()
     {
         var run = Fight(level: 1, SmallArmyCoins);
         Assert.True(run.Outcome.IsDecided, $"undecided after {run.Outcome.GameSeconds} s");
         Assert.Equal(0, run.Errors);
         // One side is gone, and it went by blows, on the field, not by falling off it.
         Assert.True(run.Outcome.SurvivorsPlayer == 0 ^ run.Outcome.SurvivorsEnemy == 0, $"{run.Outcome}");
-        Assert.True(run.Outcome.SurvivorsEnemy > 0 || run.EveryDeadEnemyWasStruck, "every fallen enemy was hurt before it fell");
+        Assert.True(run.EveryFallenLoserWasStruck, $"every fallen unit of the losing side was hurt before it fell ({run.Outcome})");
         Assert.InRange(run.FarthestCorpse, 0, 60);
-        Assert.InRange(run.Outcome.GameSeconds, 1, HeadlessBattle.TimeLimit);
     }
 
     [Fact]

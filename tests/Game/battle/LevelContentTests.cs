@@ -43,8 +43,11 @@ public sealed class LevelContentTests
         Assert.True(NavMesh.Current!.FindNearest(player.Bounds.Center with { Y = 0 }, 0.5f, out _), "the player's zone is walkable");
         rig.WaitForArmy();
         Assert.Equal(biggest.Count, rig.World.currentEnemies.Count);
+        var surface = NavMesh.Current;
         rig.Leave();
-        Assert.True(NavMesh.Current == null || NavMesh.Current.IsEmpty || !SceneObject.FindAll<WalkableSurface>().Any());
+        // The level's walking surface goes with it: no unit of a later battle may walk on it.
+        Assert.NotSame(surface, NavMesh.Current);
+        Assert.Null(NavMesh.Current);
     }
 
     [Fact]

@@ -203,7 +203,8 @@ public class TrackSimulatorTests
         float angle = 2 * MathF.Acos(Math.Clamp(MathF.Abs(roller.LocalRotation.W), 0, 1)) * MathX.Rad2Deg;
         Assert.Equal(turned, angle, 0);
         Assert.True(MathF.Abs(roller.LocalRotation.X) > 0.9f * MathF.Sin(turned / 2 * MathX.Deg2Rad));
-        Assert.Equal(1.111111f * turned / 360f, anim.leftTrackData.TextureOffset.X, 2);
+        // The texture scrolls by the track's own multiplier for each whole turn of the driving wheel.
+        Assert.Equal(anim.adjustParameters.singleTrackTextureOffsetSpeedMultiplier * turned / 360f, anim.leftTrackData.TextureOffset.X, 2);
         Assert.Equal(0f, anim.leftTrackData.TextureOffset.Y);
         Assert.Equal(Vector3.Zero, wheel.Velocity);
     }

@@ -33,6 +33,11 @@ public sealed class RewardedAdvertTests
         new("close then reward, 5 frames apart", Watched(RewardReportOrder.CloseThenReward, 5), true, 1, 1, 0, null, true),
         new("close then reward, 2 frames apart, from a worker thread", Watched(RewardReportOrder.CloseThenReward, 2, true), true, 1, 1, 0, null, true),
         new("reward then close, from a worker thread", Watched(RewardReportOrder.RewardThenClose, 0, true), true, 1, 1, 0, null, true),
+        // A repeated report changes nothing: the reward is paid once and the close is heard once.
+        new("close, reward, reward", Watched(RewardReportOrder.CloseThenRewardTwice, 2), true, 1, 1, 0, null, true),
+        new("close, reward, reward, same frame", Watched(RewardReportOrder.CloseThenRewardTwice), true, 1, 1, 0, null, true),
+        new("reward, reward, close", Watched(RewardReportOrder.RewardTwiceThenClose, 2), true, 1, 1, 0, null, true),
+        new("reward, reward, close, from a worker thread", Watched(RewardReportOrder.RewardTwiceThenClose, 0, true), true, 1, 1, 0, null, true),
         new("closed early", new AdvertPlan { WatchSeconds = 0.5, Outcome = AdvertOutcome.ClosedEarly }, true, 0, 1, 0, null, true),
         new("skipped, then closed 2 frames later", new AdvertPlan { WatchSeconds = 0.5, Outcome = AdvertOutcome.Skipped, FramesBetweenReports = 2 }, true, 0, 0, 0, null, true),
         new("skipped and closed in one frame, from a worker thread", new AdvertPlan { WatchSeconds = 0.5, Outcome = AdvertOutcome.Skipped, FromWorkerThread = true }, true, 0, 0, 0, null, true),

@@ -90,7 +90,24 @@ public sealed class UserPrefsXTests : IDisposable
         { "not an object", Gzip("[1,2,3]") },
         { "a nested value", Gzip("{\"CoinCount\":{\"a\":1}}") },
         { "empty", [] },
+        { "a repeated key", Gzip("{\"CoinCount\":1,\"CoinCount\":2}") },
+        { "a bomb", Bomb(UserPrefsX.MaxSnapshotBytes + 1) },
     };
+
+    /// <summary>A valid snapshot of a few kilobytes whose one text inflates to <paramref name="inflated"/> bytes.</summary>
+    static byte[] Bomb(int inflated)
+    {
+        using var ms = new MemoryStream();
+        using (var gz = new GZipStream(ms, CompressionLevel.Optimal))
+        {
+            gz.Write("{\"a\":\""u8);
+            var run = new byte[65536];
+            Array.Fill(run, (byte)'x');
+            for (int left = inflated - 8; left > 0; left -= run.Length) gz.Write(run, 0, Math.Min(left, run.Length));
+            gz.Write("\"}"u8);
+        }
+        return ms.ToArray();
+    }
 
     static byte[] CompressRaw(byte[] payload)
     {

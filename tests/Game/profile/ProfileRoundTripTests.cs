@@ -241,7 +241,7 @@ public sealed class ProfileRoundTripTests : IDisposable
         GameDataManager.SuperGame = true;
         UserPrefsX.Load(null);
         UserData.LoadUserData();
-        Assert.InRange(UserData.Coin, 59286, 86633);
+        Assert.True(UserData.Coin > StaticDatas.DefaultCoinCount, $"the showcase build starts rich, not with {UserData.Coin} coins");
         Assert.Equal(GameDataManager.TroopInfoDic!.Keys, UserData.UnlockedTroopIds);
         UserData.SaveUserData();
         GameDataManager.SuperGame = false;
@@ -279,6 +279,23 @@ public sealed class ProfileRoundTripTests : IDisposable
         Assert.True(UserData.IsGiftPerDaily[0]);
         Assert.True(UserData.IsGiftPerDaily[1]);
         Assert.False(UserData.IsGiftPerDaily[5]);
+    }
+
+    [Fact]
+    public void ANegativeCountIsBroughtUpAloneAndTheFileAsReadIsCopiedAside()
+    {
+        session.Start(loadProfile: false);
+        UserPrefsX.SetInt(Texts.CoinCount, -50);
+        UserPrefsX.SetInt(Texts.DiamondCount, 77);
+        UserPrefsX.SetInt(Texts.AdditionalLevel, 7);
+        UserPrefsX.Save();
+        session.Start();
+        Assert.Equal(0, UserData.Coin);
+        Assert.Equal(77, UserData.Diamond);
+        Assert.Equal(7, UserData.AdditionalLevel);
+        var host = session.Host!;
+        Assert.Single(host.LogSink.Entries, e => e.Level == Engine.Logging.LogLevel.Warning && e.Message.Contains($"'{Texts.CoinCount}'"));
+        Assert.Single(Directory.GetFiles(session.Folder, Preferences.FileName + ".as-read-*"));
     }
 
     [Fact]

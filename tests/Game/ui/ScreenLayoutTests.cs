@@ -24,8 +24,10 @@ public class ScreenLayoutTests
                 var rect = text.Rect.Rect;
                 if (layout.Width > rect.Width + 0.5f || layout.Height > rect.Height + 0.5f)
                     faults.Add($"{UiPaths.PathOf(text.Object)} overflows: '{text.Value}' {layout.Width:F0}x{layout.Height:F0} in {rect.Width:F0}x{rect.Height:F0}");
-                if (layout.FontSize * canvas.ScaleFactor < 12f)
-                    faults.Add($"{UiPaths.PathOf(text.Object)} draws at {layout.FontSize * canvas.ScaleFactor:F1} px");
+                // The text's own scale, as the layout audit reads it: a text in a scaled-down panel is drawn smaller.
+                float pixels = Tests.Support.UiLayoutAudit.DrawnPixels(text);
+                if (pixels < 12f)
+                    faults.Add($"{UiPaths.PathOf(text.Object)} draws at {pixels:F1} px");
             }
         }
         return faults;
