@@ -35,8 +35,11 @@ public sealed class HeadlessBattleTests(ITestOutputHelper output)
             // The lowest health each enemy showed while it lived: a unit killed by blows is hurt before it dies.
             var lowest = new Dictionary<Actor, float>();
             bool struck = true;
+            // The poses are taken at the decision: the battle runs on a little while the result is booked.
+            ulong? hashAtDecision = null;
             var outcome = HeadlessBattle.Run(host.Host, level, timeLimit, driver =>
             {
+                if (driver.Phase == BattleScenePhase.Decided) hashAtDecision ??= PoseHash();
                 if (driver.Phase != BattleScenePhase.Fighting || GameWorld.Instance is not { } world) return;
                 foreach (var enemy in world.currentEnemies.Values)
                     lowest[enemy] = MathF.Min(lowest.GetValueOrDefault(enemy, enemy.MaxHealth), enemy.Health);
@@ -48,7 +51,7 @@ public sealed class HeadlessBattleTests(ITestOutputHelper output)
                 if (min >= enemy.MaxHealth) struck = false;
                 if (!enemy.IsDestroyed) farthest = MathF.Max(farthest, enemy.BodyPosition.Length());
             }
-            return new Run(outcome, PoseHash(), struck && lowest.Count > 0, farthest, host.LogSink.Count(LogLevel.Error));
+            return new Run(outcome, hashAtDecision ?? PoseHash(), struck && lowest.Count > 0, farthest, host.LogSink.Count(LogLevel.Error));
         }
         finally
         {

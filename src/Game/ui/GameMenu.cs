@@ -257,17 +257,24 @@ public partial class GameMenu : Behaviour
 
     // ---- battle results ----
 
-    /// <summary>A won level: the state, the play time, the passed map, the win counter and a save.</summary>
+    /// <summary>
+    /// A won level: the state, the play time, the passed map, the win counter and a save. A practice
+    /// battle (another level than the player's) books no pass of the map and counts for no quest.
+    /// </summary>
     public void ToWin()
     {
+        var world = GameWorld.Instance;
+        bool practice = world is { IsPractice: true };
         state = GameState.LevelUp;
         RecordPlaySeconds();
-        UserData.PassBigMap(CurrentBigMapInfo);
-        GameDataManager.LevelSucceedTimes++;
+        if (!practice)
+        {
+            UserData.PassBigMap(CurrentBigMapInfo);
+            GameDataManager.LevelSucceedTimes++;
+        }
         UserData.SaveUserData(false);
         ShowWinPanel();
-        var world = GameWorld.Instance;
-        BattlePassQuestsManager.Instance.Check(CompleteType.PassLevelTimes, world?.TroopCount ?? 0, world?.TroopTypeCount ?? 0, 1, 0, 0, false);
+        if (!practice) BattlePassQuestsManager.Instance.Check(CompleteType.PassLevelTimes, world?.TroopCount ?? 0, world?.TroopTypeCount ?? 0, 1, 0, 0, false);
     }
 
     /// <summary>A won sandbox battle: as a won level, without booking the map.</summary>
