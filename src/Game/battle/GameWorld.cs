@@ -547,6 +547,12 @@ public partial class GameWorld : Behaviour
     /// <summary>The player's placement: the unit is created, listed, paid and given a selection collider.</summary>
     public Actor? PlaceTroop(int troopId, int group, Vector3 position, Quaternion rotation, bool batch)
     {
+        // The placement bar and the formations check the price first; a troop that cannot be paid is never placed for free.
+        if (!IsSandBoxMode && GameDataManager.GetTroopInfo(troopId) is { Price: > 0 } price && price.Price > UserData.Coin)
+        {
+            Log.Error(Source, $"troop {troopId} costs {price.Price} coins and {UserData.Coin} are left; it is not placed");
+            return null;
+        }
         var unit = PlaceActor(troopId, group, position, rotation);
         if (unit == null) return null;
         var listed = unit.Rider ?? unit;
