@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
-# Installs the Debian packages the game needs for its window, fonts and the virtual screen of the tests.
+# Installs the Debian packages the game needs for its window, sound (libasound2: the window library
+# opens it at run time and is silent without it), fonts and the virtual screen of the tests.
 # The .NET SDK itself needs libicu, libssl and the CA certificates (for restoring packages).
 # Skips what is already there; uses sudo when not root. On a developer's machine a package it cannot
 # install is a note and the caller goes on; under CI (CI=true) it is a failure, so that CI never runs
 # without the virtual screen and the fonts its window and font tests need.
 set -u
-packages=(xvfb xauth fonts-dejavu-core fonts-wqy-microhei libxcursor1 libxi6 libxinerama1 libgl1 libglx-mesa0 libgl1-mesa-dri libicu72 libssl3 ca-certificates libgssapi-krb5-2 zlib1g libstdc++6)
+packages=(xvfb xauth fonts-dejavu-core fonts-wqy-microhei libxcursor1 libxi6 libxinerama1 libgl1 libglx-mesa0 libgl1-mesa-dri libasound2 libicu72 libssl3 ca-certificates libgssapi-krb5-2 zlib1g libstdc++6)
 on_ci=false
 [ "${CI:-}" = "true" ] && on_ci=true
 missing=()

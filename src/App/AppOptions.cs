@@ -39,11 +39,14 @@ public sealed class AppOptions
                               screenshot FILE, quit)
           --seed N            seed the game's random source
           --level N           with --scene battle: the player's level to play (it picks the map and
-                              the enemy army; default 1); troops are placed from the placement bar
+                              the enemy army; default: the profile's level); troops are placed from
+                              the placement bar
           --battle LEVEL      fight the battle of that player's level headless with an automatic
                               formation and print its result (winner, survivors, game seconds);
                               without --data-dir the profile is a new temporary folder. Exit code 1
                               when the battle is not decided within 600 game seconds
+                              (either way the army is paid for; the profile's stored level changes
+                               only when the battle of its current level is won)
           --report            print what was drawn with: the font and the demo's marker position
           --help              this text
         The exit code is 1 when an error was logged or an exception escaped, 2 for a bad command line.

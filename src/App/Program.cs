@@ -101,7 +101,7 @@ public static class Program
         Game.StartupScene.Register();
         Game.RagdollDemo.Register();
         Game.SquadsDemo.Register();
-        Game.BattleScene.Register(o.Level ?? 1, placeByHand: true);
+        Game.BattleScene.Register(o.Level, placeByHand: true);
         Game.GameLoader.ProcessLauncher = new DesktopProcessLauncher(args);
         string scene = o.Scene ?? Game.StartupScene.SceneName;
         if (host.World.Scenes.Load(scene) == null) return;

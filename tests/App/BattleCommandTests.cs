@@ -33,9 +33,15 @@ public class BattleCommandTests
         Assert.InRange(seconds, 1, 600);
         Assert.Contains("battle started: 2 of ours against 2", r.All);
 
-        // The battle was paid from that profile, and the profile was saved there.
-        var stored = JsonNode.Parse(File.ReadAllText(dir.File("preferences.json")))!["values"]!["CoinCount"]!["i"]!.GetValue<int>();
-        Assert.Equal(160 - 45 - 105, stored);
+        // The battle was paid from that profile and booked there: a win of the profile's level moves it on
+        // and pays the win's coins on top of what the army left.
+        var values = JsonNode.Parse(File.ReadAllText(dir.File("preferences.json")))!["values"]!;
+        int coins = values["CoinCount"]!["i"]!.GetValue<int>();
+        int level = values["AdditionalLevel"]!["i"]!.GetValue<int>();
+        bool won = figures["winner"] == "player";
+        Assert.Equal(won ? 2 : 1, level);
+        if (won) Assert.True(coins > 160 - 45 - 105, $"{coins} coins after the win");
+        else Assert.Equal(160 - 45 - 105, coins);
     }
 
     [Fact]

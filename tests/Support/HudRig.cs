@@ -22,6 +22,8 @@ internal sealed class HudRig : IDisposable
         Host = new TestHost();
         Screen.SetVirtualSize(720, 1280);
         Engine.Physics.Physics.Deterministic = true;
+        // The player stands at the level fought, so that it is the battle of the current level.
+        Engine.Storage.Preferences.SetInt("AdditionalLevel", level);
         BattleScene.Register(level, placeByHand: true);
         Host.Host.World.Scenes.Load(BattleScene.SceneName);
         UserData.Coin = coins;

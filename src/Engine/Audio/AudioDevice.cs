@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Logging;
 using Raylib_cs;
 
@@ -24,12 +25,27 @@ public static class AudioDevice
 
     internal static IAudioBackend Backend => backend;
 
+    /// <summary>
+    /// The system libraries the sound library plays through on Linux (ALSA, PulseAudio, JACK), each
+    /// looked for at run time. With none of them it still opens, on an output that plays into
+    /// nothing, so the game would be silent without a word.
+    /// </summary>
+    internal static string[] LinuxSoundLibraries = ["libasound.so.2", "libpulse.so.0", "libjack.so.0"];
+
+    /// <summary>True once this process has said that it runs without sound (said once, however many windows open).</summary>
+    internal static bool SilenceReported { get; set; }
+
     /// <summary>Opens the sound library's device, or the silent one when it cannot be had.</summary>
     internal static void Open(bool useSoundLibrary)
     {
         Close();
         Generation++;
         if (!useSoundLibrary) return;
+        if (OperatingSystem.IsLinux() && !AnyLoadable(LinuxSoundLibraries))
+        {
+            ReportSilence($"no sound library can be opened ({string.Join(", ", LinuxSoundLibraries)}; on Debian the package libasound2); the game runs without sound");
+            return;
+        }
         try
         {
             LibraryTouched = true;
@@ -39,12 +55,30 @@ public static class AudioDevice
                 backend = new RaylibAudioBackend();
                 return;
             }
-            Log.Warning("Audio", "no sound device could be opened; the game runs without sound");
+            ReportSilence("no sound device could be opened; the game runs without sound");
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Log.Warning("Audio", $"the sound library is not available ({ex.Message}); the game runs without sound");
+            ReportSilence($"the sound library is not available ({ex.Message}); the game runs without sound");
         }
+    }
+
+    static bool AnyLoadable(string[] names)
+    {
+        foreach (var name in names)
+        {
+            if (!NativeLibrary.TryLoad(name, out var handle)) continue;
+            NativeLibrary.Free(handle);
+            return true;
+        }
+        return false;
+    }
+
+    static void ReportSilence(string why)
+    {
+        if (SilenceReported) return;
+        SilenceReported = true;
+        Log.Warning("Audio", why);
     }
 
     internal static void Close()

@@ -103,7 +103,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         if (t.Native is Texture2D ready) return ready;
         if (t.Native is string) return null; // failed before
         if (t.FilePath == null) return null;
-        var tex = Raylib.LoadTexture(t.FilePath);
+        var tex = t.Greyscale ? LoadGreyscale(t.FilePath) : Raylib.LoadTexture(t.FilePath);
         if (tex.Id == 0)
         {
             Log.Warning("Textures", $"could not load '{t.Name}' into the window");
@@ -113,6 +113,23 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         t.Native = tex;
         textures.Add(t);
+        return tex;
+    }
+
+    static unsafe Texture2D LoadGreyscale(string file)
+    {
+        var image = Raylib.LoadImage(file);
+        if (image.Width == 0) return default;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        // Each pixel to its brightness, its alpha kept, so that the picture's shape and rounded corners stay.
+        var px = new Span<byte>(image.Data, image.Width * image.Height * 4);
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            byte l = (byte)Math.Clamp((int)(0.3f * px[i] + 0.59f * px[i + 1] + 0.11f * px[i + 2] + 0.5f), 0, 255);
+            px[i] = px[i + 1] = px[i + 2] = l;
+        }
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         return tex;
     }
 

@@ -31,6 +31,17 @@ public class Texture
     /// <summary>Native handle owned by the back end (null until drawn in a window).</summary>
     internal object? Native { get; set; }
 
+    /// <summary>True for the grey copy of a picture: the back end loads it in shades of grey.</summary>
+    internal bool Greyscale { get; private init; }
+
+    Texture? greyed;
+
+    /// <summary>
+    /// The same picture in shades of grey, made once, for controls that do not respond; a texture
+    /// made at run time (a render texture) has none and gives itself.
+    /// </summary>
+    public Texture Greyed => greyed ??= Greyscale || FilePath == null ? this : new Texture(Name + " (grey)", Width, Height, FilePath) { Greyscale = true };
+
     public override string ToString() => $"{Name} ({Width}x{Height})";
 }
 

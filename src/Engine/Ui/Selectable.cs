@@ -4,7 +4,8 @@ namespace Engine.Ui;
 
 /// <summary>
 /// A control the player presses: it responds only while <see cref="Interactable"/> and every group above
-/// allows it, and tints its target graphic for the normal, hovered, pressed and disabled looks.
+/// allows it, and tints its target graphic for the normal, hovered, pressed and disabled looks. A
+/// control that does not respond is drawn greyed, label and all, and shows no hover or press.
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -35,6 +36,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>True while the pointer holds the control down.</summary>
     public bool IsPressed => pressed;
 
+    /// <summary>True when the control is drawn disabled: greyed, with its disabled tint.</summary>
+    public bool LooksDisabled { get; private set; }
+
     protected internal override void OnCreated() => TargetGraphic ??= Object.GetComponent<UiGraphic>();
 
     protected internal override void OnDisabled() => pressed = hovered = false;
@@ -54,9 +58,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Applies the tint of the current state to the target graphic.</summary>
     protected void RefreshLook()
     {
+        bool responds = interactable && !IsDestroyed && CanvasGroup.AllowsInteraction(Object);
+        LooksDisabled = !responds;
+        // A control that stops responding while held is let go: it shows no press when it responds again.
+        if (!responds) pressed = false;
         var g = TargetGraphic ?? (IsDestroyed ? null : Object.GetComponent<UiGraphic>());
         if (g == null) return;
-        bool responds = interactable && CanvasGroup.AllowsInteraction(Object);
         g.StateTint = !responds ? DisabledTint : pressed ? PressedTint : hovered ? HoverTint : NormalTint;
     }
 }

@@ -42,5 +42,10 @@ public sealed class Sprite
     /// <summary>True for the stand-in drawn when the asked-for picture is missing or unreadable.</summary>
     public bool IsPlaceholder => Texture == null;
 
+    Sprite? greyed;
+
+    /// <summary>The same sprite in shades of grey (made once), drawn for controls that do not respond.</summary>
+    public Sprite Greyed => greyed ??= Texture == null || Texture.Greyed == Texture ? this : new Sprite(Path, Texture.Greyed, Width, Height, Border);
+
     public override string ToString() => IsPlaceholder ? $"{Path} (placeholder)" : $"{Path} ({Width}x{Height})";
 }

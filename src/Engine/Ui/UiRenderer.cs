@@ -7,6 +7,7 @@ namespace Engine.Ui;
 /// <summary>
 /// The UI's drawing pass: canvases from the lowest sorting order up, each tree parent first and then
 /// its children in sibling order, with group alpha multiplied down and masks clipping their children.
+/// A control that does not respond is drawn greyed with everything under it (its label, its icons).
 /// </summary>
 public static class UiRenderer
 {
@@ -23,7 +24,7 @@ public static class UiRenderer
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
-            Walk(painter, c.Object, c, ParentAlpha(c.Object));
+            Walk(painter, c.Object, c, ParentAlpha(c.Object), false);
         }
     }
 
@@ -40,7 +41,7 @@ public static class UiRenderer
         return a;
     }
 
-    static void Walk(IUiPainter p, SceneObject o, Canvas canvas, float alpha)
+    static void Walk(IUiPainter p, SceneObject o, Canvas canvas, float alpha, bool greyed)
     {
         if (!o.ActiveSelf) return;
         var own = o.GetComponent<Canvas>();
@@ -48,6 +49,7 @@ public static class UiRenderer
         var group = o.GetComponent<CanvasGroup>();
         if (group != null) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
         if (alpha <= 0.001f) return;
+        if (!greyed && o.GetComponent<Selectable>() is { IsActiveAndEnabled: true, LooksDisabled: true }) greyed = true;
         var rt = o.GetComponent<RectTransform>();
         var mask = o.GetComponent<Mask>();
         bool clip = rt != null && mask != null && mask.IsActiveAndEnabled;
@@ -55,18 +57,18 @@ public static class UiRenderer
         {
             var comps = o.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is UiGraphic { IsActiveAndEnabled: true } g) DrawGraphic(p, g, rt, alpha);
+                if (comps[i] is UiGraphic { IsActiveAndEnabled: true } g) DrawGraphic(p, g, rt, alpha, greyed);
         }
         if (clip) p.PushClip(rt!.ScreenRect);
         var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Walk(p, t.GetChild(i).Object, canvas, alpha);
+        for (int i = 0; i < t.ChildCount; i++) Walk(p, t.GetChild(i).Object, canvas, alpha, greyed);
         if (clip) p.PopClip();
     }
 
-    static Color Tint(UiGraphic g, float alpha)
+    static Color Tint(UiGraphic g, float alpha, bool greyed)
     {
         var c = g.Color * g.StateTint;
-        if (g.Greyed)
+        if (g.Greyed || greyed)
         {
             float l = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
             c = new Color(l * 0.7f, l * 0.7f, l * 0.7f, c.A);
@@ -105,9 +107,9 @@ public static class UiRenderer
         return MathF.Abs(m.M12) > 1e-4f * MathF.Abs(m.M11) || m.M11 < 0;
     }
 
-    static void DrawGraphic(IUiPainter p, UiGraphic g, RectTransform rt, float alpha)
+    static void DrawGraphic(IUiPainter p, UiGraphic g, RectTransform rt, float alpha, bool greyed)
     {
-        var tint = Tint(g, alpha);
+        var tint = Tint(g, alpha, greyed);
         if (tint.A <= 0.001f) return;
         switch (g)
         {
@@ -122,7 +124,7 @@ public static class UiRenderer
                 var s = img.ActiveSprite;
                 if (s == null) p.FillRect(screen, tint, turn);
                 else if (s.IsPlaceholder) DrawPlaceholder(p, screen, tint.A);
-                else p.DrawSprite(s, screen, uv, tint, img.Type == ImageType.Sliced && !s.Border.IsZero, turn);
+                else p.DrawSprite(greyed || g.Greyed ? s.Greyed : s, screen, uv, tint, img.Type == ImageType.Sliced && !s.Border.IsZero, turn);
                 break;
             }
             case RawImage raw:

@@ -7,25 +7,27 @@ namespace Game;
 
 /// <summary>
 /// The "battle" scene of the desktop app: one level played straight away, without the menu. It
-/// loads the tables and the profile, sets the player's level, builds the level's map the way the
-/// menu does (the level picks the map and the enemy army), places the automatic formation, starts
-/// once the enemy army stands, and follows the fight to its end. The headless battle runs the same.
+/// loads the tables and the profile, builds the level's map the way the menu does (the level picks
+/// the map and the enemy army), places the automatic formation, starts once the enemy army stands,
+/// and follows the fight to its end. The headless battle runs the same. The player's stored level is
+/// never set from here: a battle of another level is a practice, and only a won battle of the
+/// current level moves the player on, as in the menu.
 /// </summary>
 public static class BattleScene
 {
     public const string SceneName = "battle";
 
-    static int level = 1;
+    static int? level;
     static bool byHand;
 
     /// <summary>
-    /// Registers the scene for a player level (from 1). With <paramref name="placeByHand"/> the battle
-    /// HUD comes up and the player places the army and starts the battle; otherwise the automatic
-    /// formation is placed and the battle starts by itself.
+    /// Registers the scene for a player level (from 1; the player's current level when null). With
+    /// <paramref name="placeByHand"/> the battle HUD comes up and the player places the army and starts
+    /// the battle; otherwise the automatic formation is placed and the battle starts by itself.
     /// </summary>
-    public static void Register(int playerLevel, bool placeByHand = false)
+    public static void Register(int? playerLevel, bool placeByHand = false)
     {
-        level = Math.Max(1, playerLevel);
+        level = playerLevel is int l ? Math.Max(1, l) : null;
         byHand = placeByHand;
         BattleSounds.Register();
         SceneSet.RegisterBuilder(SceneName, Build);
@@ -37,11 +39,15 @@ public static class BattleScene
         GameDataManager.LoadStaticDatas();
         UserPrefsX.Load(null);
         UserData.LoadUserData();
-        UserData.AdditionalLevel = level;
-        var map = GameDataManager.GetCurrentMapInfo(level);
+        int battleLevel = level ?? UserData.AdditionalLevel;
+        if (battleLevel != UserData.AdditionalLevel)
+            Log.Info("BattleScene", $"level {battleLevel} is fought as a practice: the player's level {UserData.AdditionalLevel} stays as it is");
+        var map = GameDataManager.GetCurrentMapInfo(battleLevel);
         if (map == null) { Log.Error("BattleScene", "the map table is empty; no battle"); return; }
         new SceneObject("AudioController").AddComponent<AudioController>();
         var menu = new SceneObject("GameMenu").AddComponent<GameMenu>();
+        // The menu books a won level's pass of its map, as it does after the main screen's play.
+        menu.CurrentBigMapInfo = map;
         new SceneObject("GameWorld").AddComponent<GameWorld>();
         if (byHand)
         {
@@ -53,6 +59,7 @@ public static class BattleScene
         Engine.Resources.Templates.Instantiate(BattleSounds.TemplatePath);
         var driver = new SceneObject("BattleSceneDriver").AddComponent<BattleSceneDriver>();
         driver.Map = map;
+        driver.Level = battleLevel;
         driver.PlaceByHand = byHand;
     }
 }
@@ -71,6 +78,9 @@ public enum BattleScenePhase
 public class BattleSceneDriver : Behaviour
 {
     public BigMapInfo? Map;
+
+    /// <summary>The player level whose battle is fought.</summary>
+    public int Level = 1;
 
     /// <summary>True when the player places the army through the HUD and starts the battle.</summary>
     public bool PlaceByHand;
@@ -111,14 +121,14 @@ public class BattleSceneDriver : Behaviour
         var world = GameWorld.Instance;
         if (world == null || Map?.SceneName == null) { Phase = BattleScenePhase.Failed; yield break; }
         var scenes = SceneWorld.Current.Scenes;
-        world.NewPlay(false);
+        world.NewPlay(false, Level);
         var levelScene = scenes.Load(Map.SceneName);
         if (levelScene == null) { Phase = BattleScenePhase.Failed; yield break; }
         var previous = scenes.Active;
         scenes.Active = levelScene;
         world.Play(Map);
         scenes.Active = previous;
-        Log.Info("BattleScene", $"level {UserData.AdditionalLevel} on map {Map.Id} ({Map.Name}) built");
+        Log.Info("BattleScene", $"level {Level} on map {Map.Id} ({Map.Name}) built");
         yield return new WaitForSeconds(0.3f);
         // The enemy army stands a little after the level is built; a slow first frame can make that later.
         for (int i = 0; i < 120 && world.currentEnemies.Count == 0; i++) yield return null;

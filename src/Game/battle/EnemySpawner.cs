@@ -88,7 +88,7 @@ public class EnemySpawner : Behaviour
         battleCompleted = true;
     }
 
-    /// <summary>Places the army of the player's level (or a random one past the table) at the anchors named by number.</summary>
+    /// <summary>Places the army of the battle's level (or a random one past the table) at the anchors named by number.</summary>
     void LayOutArmy(GameWorld world)
     {
         var anchors = new Dictionary<int, Transform>();
@@ -100,7 +100,7 @@ public class EnemySpawner : Behaviour
         }
         var armies = GameDataManager.SpawnInfos;
         if (armies.Count == 0) { Log.Error(Source, "the spawn table holds no army; the level starts without enemies"); return; }
-        int index = Math.Max(0, UserData.AdditionalLevel - 1);
+        int index = Math.Max(0, world.BattleLevel - 1);
         if (GameDataManager.SuperGame) index = GameRandom.Range(30, 50);
         if (index >= armies.Count)
         {
@@ -142,7 +142,8 @@ public class EnemySpawner : Behaviour
             battleResult = true;
             battleWinGroupId = ActorUtils.GroupPlayerId;
             GameDataManager.BattleCount++;
-            if (!world.IsSandBoxMode)
+            // Only the battle of the player's current level moves the player on.
+            if (!world.IsSandBoxMode && !world.IsPractice)
             {
                 UserData.ContinuousDeathTimes = 0;
                 UserData.AddAdditionalLevel(world.BattleUnlockTroopIds);

@@ -47,6 +47,15 @@ public partial class GameWorld : Behaviour
     /// <summary>A sandbox battle: both sides are placed by the player and nothing is paid.</summary>
     public bool IsSandBoxMode { get; set; }
 
+    /// <summary>The player level whose battle is fought (it picks the enemy army): the stored level, unless the app's battle scene asked for another.</summary>
+    public int BattleLevel { get; private set; } = 1;
+
+    /// <summary>
+    /// True for a battle of a level other than the player's current one (the app's battle scene can
+    /// open any): it pays for its army like any battle, but a win books no level, coins or level events.
+    /// </summary>
+    public bool IsPractice { get; private set; }
+
     public int BlueTeamScope, RedTeamScope;
     public SceneObject? AnchorInfo;
     Camera? _mainCamera;
@@ -184,14 +193,19 @@ public partial class GameWorld : Behaviour
 
     // ---- battle flow ----
 
-    /// <summary>Resets the per-level bookkeeping before the level's scene loads.</summary>
-    public void NewPlay(bool isSandBox)
+    /// <summary>
+    /// Resets the per-level bookkeeping before the level's scene loads. <paramref name="battleLevel"/>
+    /// is the level to fight, the player's stored level when not given.
+    /// </summary>
+    public void NewPlay(bool isSandBox, int? battleLevel = null)
     {
         if (GameMenu.Instance is { } menu) menu.IsUpdateUserLevel = false;
         SuperFireEnemyCoinCost = EnemyCoinCost = PlayerTroopValue = 0;
         AreaClearShopItemTotalBuyTimes = RefreshBattleShopTimes = SkillPanelShowTimes = 0;
         SkillAppearTroop = false;
         IsSandBoxMode = isSandBox;
+        BattleLevel = Math.Max(1, battleLevel ?? UserData.AdditionalLevel);
+        IsPractice = !isSandBox && BattleLevel != UserData.AdditionalLevel;
     }
 
     /// <summary>Builds the level whose scene was loaded and made active: camera rig, anchors, the enemy spawner.</summary>
@@ -533,6 +547,12 @@ public partial class GameWorld : Behaviour
     /// <summary>The player's placement: the unit is created, listed, paid and given a selection collider.</summary>
     public Actor? PlaceTroop(int troopId, int group, Vector3 position, Quaternion rotation, bool batch)
     {
+        // The placement bar and the formations check the price first; a troop that cannot be paid is never placed for free.
+        if (!IsSandBoxMode && GameDataManager.GetTroopInfo(troopId) is { Price: > 0 } price && price.Price > UserData.Coin)
+        {
+            Log.Error(Source, $"troop {troopId} costs {price.Price} coins and {UserData.Coin} are left; it is not placed");
+            return null;
+        }
         var unit = PlaceActor(troopId, group, position, rotation);
         if (unit == null) return null;
         var listed = unit.Rider ?? unit;

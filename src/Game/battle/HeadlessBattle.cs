@@ -53,7 +53,9 @@ public static class HeadlessBattle
             switch (driver.Phase)
             {
                 case BattleScenePhase.Decided:
-                    return new BattleOutcome(driver.WinnerGroup, driver.SurvivorsPlayer, driver.SurvivorsEnemy, driver.FightSeconds);
+                    var outcome = new BattleOutcome(driver.WinnerGroup, driver.SurvivorsPlayer, driver.SurvivorsEnemy, driver.FightSeconds);
+                    AwaitBooking(host, driver, outcome, afterFrame);
+                    return outcome;
                 case BattleScenePhase.Failed:
                     Log.Error(Source, "the battle could not start");
                     return new BattleOutcome(-1, driver.SurvivorsPlayer, driver.SurvivorsEnemy, 0);
@@ -67,5 +69,31 @@ public static class HeadlessBattle
         }
         Log.Error(Source, "the host quit before the battle was decided");
         return new BattleOutcome(-1, driver.SurvivorsPlayer, driver.SurvivorsEnemy, driver.FightSeconds);
+    }
+
+    // Real seconds the game may take to hand a decided battle to the menu (it waits 2 s after the last unit falls).
+    const double BookingLimit = 10;
+
+    /// <summary>
+    /// Runs frames until the game has booked the decided battle as the window does (the player's level
+    /// on a win of the current level, the menu's win or loss, a save), then books the win screen's
+    /// plain rewards, which nobody is there to collect. A practice battle books no rewards.
+    /// </summary>
+    static void AwaitBooking(EngineHost host, BattleSceneDriver driver, BattleOutcome outcome, Action<BattleSceneDriver>? afterFrame)
+    {
+        double until = Engine.Timing.GameTime.UnscaledSinceStart + BookingLimit;
+        while (!host.QuitRequested && GameMenu.Instance?.state is GameState.Playing)
+        {
+            if (Engine.Timing.GameTime.UnscaledSinceStart > until)
+            {
+                Log.Error(Source, $"the decided battle was not booked after {BookingLimit} s");
+                return;
+            }
+            host.RunFrame();
+            afterFrame?.Invoke(driver);
+        }
+        if (outcome.Winner == ActorUtils.GroupPlayerId && GameMenu.Instance?.state == GameState.LevelUp
+            && GameWorld.Instance is { IsPractice: false, IsSandBoxMode: false })
+            WinPanel.BookPlainRewards();
     }
 }

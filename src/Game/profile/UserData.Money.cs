@@ -54,22 +54,31 @@ public static partial class UserData
     /// <summary>The no-adverts card runs until the day before its end day.</summary>
     public static bool IsNoAD() => GameHelper.currentDays < NoADCardExpiredDays;
 
-    public static void AddVideoTicket(int count)
+    // The tickets follow the balances' arithmetic: a grant stops at the integer limit, a use the
+    // player has no ticket for is refused (false) and changes nothing.
+
+    public static bool AddVideoTicket(int count)
     {
-        VideoTicketRemain += count;
+        if (!CurrencyBalance.Apply("video tickets", VideoTicketRemain, count, out int after)) return false;
+        VideoTicketRemain = after;
         AnnounceTicket(CurrencyType.VideoTicket, count, "Common");
+        return true;
     }
 
-    public static void AddDoubleRewardVideoTicket(int count)
+    public static bool AddDoubleRewardVideoTicket(int count)
     {
-        DoubleRewardVideoTicketRemain += count;
+        if (!CurrencyBalance.Apply("double-reward video tickets", DoubleRewardVideoTicketRemain, count, out int after)) return false;
+        DoubleRewardVideoTicketRemain = after;
         AnnounceTicket(CurrencyType.DoubleRewardVideoTicket, count, "DoubleReward");
+        return true;
     }
 
-    public static void AddEnergyVideoTicket(int count)
+    public static bool AddEnergyVideoTicket(int count)
     {
-        EnergyVideoTicketRemain += count;
+        if (!CurrencyBalance.Apply("energy video tickets", EnergyVideoTicketRemain, count, out int after)) return false;
+        EnergyVideoTicketRemain = after;
         AnnounceTicket(CurrencyType.EnergyTicket, count, "Energy");
+        return true;
     }
 
     static void AnnounceTicket(CurrencyType type, int count, string kind)

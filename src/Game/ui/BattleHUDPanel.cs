@@ -198,7 +198,7 @@ public partial class BattleHUDPanel : Behaviour
         for (int tab = 1; tab < TabCount; tab++) BuildTroopTypeTab(tab, lists[tab]);
         allTroopItems.AddRange(lists);
         tabFocusIndexs = new int[TabCount];
-        if (textLevel != null) textLevel.Value = string.Format(CultureInfo.InvariantCulture, Texts.String_CurrentLevel, UserData.AdditionalLevel);
+        if (textLevel != null) textLevel.Value = string.Format(CultureInfo.InvariantCulture, Texts.String_CurrentLevel, GameWorld.Instance is { IsPractice: true } w ? w.BattleLevel : UserData.AdditionalLevel);
         OnClickTroopPlaceTab(0);
         RefreshBattleInfo();
     }

@@ -178,59 +178,72 @@ public partial class GameMenu : Behaviour
 
     static bool InBattle => Instance is { state: GameState.Playing };
 
-    /// <summary>Changes the coins (a negative amount pays, no floor); analytics when <paramref name="log"/>, a profile save when <paramref name="save"/>.</summary>
-    public static void PayCoin(int amount, string method, string source, bool save, bool log)
+    /// <summary>
+    /// Changes the coins (a negative amount pays): a grant stops at the integer limit, and a payment
+    /// larger than the balance pays nothing and is refused (false). Analytics when <paramref name="log"/>,
+    /// a profile save when <paramref name="save"/>.
+    /// </summary>
+    public static bool PayCoin(int amount, string method, string source, bool save, bool log)
     {
-        if (amount == 0) return;
-        UserData.Coin += amount;
+        if (amount == 0) return true;
+        if (!CurrencyBalance.Apply("coins", UserData.Coin, amount, out int after)) return false;
+        UserData.Coin = after;
         GameEventManager.TriggerEvent(GameEvents.UpdateCurrency, CurrencyType.Coin);
         UpdateRedDot();
         if (InBattle) GameEventManager.TriggerEvent(GameEvents.UpdateTroopPanel);
         if (log) LogCurrency(amount, "金币", method, UserData.Coin, source);
         if (save) UserData.SaveUserData(false);
+        return true;
     }
 
     /// <summary>The same as <see cref="PayCoin"/>; used for refunds and rewards.</summary>
-    public static void CollectCoin(int amount, string method, string source, bool save, bool log) => PayCoin(amount, method, source, save, log);
+    public static bool CollectCoin(int amount, string method, string source, bool save, bool log) => PayCoin(amount, method, source, save, log);
 
-    /// <summary>Changes the diamonds; a payment first counts towards the pay-diamond quests.</summary>
-    public static void PayDiamond(int amount, string method)
+    /// <summary>Changes the diamonds as <see cref="PayCoin"/> changes the coins; a payment made counts towards the pay-diamond quests.</summary>
+    public static bool PayDiamond(int amount, string method)
     {
-        if (amount == 0) return;
+        if (amount == 0) return true;
+        if (!CurrencyBalance.Apply("diamonds", UserData.Diamond, amount, out int after)) return false;
         if (amount < 0) BattlePassQuestsManager.Instance.Check(CompleteType.PayDiamond, 0, 0, 1, 0, 0, false);
-        UserData.Diamond += amount;
+        UserData.Diamond = after;
         GameEventManager.TriggerEvent(GameEvents.UpdateCurrency, CurrencyType.Diamond);
         UpdateRedDot();
         UserData.SaveUserData(false);
         if (InBattle) GameEventManager.TriggerEvent(GameEvents.UpdateTroopPanel);
         LogCurrency(amount, "钻石", method, UserData.Diamond, null);
+        return true;
     }
 
-    /// <summary>Changes the energy without the ceiling.</summary>
-    public static void PayEnergy(int amount, string method)
+    /// <summary>Changes the energy without the ceiling (a payment as <see cref="PayCoin"/>'s).</summary>
+    public static bool PayEnergy(int amount, string method)
     {
-        if (amount == 0) return;
-        AddEnergy(amount, capped: false);
+        if (amount == 0) return true;
+        if (!AddEnergy(amount, capped: false)) return false;
         LogCurrency(amount, "能量", method, UserData.Energy, null);
         UserData.SaveUserData(false);
+        return true;
     }
 
-    /// <summary>Changes the energy; with <paramref name="capped"/> it rises only up to <see cref="StaticDatas.MaxEnergyCount"/>.</summary>
-    public static void CollectEnergy(int amount, string method, string source, bool capped)
+    /// <summary>Changes the energy; with <paramref name="capped"/> a grant rises only up to <see cref="StaticDatas.MaxEnergyCount"/>.</summary>
+    public static bool CollectEnergy(int amount, string method, string source, bool capped)
     {
-        if (amount == 0) return;
-        AddEnergy(amount, capped);
+        if (amount == 0) return true;
+        if (!AddEnergy(amount, capped)) return false;
         LogCurrency(amount, "能量", method, UserData.Energy, source);
         UserData.SaveUserData(false);
+        return true;
     }
 
-    static void AddEnergy(int amount, bool capped)
+    static bool AddEnergy(int amount, bool capped)
     {
-        if (!capped) UserData.Energy += amount;
-        else if (UserData.Energy < StaticDatas.MaxEnergyCount) UserData.Energy = Math.Min(UserData.Energy + amount, StaticDatas.MaxEnergyCount);
+        // Under the ceiling a grant fills up to it; at or above it a grant adds nothing.
+        if (capped && amount > 0) amount = (int)Math.Clamp((long)StaticDatas.MaxEnergyCount - UserData.Energy, 0, amount);
+        if (!CurrencyBalance.Apply("energy", UserData.Energy, amount, out int after)) return false;
+        UserData.Energy = after;
         GameEventManager.TriggerEvent(GameEvents.OnUpdateEnergy);
         GameEventManager.TriggerEvent(GameEvents.UpdateCurrency, CurrencyType.Energy);
         UpdateRedDot();
+        return true;
     }
 
     static void LogCurrency(int amount, string coinType, string method, int left, string? source)
@@ -260,17 +273,24 @@ public partial class GameMenu : Behaviour
 
     // ---- battle results ----
 
-    /// <summary>A won level: the state, the play time, the passed map, the win counter and a save.</summary>
+    /// <summary>
+    /// A won level: the state, the play time, the passed map, the win counter and a save. A practice
+    /// battle (another level than the player's) books no pass of the map and counts for no quest.
+    /// </summary>
     public void ToWin()
     {
+        var world = GameWorld.Instance;
+        bool practice = world is { IsPractice: true };
         state = GameState.LevelUp;
         RecordPlaySeconds();
-        UserData.PassBigMap(CurrentBigMapInfo);
-        GameDataManager.LevelSucceedTimes++;
+        if (!practice)
+        {
+            UserData.PassBigMap(CurrentBigMapInfo);
+            GameDataManager.LevelSucceedTimes++;
+        }
         UserData.SaveUserData(false);
         ShowWinPanel();
-        var world = GameWorld.Instance;
-        BattlePassQuestsManager.Instance.Check(CompleteType.PassLevelTimes, world?.TroopCount ?? 0, world?.TroopTypeCount ?? 0, 1, 0, 0, false);
+        if (!practice) BattlePassQuestsManager.Instance.Check(CompleteType.PassLevelTimes, world?.TroopCount ?? 0, world?.TroopTypeCount ?? 0, 1, 0, 0, false);
     }
 
     /// <summary>A won sandbox battle: as a won level, without booking the map.</summary>

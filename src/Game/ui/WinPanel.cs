@@ -44,18 +44,33 @@ public class WinPanel : Behaviour
     /// <summary>The VIP factor: the configured ratio for a VIP player, 1 otherwise.</summary>
     public static int VipMultiplier => UserData.IsVIP() ? Math.Max(1, StaticDatas.VIPCardResultRatio) : 1;
 
-    /// <summary>The coins this battle pays before any advert: the enemy army's value and the survivors', times the VIP factor.</summary>
+    /// <summary>
+    /// The coins this battle pays before any advert: the enemy army's value and the survivors', times
+    /// the VIP factor; none for a practice battle of another level than the player's.
+    /// </summary>
     public static int BaseCoins
     {
         get
         {
             var w = GameWorld.Instance;
-            return w == null ? 0 : (w.EnemyCoinCost + w.PlayerTroopValue) * VipMultiplier;
+            return w == null || w.IsPractice ? 0 : (w.EnemyCoinCost + w.PlayerTroopValue) * VipMultiplier;
         }
     }
 
-    /// <summary>The energy this battle pays before any advert.</summary>
-    public static int BaseEnergy => StaticDatas.WinRewardEnergyCount * VipMultiplier;
+    /// <summary>The energy this battle pays before any advert; none for a practice battle.</summary>
+    public static int BaseEnergy => GameWorld.Instance is { IsPractice: true } ? 0 : StaticDatas.WinRewardEnergyCount * VipMultiplier;
+
+    /// <summary>
+    /// Books the plain rewards of the won battle (coins and energy, in one save). The plain button
+    /// does this; so does a battle fought without a window, where nobody is there to press it.
+    /// </summary>
+    public static void BookPlainRewards()
+    {
+        GameMenu.CollectCoin(BaseCoins, BookingMethod, BookingSource, false, true);
+        GameEventManager.TriggerEvent(GameEvents.UpdateCurrency, CurrencyType.Coin);
+        GameMenu.CollectEnergy(BaseEnergy, BookingMethod, BookingSource, true);
+        GameEventManager.TriggerEvent(GameEvents.UpdateCurrency, CurrencyType.Energy);
+    }
 
     /// <summary>Fills the report, hides the rewards and navigation, and shows the rewards a second later.</summary>
     public void Init()
@@ -64,7 +79,7 @@ public class WinPanel : Behaviour
         IsBooked = false;
         rewardCoinCount = rewardEnergyCount = 0;
         var world = GameWorld.Instance;
-        if (TextLevel != null) TextLevel.Value = string.Format(CultureInfo.InvariantCulture, Texts.String_CurrentLevel, UserData.AdditionalLevel - 1);
+        if (TextLevel != null) TextLevel.Value = string.Format(CultureInfo.InvariantCulture, Texts.String_CurrentLevel, world is { IsPractice: true } ? world.BattleLevel : UserData.AdditionalLevel - 1);
         if (TextPassTime != null) TextPassTime.Value = string.Format(CultureInfo.InvariantCulture, Texts.String_PassTimeNumber, MathUtils.GetMinuteSecoundByTotalSecond(world?.BattleDuration ?? 0));
         if (TextCoinCostCount != null) TextCoinCostCount.Value = (world?.CoinCost ?? 0).ToString(CultureInfo.InvariantCulture);
         if (TextTroopCount != null) TextTroopCount.Value = (world?.TroopCount ?? 0).ToString(CultureInfo.InvariantCulture);
@@ -106,7 +121,7 @@ public class WinPanel : Behaviour
             rewardCoinPosition = row.Transform.Position;
         }
         rewardEnergyCount = 0;
-        if (StaticDatas.WinRewardEnergyCount > 0)
+        if (BaseEnergy > 0)
         {
             var row = AddRow("Energy", "UIAssets/IconEnergy", BaseEnergy.ToString(CultureInfo.InvariantCulture));
             rewardEnergyCount = BaseEnergy;
@@ -115,7 +130,7 @@ public class WinPanel : Behaviour
         if (GameDataManager.SuperFireDatas is { } strikes)
         {
             foreach (var strike in strikes)
-                if (strike.UnlockLevel == UserData.AdditionalLevel) AddRow("SuperFire", strike.IconPath ?? "", strike.RealName);
+                if (GameWorld.Instance is not { IsPractice: true } && strike.UnlockLevel == UserData.AdditionalLevel) AddRow("SuperFire", strike.IconPath ?? "", strike.RealName);
         }
         FitRows();
         BtnNotDouble?.SetActive(false);
@@ -129,10 +144,7 @@ public class WinPanel : Behaviour
     {
         if (IsBooked) return;
         IsBooked = true;
-        GameMenu.CollectCoin(BaseCoins, BookingMethod, BookingSource, true, true);
-        GameEventManager.TriggerEvent(GameEvents.UpdateCurrency, CurrencyType.Coin);
-        GameMenu.CollectEnergy(BaseEnergy, BookingMethod, BookingSource, true);
-        GameEventManager.TriggerEvent(GameEvents.UpdateCurrency, CurrencyType.Energy);
+        BookPlainRewards();
         CloseRewards();
         AudioController.Instance?.SoundPlay(Texts.SoundPathCoin, 1, 1);
         FlyRewardIcons();

@@ -38,8 +38,11 @@ public sealed class HeadlessBattleTests(ITestOutputHelper output)
             }
             // The lowest health each unit of either side showed while it lived: a unit killed by blows is hurt before it dies.
             var lowest = new Dictionary<Actor, float>[] { [], [] };
+            // The poses are taken at the decision: the battle runs on a little while the result is booked.
+            ulong? hashAtDecision = null;
             var outcome = HeadlessBattle.Run(host.Host, level, timeLimit, driver =>
             {
+                if (driver.Phase == BattleScenePhase.Decided) hashAtDecision ??= PoseHash();
                 if (driver.Phase != BattleScenePhase.Fighting || GameWorld.Instance is not { } world) return;
                 Track(lowest[0], world.currentFriends.Values);
                 Track(lowest[1], world.currentEnemies.Values);
@@ -54,7 +57,7 @@ public sealed class HeadlessBattleTests(ITestOutputHelper output)
                 if (min >= unit.MaxHealth) struck = false;
                 if (!unit.IsDestroyed) farthest = MathF.Max(farthest, unit.BodyPosition.Length());
             }
-            return new Run(outcome, PoseHash(), struck, farthest, host.LogSink.Count(LogLevel.Error));
+            return new Run(outcome, hashAtDecision ?? PoseHash(), struck, farthest, host.LogSink.Count(LogLevel.Error));
         }
         finally
         {

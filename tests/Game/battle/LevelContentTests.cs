@@ -60,7 +60,10 @@ public sealed class LevelContentTests
         host.RunSeconds(1);
         var world = GameWorld.Instance!;
         Assert.Equal("Map02", world.BigMapInfo!.SceneName);
-        Assert.Equal(6, UserData.AdditionalLevel);
+        // A new profile is at level 1: level 6 is fought as a practice and the stored level stays.
+        Assert.Equal(6, world.BattleLevel);
+        Assert.True(world.IsPractice);
+        Assert.Equal(1, UserData.AdditionalLevel);
         Assert.True(world.IsBattleStarted);
         Assert.NotEmpty(world.currentEnemies);
         Assert.NotEmpty(world.currentFriends);

@@ -22,7 +22,7 @@ public sealed class MenuTests
         new("CollectCoin", 300, 2000, true, 2300, "zv_get_coins", "金币", "关卡结算", true, CurrencyType.Coin, false, true),
         new("PayDiamond", -50, 80, false, 30, "zv_cost_coins", "钻石", null, true, CurrencyType.Diamond, false, false),
         new("PayDiamond", 50, 80, false, 130, "zv_get_coins", "钻石", null, true, CurrencyType.Diamond, false, false),
-        new("PayEnergy", -20, 10, false, -10, "zv_cost_coins", "能量", null, true, CurrencyType.Energy, true, false),
+        new("PayEnergy", -10, 10, false, 0, "zv_cost_coins", "能量", null, true, CurrencyType.Energy, true, false),
         new("CollectEnergy", 30, 90, false, 100, "zv_get_coins", "能量", "关卡结算", true, CurrencyType.Energy, true, false),
         new("CollectEnergy", 30, 100, false, 100, "zv_get_coins", "能量", "关卡结算", true, CurrencyType.Energy, true, false),
         new("CollectEnergyUncapped", 30, 90, false, 120, "zv_get_coins", "能量", "关卡结算", true, CurrencyType.Energy, true, false),
