@@ -17,11 +17,12 @@ public sealed class TextLanguage : Behaviour
     public string Key = "";
 
     GameLanguage shown = (GameLanguage)(-1);
+    string? written;
 
     protected override void OnCreated()
     {
         text = GetComponent<Text>();
-        if (Key.Length == 0 && text != null) Key = text.Value;
+        if (Key.Length == 0 && text != null) Key = GameDataManager.KeyOfText(text.Value) ?? text.Value;
     }
 
     protected override void OnFirstFrame() => Apply();
@@ -37,22 +38,26 @@ public sealed class TextLanguage : Behaviour
     {
         shown = GameDataManager.GameLanguage;
         if (text == null || Key.Length == 0) return;
+        // A screen that wrote its own words into the text has taken it over.
+        if (written != null && text.Value != written) return;
         string value = Key.ToLocale();
         if (text.Value != value) text.Value = value;
+        written = value;
     }
 
     /// <summary>
-    /// Gives every text under <paramref name="root"/> whose words are a key of the text table its own
-    /// <see cref="TextLanguage"/>, and shows it in the current language at once. Texts the screens fill
-    /// in themselves (counts, names) are not keys and are left to their screens.
+    /// Gives every text under <paramref name="root"/> that shows an entry of the text table (built in
+    /// the current language) its own <see cref="TextLanguage"/>. Texts the screens fill in themselves
+    /// (counts, names, formatted lines) are no entry and are left to their screens.
     /// </summary>
     public static void AddTo(SceneObject root)
     {
         foreach (var t in root.GetComponentsInChildren<Text>(includeInactive: true))
         {
-            if (t.Object.GetComponent<TextLanguage>() != null || !GameDataManager.IsTextExist(t.Value)) continue;
+            if (t.Object.GetComponent<TextLanguage>() != null || t.Object.GetComponent<HyperlinkText>() != null) continue;
+            if (GameDataManager.KeyOfText(t.Value) is not { } key) continue;
             var language = t.Object.AddComponent<TextLanguage>();
-            language.Key = t.Value;
+            language.Key = key;
             language.Apply();
         }
     }
