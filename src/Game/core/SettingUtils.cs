@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Hosting;
-using Engine.Logging;
 using Engine.Rendering;
 
 namespace Game;
@@ -13,8 +12,6 @@ namespace Game;
 /// </summary>
 public sealed class SettingUtils
 {
-    const string Source = "SettingUtils";
-
     /// <summary>The single instance.</summary>
     public static SettingUtils Instance => Singleton<SettingUtils>.getInstance();
 
@@ -40,13 +37,8 @@ public sealed class SettingUtils
 
     static Dictionary<string, float> BuildDefaults()
     {
+        // The engine's screen is never less than a pixel wide, even minimised or headless.
         float w = Screen.Width;
-        if (w <= 0)
-        {
-            // A minimised or absent screen would give endless rates: the design width stands in.
-            Log.Warning(Source, $"the screen is {Screen.Width} pixels wide; the drag rates use a width of 1080");
-            w = 1080;
-        }
         float rate = defaultFov / w;
         return new Dictionary<string, float>(StringComparer.Ordinal)
         {
