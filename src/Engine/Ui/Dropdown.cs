@@ -78,6 +78,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public void Show()
     {
         Hide();
+        // The open list lies over the controls below the drop-down: it goes last among its siblings so that it is drawn and pressed on top.
+        Transform.SetAsLastSibling();
         float w = Rect.Rect.Width;
         list = UiBuild.Element("List", this, w, ItemHeight * Options.Count);
         list.AnchorAt(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(w, ItemHeight * Options.Count));
