@@ -125,4 +125,34 @@ public sealed class TextEffectsTests
         Assert.Equal("16.7 ms (60 fps)", text.Value);
         Assert.Equal("0.0 ms", FPSDisplay.Format(0));
     }
+
+    [Fact]
+    public void APictureWithWordsAndAFixedTextFollowTheLanguageOnTheirNextFrame()
+    {
+        using var t = new TestHost();
+        GameDataManager.images = new() { ["UIAssets/ButtonBlue"] = ["UIAssets/ButtonGreen", "UIAssets/ButtonBlue", "ButtonRed"] };
+        GameDataManager.texts = new() { ["开始"] = ["Start", "开始", "開始"] };
+        GameDataManager.GameLanguage = GameLanguage.CN;
+        var canvas = UiBuild.Canvas("C");
+        var img = UiBuild.Image("I", canvas, "UIAssets/ButtonBlue", null, 100, 100);
+        img.Object.AddComponent<ImageLanguage>();
+        var text = UiBuild.Text("T", canvas, "开始", 30);
+        TextLanguage.AddTo(canvas.Object);
+        t.RunFrames(1);
+        Assert.Equal("UIAssets/ButtonBlue", img.Sprite!.Path);
+        GameDataManager.GameLanguage = GameLanguage.EN;
+        t.RunFrames(1);
+        Assert.Equal("UIAssets/ButtonGreen", img.Sprite!.Path);
+        Assert.Equal("Start", text.Value);
+        // An entry without a folder is a picture of the language folder.
+        GameDataManager.GameLanguage = GameLanguage.CT;
+        t.RunFrames(1);
+        Assert.Equal(ImageLanguage.LangSpritesPath + "ButtonRed", img.Sprite!.Path);
+        Assert.Equal("開始", text.Value);
+        // A text the screen wrote itself is the screen's.
+        text.Value = "Level 3";
+        GameDataManager.GameLanguage = GameLanguage.EN;
+        t.RunFrames(1);
+        Assert.Equal("Level 3", text.Value);
+    }
 }
