@@ -19,6 +19,7 @@ public sealed class AppOptions
     public int? Level { get; private set; }
     public int? Battle { get; private set; }
     public bool Report { get; private set; }
+    public bool Fps { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -48,6 +49,7 @@ public sealed class AppOptions
                               (either way the army is paid for; the profile's stored level changes
                                only when the battle of its current level is won)
           --report            print what was drawn with: the font and the demo's marker position
+          --fps               show the smoothed frame time and frame rate in the menu's top right corner
           --help              this text
         The exit code is 1 when an error was logged or an exception escaped, 2 for a bad command line.
         """;
@@ -73,6 +75,7 @@ public sealed class AppOptions
                 case "--level": o.Level = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int lv) && lv > 0 ? lv : throw new FormatException("--level needs a whole number above 0"); break;
                 case "--battle": o.Battle = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int bl) && bl > 0 ? bl : throw new FormatException("--battle needs a whole number above 0"); break;
                 case "--report": o.Report = true; break;
+                case "--fps": o.Fps = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{a}'");
             }

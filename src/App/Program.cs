@@ -103,6 +103,7 @@ public static class Program
         Game.SquadsDemo.Register();
         Game.BattleScene.Register(o.Level, placeByHand: true);
         Game.GameLoader.ProcessLauncher = new DesktopProcessLauncher(args);
+        Game.FPSDisplay.Requested = o.Fps;
         string scene = o.Scene ?? Game.StartupScene.SceneName;
         if (host.World.Scenes.Load(scene) == null) return;
 

@@ -12,6 +12,9 @@ public interface IUiPainter
     /// <summary>A filled rectangle, turned clockwise by <paramref name="rotationDegrees"/> about its centre.</summary>
     void FillRect(Rect screen, Color color, float rotationDegrees = 0);
 
+    /// <summary>An upright rectangle filled from a top colour to a bottom colour; a painter without gradients fills it with the middle colour.</summary>
+    void FillGradient(Rect screen, Color top, Color bottom) => FillRect(screen, Color.Lerp(bottom, top, 0.5f));
+
     /// <summary>
     /// A sprite over a rectangle: the part <paramref name="uv"/> of it (0..1, v from the bottom), nine-sliced
     /// when asked, turned clockwise by <paramref name="rotationDegrees"/> about the rectangle's centre.

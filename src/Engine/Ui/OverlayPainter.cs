@@ -12,6 +12,8 @@ internal sealed class OverlayPainter : IUiPainter
         else Overlay.FillRect(screen, color, rotationDegrees, new Vector2(0.5f, 0.5f));
     }
 
+    public void FillGradient(Rect screen, Color top, Color bottom) => Overlay.FillGradient(screen, top, bottom);
+
     public void DrawSprite(Sprite sprite, Rect screen, UiRect uv, Color tint, bool sliced, float rotationDegrees = 0)
     {
         var tex = sprite.Texture;

@@ -24,6 +24,9 @@ public abstract class UiGraphic : Behaviour
     /// <summary>Drawn as if through the game's grey material (for disabled-looking buttons).</summary>
     public bool Greyed { get; set; }
 
+    /// <summary>A vertical two-colour tint over the graphic (colour-only images are filled with it; a sprite takes its middle colour; a text each line's), or none.</summary>
+    public VerticalGradient? Gradient { get; set; }
+
     /// <summary>Extra tint a selectable sets for its pressed, hovered and disabled looks.</summary>
     internal Color StateTint = Color.White;
 }

@@ -122,6 +122,15 @@ public static class UiRenderer
                 if (IsTurned(rt)) (screen, turn) = ToScreenTurned(rt, area);
                 else screen = ToScreen(rt, area);
                 var s = img.ActiveSprite;
+                if (g.Gradient is { } gradient)
+                {
+                    if (s == null && turn == 0)
+                    {
+                        p.FillGradient(screen, tint * gradient.ColorAt(1, 0, 1), tint * gradient.ColorAt(0, 0, 1));
+                        break;
+                    }
+                    tint *= gradient.ColorAt(0.5f, 0, 1);
+                }
                 if (s == null) p.FillRect(screen, tint, turn);
                 else if (s.IsPlaceholder) DrawPlaceholder(p, screen, tint.A);
                 else p.DrawSprite(greyed || g.Greyed ? s.Greyed : s, screen, uv, tint, img.Type == ImageType.Sliced && !s.Border.IsZero, turn);
@@ -144,6 +153,8 @@ public static class UiRenderer
                 {
                     var run = runs[i];
                     var col = run.ColorIndex >= 0 ? layout.Colors[run.ColorIndex] * new Color(1, 1, 1, tint.A) : tint;
+                    // A line takes the gradient's colour at its middle height (canvas units, y up from the text's foot).
+                    if (text.Gradient is { } gradient) col *= gradient.ColorAt(layout.Height - run.Y - layout.FontSize * 0.6f, 0, layout.Height);
                     p.DrawText(run.Text, new Vector2(screen.X + run.X * scale, screen.Y + run.Y * scale), layout.FontSize * scale, col);
                 }
                 break;

@@ -33,4 +33,10 @@ public sealed class ConditionModel
     public int CompareIntParm { get; set; }
 
     public float CompareFloatParm { get; set; }
+
+    /// <summary>Whether an observed whole number passes the test against <see cref="CompareIntParm"/>; the caller chooses the value by <see cref="ConditionType"/>.</summary>
+    public bool IsConditionSatisfied(int observed) => MathUtils.CheckCompareInt(CompareIntParm, observed, CompareType);
+
+    /// <summary>The same against <see cref="CompareFloatParm"/>; equality within a small relative tolerance.</summary>
+    public bool IsConditionSatisfied(float observed) => MathUtils.CheckCompareFloat(CompareFloatParm, observed, CompareType);
 }

@@ -316,6 +316,19 @@ public static class GameDataManager
     /// <summary>The image of a key in the current language, or the key itself when it has no entry.</summary>
     public static string GetImage(string key) => Lookup(images, key);
 
+    /// <summary>
+    /// The key whose text in the current language is <paramref name="text"/> (the text itself when it is
+    /// a key that shows as itself), or null: how a screen built in one language finds its words' keys.
+    /// </summary>
+    public static string? KeyOfText(string text)
+    {
+        if (texts == null || string.IsNullOrEmpty(text)) return null;
+        if (texts.ContainsKey(text) && GetText(text) == text) return text;
+        foreach (var key in texts.Keys)
+            if (GetText(key) == text) return key;
+        return null;
+    }
+
     /// <summary>Whether the text table holds a key.</summary>
     public static bool IsTextExist(string key) => texts != null && !string.IsNullOrEmpty(key) && texts.ContainsKey(key);
 

@@ -132,7 +132,7 @@ public static class MathUtils
         _ => false,
     };
 
-    static bool ApproximatelyEqual(float a, float b) =>
+    internal static bool ApproximatelyEqual(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 8f * 1.17549435E-38f);
 
     // ---- random picks ----

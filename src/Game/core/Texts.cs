@@ -58,7 +58,7 @@ public static class Texts
     public static string String_CoinSpinWheelItemText => GameDataManager.GetText("金币+{0}");
     public static string String_DiamondSpinWheelItemText => GameDataManager.GetText("钻石+{0}");
     public static string String_BattlePredictText => GameDataManager.GetText("胜率{0}%");
-    public static string String_ChangeLanguageTip => GameDataManager.GetText("语言已切换，重新启动游戏后生效");
+    public static string String_ChangeLanguageTip => GameDataManager.GetText("语言已切换");
     public static string String_ShopBuyTips => GameDataManager.GetText("商店购买");
     public static string String_BattlePassUnlockTips => GameDataManager.GetText("战令解锁");
     public static string String_DiamondAmount => GameDataManager.GetText("{0}钻石");

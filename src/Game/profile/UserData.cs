@@ -86,6 +86,8 @@ public static partial class UserData
     public static bool ChangedTouchFactor { get; set; }
     /// <summary>The player's touch-move factor in percent (used once <see cref="ChangedTouchFactor"/> is set).</summary>
     public static int TouchMoveFactor { get; set; } = StaticDatas.DefaultTouchMoveFactorInt;
+    /// <summary>The range of the settings' move-factor slider, percent; a stored factor outside it is brought inside.</summary>
+    public const int TouchMoveFactorMin = 10, TouchMoveFactorMax = 200;
     /// <summary>Map ids whose unlock notice was shown.</summary>
     public static List<int> NewMapUnlockTips { get; set; } = [];
     /// <summary>
@@ -179,6 +181,12 @@ public static partial class UserData
         HasChangeLanguage = ReadBool(Texts.PPKey_HasChangeLanguage, false);
         CurrentLanguage = UserPrefsX.GetInt(Texts.PPKey_CurrentLanguage, deviceLanguage);
         if (!HasChangeLanguage) CurrentLanguage = deviceLanguage;
+        else if (!IsKnownLanguage(CurrentLanguage))
+        {
+            // A chosen language is always one of the settings' three: another code is a damaged entry.
+            Log.Warning(LogSource, $"the stored language {CurrentLanguage.ToString(CultureInfo.InvariantCulture)} is not one the game offers; using English");
+            CurrentLanguage = Engine.Platform.DeviceLanguage.English;
+        }
         GameDataManager.CurrentLanguage = CurrentLanguage;
         GameDataManager.GameLanguage = ConvertLanguage(CurrentLanguage);
 
@@ -218,6 +226,12 @@ public static partial class UserData
         HasShownCanUnlockTroopIds = ReadList(Texts.PPKey_HasShownCanUnlockTroopIds);
         ChangedTouchFactor = ReadBool(Texts.PPKey_ChangedTouchFactor, false);
         TouchMoveFactor = UserPrefsX.GetInt(Texts.PPKey_TouchMoveFactor, StaticDatas.DefaultTouchMoveFactorInt);
+        if (TouchMoveFactor < TouchMoveFactorMin || TouchMoveFactor > TouchMoveFactorMax)
+        {
+            int clamped = Math.Clamp(TouchMoveFactor, TouchMoveFactorMin, TouchMoveFactorMax);
+            Log.Warning(LogSource, $"the stored touch move factor {TouchMoveFactor.ToString(CultureInfo.InvariantCulture)} is outside {TouchMoveFactorMin}..{TouchMoveFactorMax}; using {clamped.ToString(CultureInfo.InvariantCulture)}");
+            TouchMoveFactor = clamped;
+        }
         NewMapUnlockTips = ReadList(Texts.PPKey_NewMapUnlockTips);
         if (GameDataManager.BigMapInfos is { Count: > 0 } maps && !NewMapUnlockTips.Contains(maps[0].Id)) NewMapUnlockTips.Add(maps[0].Id);
 
@@ -497,11 +511,17 @@ public static partial class UserData
         _ => GameLanguage.EN,
     };
 
-    /// <summary>The player's choice in the settings; it takes effect at the next start.</summary>
+    /// <summary>The languages the settings offer: English, simplified and traditional Chinese (and plain Chinese, shown as simplified).</summary>
+    public static bool IsKnownLanguage(int code) => code is Engine.Platform.DeviceLanguage.English or Engine.Platform.DeviceLanguage.Chinese
+        or Engine.Platform.DeviceLanguage.ChineseSimplified or Engine.Platform.DeviceLanguage.ChineseTraditional;
+
+    /// <summary>The player's choice in the settings: every text and picture of the screens follows at once, and it is kept from the next save.</summary>
     public static void ChangeLanguage(int code)
     {
         CurrentLanguage = code;
         HasChangeLanguage = true;
+        GameDataManager.CurrentLanguage = code;
+        GameDataManager.GameLanguage = ConvertLanguage(code);
     }
 
     public static void ChangeAutoSaveGameValue(bool value)

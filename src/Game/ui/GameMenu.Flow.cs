@@ -430,5 +430,5 @@ public partial class GameMenu
     }
 
     /// <summary>Shows the frame counter when the configuration asks for it.</summary>
-    public void UpdateGameConfig() => GroupTextFps?.SetActive(StaticDatas.ShowFPS);
+    public void UpdateGameConfig() => GroupTextFps?.SetActive(StaticDatas.ShowFPS && FPSDisplay.Requested);
 }

@@ -58,6 +58,9 @@ public partial class GameMenu : Behaviour
     public BattleHUDPanel? BattleHUDPanel;
     public SceneObject? LoadingMask, GroupTextFps;
 
+    /// <summary>The settings screen's object, shown by the main screen's settings button.</summary>
+    public SceneObject? SettingPanel;
+
     /// <summary>The overlay shown while scenes change.</summary>
     public ChangeScenesLoading? changeScenesLoading;
 
@@ -90,7 +93,7 @@ public partial class GameMenu : Behaviour
         EventDispatcher.AddEventListener<bool>(Texts.EventShowLoading, OnShowLoading);
         EventDispatcher.AddEventListener(Texts.EventShowChangeScenesLoading, OnShowChangeScenesLoading);
         AddFlowListeners();
-        GroupTextFps?.SetActive(StaticDatas.ShowFPS);
+        GroupTextFps?.SetActive(StaticDatas.ShowFPS && FPSDisplay.Requested);
         lastDateCheckTime = (float)GameTime.SinceStart;
         lastDateCheckDate = GameDate();
         if (GameLoader.Instance is { } loader && loader.menuSceneObject == null) loader.menuSceneObject = Object;
@@ -374,7 +377,23 @@ public partial class GameMenu : Behaviour
     static void WriteSavedGame(CloudSaveSlot slot, byte[] bytes, TimeSpan playedTime) =>
         PlatformServices.CloudSave.Write(slot, bytes, playedTime, "Saved game at " + WallClock.Now.ToString(CultureInfo.InvariantCulture), _ => { });
 
+    /// <summary>True when the opened saved game holds more than a minute of play: then it can be restored.</summary>
+    public bool IsSavedGameFile => mCurrentSavedGame is { IsOpen: true } slot && slot.TotalTimePlayed.TotalSeconds > 60;
+
+    /// <summary>Opens the saved game (the stand-in keeps one copy, so there is no conflict to settle) and calls <paramref name="onOpened"/> when it answered.</summary>
+    public void OpenSavedGame(Action? onOpened)
+    {
+        PlatformServices.CloudSave.Open(mSavedGameFilename, slot =>
+        {
+            if (slot == null) Log.Warning(Source, $"the saved game '{mSavedGameFilename}' could not be opened");
+            else mCurrentSavedGame = slot;
+            onOpened?.Invoke();
+        });
+    }
+
     // ---- not built yet ----
+
+    public void LoadGame() => NotBuilt.Once("GameMenu.LoadGame (restoring the cloud backup)");
 
     public void OpenDiamondShopPanel(int tab) => NotBuilt.Once("GameMenu.OpenDiamondShopPanel (the diamond shop)");
 

@@ -61,7 +61,10 @@ public class MainUI : Behaviour
     {
         Tap();
         GameHelper.LogEvent(Texts.StatisticsEventOnSettingMenuShow);
-        NotBuilt.Once("the settings screen");
+        var panel = GameMenu.Instance?.SettingPanel;
+        if (panel == null) return;
+        panel.SetActive(true);
+        panel.GetComponent<SettingMenu>()?.Init();
     }
 
     public void OnClickBtnPlay()

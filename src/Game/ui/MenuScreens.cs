@@ -28,6 +28,7 @@ public static class MenuScreens
     {
         var canvas = UiBuild.Canvas(CanvasName, 10);
         canvas.Transform.SetParent(root.Transform, false);
+        canvas.Object.AddComponent<UIScaler>();
 
         var backdrop = UiBuild.Stretched("Backdrop", canvas);
         backdrop.Object.AddComponent<Image>().Color = new Color(0.2f, 0.42f, 0.3f);
@@ -41,11 +42,28 @@ public static class MenuScreens
         hud.Transform.SetParent(root.Transform, false);
         menu.BattleHUDPanel = hud;
         MessageBox.Create().Transform.SetParent(root.Transform, false);
+        VerifyMessageBox.Create().Transform.SetParent(root.Transform, false);
+        menu.SettingPanel = SettingMenu.Create(canvas).Object;
+        menu.GroupTextFps = BuildFps(canvas);
         var mask = UiBuild.Stretched("LoadingMask", canvas);
         mask.Object.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
         mask.Object.SetActive(false);
         menu.LoadingMask = mask.Object;
+        // Every fixed word of the menu's screens follows the language the player chooses.
+        TextLanguage.AddTo(root);
         return backdrop.Object;
+    }
+
+    /// <summary>The frame-rate display in the top right corner, above the screens; the menu shows it with --fps.</summary>
+    static SceneObject BuildFps(Canvas canvas)
+    {
+        var group = At(UiBuild.Element("GroupTextFps", canvas, 300, 50), 1, 1, -20, -20);
+        var text = UiBuild.Text("TextFPS", group, "", 30, TextAnchor.MiddleRight, 300, 50);
+        text.Color = Color.White;
+        text.RaycastTarget = false;
+        group.Object.AddComponent<FPSDisplay>().TextFPS = text;
+        group.Object.SetActive(false);
+        return group.Object;
     }
 
     static RectTransform At(RectTransform rt, float ax, float ay, float x, float y)
@@ -149,7 +167,7 @@ public static class MenuScreens
         passOffText.Color = Color.White;
         ui.BtnBattlePassDisable = passOff.Object;
         ui.TextBattlePassUnlockLevel = passOffText;
-        At(MenuButton("BtnSetting", side, T("设置"), "UIAssets/ButtonGrey", 240, 110, false, ui.OnClickBtnSetting).Rect, 0.5f, 0.5f, 390, 0);
+        At(MenuButton("BtnSetting", side, T("设置"), "UIAssets/ButtonGrey", 240, 110, true, ui.OnClickBtnSetting).Rect, 0.5f, 0.5f, 390, 0);
         return ui;
     }
 

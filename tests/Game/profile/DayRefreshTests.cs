@@ -126,21 +126,23 @@ public sealed class DayRefreshTests : IDisposable
     }
 
     [Theory]
-    [InlineData(6, GameLanguage.CN)]
-    [InlineData(40, GameLanguage.CN)]
-    [InlineData(41, GameLanguage.CT)]
-    [InlineData(10, GameLanguage.EN)]
-    [InlineData(0, GameLanguage.EN)]
-    public void AChosenLanguageHoldsFromTheNextStart(int code, GameLanguage language)
+    [InlineData(6, GameLanguage.CN, 6)]
+    [InlineData(40, GameLanguage.CN, 40)]
+    [InlineData(41, GameLanguage.CT, 41)]
+    [InlineData(10, GameLanguage.EN, 10)]
+    // A stored code the settings never offer is a damaged entry: English, with a log line.
+    [InlineData(0, GameLanguage.EN, 10)]
+    [InlineData(14, GameLanguage.EN, 10)]
+    public void AChosenLanguageShowsAtOnceAndHoldsAfterARestart(int code, GameLanguage language, int codeAfterRestart)
     {
         Assert.Equal(language, UserData.ConvertLanguage(code));
         session.Start();
-        var deviceLanguage = GameDataManager.GameLanguage;
         UserData.ChangeLanguage(code);
-        Assert.Equal(deviceLanguage, GameDataManager.GameLanguage); // not before the next start
+        Assert.Equal(language, GameDataManager.GameLanguage);
         UserData.SaveUserData();
         session.Start();
         Assert.Equal(language, GameDataManager.GameLanguage);
-        Assert.Equal(code, GameDataManager.CurrentLanguage);
+        Assert.Equal(codeAfterRestart, GameDataManager.CurrentLanguage);
+        Assert.Equal(code != codeAfterRestart, session.Host!.LogSink.Entries.Any(e => e.Message.Contains("is not one the game offers", StringComparison.Ordinal)));
     }
 }

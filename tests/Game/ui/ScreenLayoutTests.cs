@@ -35,10 +35,17 @@ public class ScreenLayoutTests
 
     // Every battle screen at the default window's 720x1280: the placement bar with the real troops,
     // the pause panel, each result screen, the message box and a notice.
-    [Fact]
-    public void NoTextOverflowsOrShrinksBelowTwelvePixels()
+    [Theory]
+    [InlineData(GameLanguage.CN)]
+    [InlineData(GameLanguage.EN)]
+    [InlineData(GameLanguage.CT)]
+    public void NoTextOverflowsOrShrinksBelowTwelvePixels(GameLanguage language)
     {
         using var rig = new HudRig();
+        // The screens' fixed words follow the language, as the menu's do after a choice in the settings.
+        foreach (var root in UiSystem.Canvases.Select(c => c.Object).ToList()) TextLanguage.AddTo(root);
+        GameDataManager.GameLanguage = language;
+        rig.Host.RunFrames(1);
         var faults = new List<string>();
         void Check(string screen) => faults.AddRange(Faults().Select(f => screen + ": " + f));
         foreach (var tab in Enumerable.Range(0, BattleHUDPanel.TabCount))
