@@ -19,6 +19,7 @@ public sealed class AppOptions
     public int? Level { get; private set; }
     public int? Battle { get; private set; }
     public bool Report { get; private set; }
+    public string? ConfigServer { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -42,6 +43,8 @@ public sealed class AppOptions
                               formation and print its result (winner, survivors, game seconds);
                               without --data-dir the profile is a new temporary folder. Exit code 1
                               when the battle is not decided within 600 game seconds
+          --config-server URL the game-data server to download the configuration from (http or
+                              https; default: GameDataServer of data/Settings/sdk.json, else none)
           --report            print what was drawn with: the font and the demo's marker position
           --help              this text
         The exit code is 1 when an error was logged or an exception escaped, 2 for a bad command line.
@@ -68,6 +71,11 @@ public sealed class AppOptions
                 case "--level": o.Level = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int lv) && lv > 0 ? lv : throw new FormatException("--level needs a whole number above 0"); break;
                 case "--battle": o.Battle = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int bl) && bl > 0 ? bl : throw new FormatException("--battle needs a whole number above 0"); break;
                 case "--report": o.Report = true; break;
+                case "--config-server":
+                    string server = Value();
+                    o.ConfigServer = Uri.TryCreate(server, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+                        ? server : throw new FormatException("--config-server needs an http or https address");
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{a}'");
             }
