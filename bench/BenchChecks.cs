@@ -1,4 +1,7 @@
 using Engine.Physics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 
 namespace Bench;
 
@@ -29,6 +32,42 @@ static class BenchChecks
         foreach (var k in raw.Keys)
             if (!ourTypes.ContainsKey(k)) { Console.WriteLine($"invalid: raw has {k}, ours has none"); ok = false; }
         return ok;
+    }
+
+    /// <summary>A timing slot's name as the figures print it: <c>JitterStep</c> becomes <c>jitter_step</c>.</summary>
+    public static string Key<T>(T slot) where T : struct, Enum
+    {
+        var name = slot.ToString();
+        var key = new System.Text.StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (char.IsUpper(c) && i > 0) key.Append('_');
+            key.Append(char.ToLowerInvariant(c));
+        }
+        return key.ToString();
+    }
+
+    /// <summary>
+    /// A raw world's own enabled constraints by type name, gathered from its bodies (every constraint is
+    /// listed on the bodies it joins), each counted once.
+    /// </summary>
+    public static SortedDictionary<string, int> ConstraintsOf(World world)
+    {
+        var seen = new HashSet<Constraint>(ReferenceEqualityComparer.Instance);
+        var byType = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        void Add(RigidBody b)
+        {
+            foreach (var c in b.Constraints)
+            {
+                if (!c.IsValid || !c.IsEnabled || !seen.Add(c)) continue;
+                var n = c.GetType().Name;
+                byType[n] = byType.GetValueOrDefault(n) + 1;
+            }
+        }
+        Add(world.NullBody);
+        foreach (var b in world.RigidBodies) Add(b);
+        return byType;
     }
 
     /// <summary>The middle value of the rounds (the upper middle for an even count); the rounds are left as they are.</summary>

@@ -66,7 +66,7 @@ public static class BattleBench
             var survivors = new List<string>();
             var oursPhases = new double[(int)World.Timings.Last];
             var rawPhases = new double[(int)World.Timings.Last];
-            var sectionTicks = new long[5];
+            var sectionTicks = new long[Enum.GetValues<StepSection>().Length];
             sections.Phases = oursPhases;
             int hurt = 0, fewestBodies = int.MaxValue, snapshotBodies = 0, nanBodies = 0;
             long freq = Stopwatch.Frequency;
@@ -144,9 +144,8 @@ public static class BattleBench
             Console.WriteLine($"survivors_rounds: {string.Join(' ', survivors)}");
             Console.WriteLine($"hurt_or_dead_units: {hurt}");
             cost.Print(oursSteps);
-            var sectionNames = new[] { "begin", "before_step", "jitter_step", "write_back", "after_step" };
-            for (int i = 0; i < sectionNames.Length; i++)
-                Console.WriteLine($"physics_{sectionNames[i]}_ms: {sectionTicks[i] * 1000.0 / freq / Math.Max(1, oursSteps):F3}");
+            foreach (var s in Enum.GetValues<StepSection>())
+                Console.WriteLine($"physics_{BenchChecks.Key(s)}_ms: {sectionTicks[(int)s] * 1000.0 / freq / Math.Max(1, oursSteps):F3}");
             for (int i = 0; i < oursPhases.Length; i++)
             {
                 var name = ((World.Timings)i).ToString();
@@ -199,7 +198,8 @@ public static class BattleBench
 
     static bool CompareConstraints(PhysicsWorld world, RawBattleWorld raw)
     {
-        bool ok = BenchChecks.CompareConstraints(world, raw.ConstraintsByType);
+        // The copy's constraints as its own world holds them once built, not as they were read from ours.
+        bool ok = BenchChecks.CompareConstraints(world, BenchChecks.ConstraintsOf(raw.World));
         foreach (var u in raw.Unsupported) { Console.WriteLine($"invalid: raw cannot copy {u}"); ok = false; }
         if (raw.Unowned > 0) { Console.WriteLine($"invalid: {raw.Unowned} constraints of ours belong to no joint"); ok = false; }
         return ok;
@@ -327,14 +327,14 @@ public static class BattleBench
         {
             long physics = 0;
             foreach (long t in world.SectionTicks) physics += t;
-            var jobs = JobsManager.ProfileTicks;
+            long J(JobsSection s) => JobsManager.ProfileTicks[(int)s];
             long T(Type t) => bbm.TicksOf(t);
             return
             [
                 physics,
-                jobs[0] + jobs[3], jobs[1], T(typeof(RagdollAnim)) + T(typeof(HorseAnim)),
-                jobs[2], bbm.GroundCastTicks, sections.LateTicks - jobs[3] - jobs[4] - bbm.LateWalkTicks,
-                T(typeof(Actor)), T(typeof(ActorHandler)), T(typeof(AttackBase)) + T(typeof(HoldWeapon)) + T(typeof(Holder)), jobs[4],
+                J(JobsSection.RecordsIn) + J(JobsSection.RecordsOut), J(JobsSection.GaitChain), T(typeof(RagdollAnim)) + T(typeof(HorseAnim)),
+                J(JobsSection.Casts), bbm.GroundCastTicks, sections.LateTicks - J(JobsSection.RecordsOut) - J(JobsSection.Callbacks) - bbm.LateWalkTicks,
+                T(typeof(Actor)), T(typeof(ActorHandler)), T(typeof(AttackBase)) + T(typeof(HoldWeapon)) + T(typeof(Holder)), J(JobsSection.Callbacks),
                 T(typeof(BaseDamageChecker)) + T(typeof(ProjectileBase)),
             ];
         }

@@ -25,9 +25,6 @@ internal sealed class RawBattleWorld : IDisposable
 
     public readonly World World = new();
 
-    /// <summary>Enabled constraints of the copy by type name.</summary>
-    public readonly SortedDictionary<string, int> ConstraintsByType = new(StringComparer.Ordinal);
-
     /// <summary>Constraints of our world of a type this copy does not know (the run is then invalid).</summary>
     public readonly List<string> Unsupported = [];
 
@@ -93,10 +90,7 @@ internal sealed class RawBattleWorld : IDisposable
                 copied++;
                 if (!map.TryGetValue(c.Body1, out var b1) || !map.TryGetValue(c.Body2, out var b2)) { Unsupported.Add(c.GetType().Name + " (body not copied)"); continue; }
                 var r = CopyConstraint(c, b1, b2);
-                if (r == null) { Unsupported.Add(c.GetType().Name); continue; }
-                if (!r.IsEnabled) continue;
-                var n = r.GetType().Name;
-                ConstraintsByType[n] = ConstraintsByType.GetValueOrDefault(n) + 1;
+                if (r == null) Unsupported.Add(c.GetType().Name);
             }
         var data = j.RawData;
         int total = data.ActiveConstraints.Length + data.InactiveConstraints.Length + data.ActiveSmallConstraints.Length + data.InactiveSmallConstraints.Length;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Engine.Demo;
 using Engine.Hosting;
 using Engine.Jobs;
 using Engine.Physics;
@@ -51,16 +52,21 @@ public static class PhysicsBench
                 var feet = new Vector3((n % side - side / 2) * Spacing, 0, (n / side - side / 2) * Spacing);
                 heads.Add(DemoRagdoll.Build(feet, $"Ragdoll{n}").Head);
             }
-            host.RunFrame(dt);
+            // What our step runs with, read while it runs: the flag our world hands Jitter2's step, the
+            // shared pool's threads at that moment and the step's length.
+            var oursStep = new StepFacts();
+            using (host.AddSystem(HostPhase.PhysicsSimulate, () => oursStep = new StepFacts(P.MultiThreaded, JobSystem.ThreadCount, GameTime.Delta), order: 1))
+                host.RunFrame(dt);
             var world = PhysicsWorld.Current!;
 
             var raw = new RawRagdollWorld(ragdolls, Spacing, dt, P.SubstepCount, P.SolverIterations);
+            // One raw step to match our first frame; it records what it was called with.
+            raw.Step(dt, multiThreaded: true);
+            var rawStep = new StepFacts(raw.MultiThreaded, raw.PoolThreads, raw.StepSeconds);
 
-            // Settings: printed for both, and they must agree.
-            var ours = Settings(world.J, threads);
-            var theirs = Settings(raw.World, threads);
-            ours["friction"] = $"{ground.GetComponent<BoxCollider>()!.Friction.ToString(CultureInfo.InvariantCulture)}/{DemoRagdoll.PartFriction.ToString(CultureInfo.InvariantCulture)}";
-            theirs["friction"] = $"{raw.GroundFriction.ToString(CultureInfo.InvariantCulture)}/{raw.PartFriction.ToString(CultureInfo.InvariantCulture)}";
+            // Settings: printed for both, read from each world and its bodies, and they must agree.
+            var ours = Settings(world.J, oursStep, threads);
+            var theirs = Settings(raw.World, rawStep, threads);
             ours["filtering"] = "groups (one per ragdoll), all layers colliding";
             theirs["filtering"] = "groups (one per ragdoll)";
             foreach (var (k, v) in ours)
@@ -69,19 +75,9 @@ public static class PhysicsBench
                 Console.WriteLine($"raw_{k}: {theirs[k]}");
                 if (k != "filtering" && theirs[k] != v) { Console.WriteLine($"invalid: setting {k} differs"); valid = false; }
             }
-            var ourTypes = new SortedDictionary<string, int>(StringComparer.Ordinal);
-            foreach (var j in world.Joints)
-                foreach (var c in j.Constraints) { var n = c.GetType().Name; ourTypes[n] = ourTypes.GetValueOrDefault(n) + 1; }
-            foreach (var (k, v) in ourTypes)
-            {
-                int r = raw.ConstraintsByType.GetValueOrDefault(k);
-                Console.WriteLine($"constraints_{k}: ours {v} raw {r}");
-                if (r != v) { Console.WriteLine($"invalid: {k} count differs"); valid = false; }
-            }
-            foreach (var k in raw.ConstraintsByType.Keys)
-                if (!ourTypes.ContainsKey(k)) { Console.WriteLine($"invalid: raw has {k}, ours has none"); valid = false; }
+            valid &= BenchChecks.CompareConstraints(world, BenchChecks.ConstraintsOf(raw.World));
 
-            for (int i = 0; i < warmup; i++) { host.RunFrame(dt); raw.World.Step(dt, true); }
+            for (int i = 0; i < warmup; i++) { host.RunFrame(dt); raw.Step(dt, rawStep.MultiThreaded); }
 
             Array.Clear(world.SectionTicks);
             int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
@@ -96,7 +92,7 @@ public static class PhysicsBench
                 for (int i = 0; i < steps; i++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
-                    raw.World.Step(dt, true);
+                    raw.Step(dt, rawStep.MultiThreaded);
                     total += Stopwatch.GetTimestamp() - t0;
                     rawContacts += raw.World.RawData.ActiveContacts.Length;
                 }
@@ -117,9 +113,8 @@ public static class PhysicsBench
             Console.WriteLine($"allocated_kb_per_step: {(GC.GetTotalAllocatedBytes(false) - alloc0) / 1024.0 / (6 * steps):F1}");
             Console.WriteLine($"jitter_timings_ours: {string.Join(' ', world.J.DebugTimings.ToArray().Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"jitter_timings_raw: {string.Join(' ', raw.World.DebugTimings.ToArray().Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))}");
-            var names = new[] { "begin", "before_step", "jitter_step", "write_back", "after_step" };
-            for (int i = 0; i < names.Length; i++)
-                Console.WriteLine($"ours_section_{names[i]}_ms: {world.SectionTicks[i] * 1000.0 / freq / (3 * steps):F3}");
+            foreach (var s in Enum.GetValues<StepSection>())
+                Console.WriteLine($"ours_section_{BenchChecks.Key(s)}_ms: {world.SectionTicks[(int)s] * 1000.0 / freq / (3 * steps):F3}");
             rawContacts /= 3.0 * steps;
 
             int oursBodies = world.J.RigidBodies.Count, rawBodies = raw.World.RigidBodies.Count;
@@ -131,9 +126,14 @@ public static class PhysicsBench
             Console.WriteLine($"constraints_raw: {rawConstraints}");
             Console.WriteLine($"contacts_ours: {oursContacts:F1}");
             Console.WriteLine($"contacts_raw: {rawContacts:F1}");
-            if (Differs(oursBodies, rawBodies) || Differs(oursConstraints, rawConstraints) || Differs(oursContacts, rawContacts))
+            if (oursBodies != rawBodies || oursConstraints != rawConstraints)
             {
-                Console.WriteLine("invalid: bodies, constraints or contacts differ by more than 2%");
+                Console.WriteLine("invalid: bodies or constraints differ");
+                valid = false;
+            }
+            if (Differs(oursContacts, rawContacts))
+            {
+                Console.WriteLine("invalid: contacts differ by more than 2%");
                 valid = false;
             }
             int fallen = 0;
@@ -191,10 +191,14 @@ public static class PhysicsBench
         return valid ? 0 : 1;
     }
 
-    static Dictionary<string, string> Settings(World w, int threads) => new(StringComparer.Ordinal)
+    /// <summary>What one side's step was called with: the multi-threading flag, the pool's threads as it stepped, the step's length (seconds).</summary>
+    readonly record struct StepFacts(bool MultiThreaded, int PoolThreads, float StepSeconds);
+
+    static Dictionary<string, string> Settings(World w, StepFacts step, int threads) => new(StringComparer.Ordinal)
     {
-        ["multithreaded"] = "true",
-        ["threads"] = Jitter2.Parallelization.ThreadPool.Instance.ThreadCount.ToString(CultureInfo.InvariantCulture) + "/" + threads.ToString(CultureInfo.InvariantCulture),
+        ["multithreaded"] = step.MultiThreaded ? "true" : "false",
+        // A single-threaded step runs on the caller's thread alone, whatever the pool holds.
+        ["threads"] = (step.MultiThreaded ? step.PoolThreads : 1).ToString(CultureInfo.InvariantCulture) + "/" + threads.ToString(CultureInfo.InvariantCulture),
         ["substeps"] = w.SubstepCount.ToString(CultureInfo.InvariantCulture),
         ["iterations"] = $"{w.SolverIterations.Item1}/{w.SolverIterations.Item2}",
         ["solve_mode"] = w.SolveMode.ToString(),
@@ -202,8 +206,23 @@ public static class PhysicsBench
         ["gravity"] = $"{w.Gravity.X.ToString(CultureInfo.InvariantCulture)},{w.Gravity.Y.ToString(CultureInfo.InvariantCulture)},{w.Gravity.Z.ToString(CultureInfo.InvariantCulture)}",
         ["pair_filter"] = RawWorldSettings.PairFilter(w),
         ["narrow_phase_filter"] = w.NarrowPhaseFilter?.GetType().Name ?? "none",
-        ["step_seconds"] = GameTime.FixedDelta.ToString(CultureInfo.InvariantCulture),
+        ["step_seconds"] = step.StepSeconds.ToString(CultureInfo.InvariantCulture),
+        ["friction"] = Frictions(w),
     };
+
+    /// <summary>The frictions the world's bodies carry: the static bodies' (the ground), then the moving ones' (the parts), each distinct value once.</summary>
+    static string Frictions(World w)
+    {
+        var ground = new SortedSet<float>();
+        var parts = new SortedSet<float>();
+        foreach (var b in w.RigidBodies)
+        {
+            if (ReferenceEquals(b, w.NullBody)) continue;
+            (b.MotionType == Jitter2.Dynamics.MotionType.Static ? ground : parts).Add(b.Friction);
+        }
+        static string List(SortedSet<float> v) => v.Count == 0 ? "none" : string.Join(',', v.Select(f => f.ToString(CultureInfo.InvariantCulture)));
+        return $"{List(ground)}/{List(parts)}";
+    }
 
     static bool Differs(double a, double b) => Math.Abs(a - b) > 0.02 * Math.Max(Math.Abs(a), Math.Abs(b));
 

@@ -1,3 +1,4 @@
+using Engine.Demo;
 using Engine.Physics;
 using Jitter2;
 using Jitter2.Collision;
@@ -16,8 +17,10 @@ namespace Bench.Physics;
 public sealed class RawRagdollWorld
 {
     public readonly World World = new();
-    public readonly Dictionary<string, int> ConstraintsByType = [];
-    public float GroundFriction, PartFriction;
+    /// <summary>What the last <see cref="Step"/> was called with: the multi-threading flag, the shared pool's threads, the step's length (seconds).</summary>
+    public bool MultiThreaded { get; private set; }
+    public int PoolThreads { get; private set; }
+    public float StepSeconds { get; private set; }
 
     public RawRagdollWorld(int count, float spacing, float dt, int substeps, (int, int) iterations)
     {
@@ -27,7 +30,7 @@ public sealed class RawRagdollWorld
         ground.AddShape(new BoxShape(2000, 1, 2000));
         ground.Position = new JVector(0, -0.5f, 0);
         ground.MotionType = MotionType.Static;
-        ground.Friction = GroundFriction = 0.6f;
+        ground.Friction = 0.6f;
         ground.Tag = new RawWorldSettings.BodyGroup(0);
 
         // The same damping the engine uses for an angular drag of 0.05 per second: 1 − 1/(1 + drag·dt).
@@ -35,7 +38,6 @@ public sealed class RawRagdollWorld
         // Spring 5000, damper 900 at dt: softness 1/(dt·k + c), bias 2·dt·k/(dt·k + c).
         float k = DemoRagdoll.DriveSpring, c = DemoRagdoll.DriveDamper;
         float softness = 1f / (dt * k + c), bias = 2f * dt * k / (dt * k + c);
-        PartFriction = DemoRagdoll.PartFriction;
 
         int side = (int)Math.Ceiling(Math.Sqrt(count));
         for (int n = 0; n < count; n++)
@@ -58,7 +60,7 @@ public sealed class RawRagdollWorld
                 else b.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 b.SetMassInertia(p.Mass);
                 b.Position = feet + (JVector)p.Center;
-                b.Friction = PartFriction;
+                b.Friction = DemoRagdoll.PartFriction;
                 b.Damping = (0f, angularDamping);
                 b.Tag = info;
                 parts[i] = b;
@@ -70,12 +72,12 @@ public sealed class RawRagdollWorld
                 var b1 = parts[p.Parent];
                 var b2 = parts[i];
                 var anchor = feet + (JVector)p.Joint;
-                Count(World.CreateConstraint<BallSocket>(b1, b2)).Initialize(anchor);
-                Count(World.CreateConstraint<TwistAngle>(b1, b2)).Initialize(JVector.UnitX, JVector.UnitX, AngularLimit.FromDegree(p.TwistLow, p.TwistHigh));
+                World.CreateConstraint<BallSocket>(b1, b2).Initialize(anchor);
+                World.CreateConstraint<TwistAngle>(b1, b2).Initialize(JVector.UnitX, JVector.UnitX, AngularLimit.FromDegree(p.TwistLow, p.TwistHigh));
                 float ly = p.SwingY > 0 ? p.SwingY : ConfigurableJoint.LockedSwingDegrees;
                 float lz = p.SwingZ > 0 ? p.SwingZ : ConfigurableJoint.LockedSwingDegrees;
-                Count(World.CreateConstraint<EllipticalConeLimit>(b1, b2)).Initialize(JVector.UnitX, JVector.UnitY, AngularLimit.FromDegree(0, lz), AngularLimit.FromDegree(0, ly));
-                var servo = Count(World.CreateConstraint<AngularServo>(b1, b2));
+                World.CreateConstraint<EllipticalConeLimit>(b1, b2).Initialize(JVector.UnitX, JVector.UnitY, AngularLimit.FromDegree(0, lz), AngularLimit.FromDegree(0, ly));
+                var servo = World.CreateConstraint<AngularServo>(b1, b2);
                 servo.Initialize();
                 servo.Softness = softness;
                 servo.Bias = bias;
@@ -86,19 +88,21 @@ public sealed class RawRagdollWorld
         }
     }
 
+    /// <summary>One Jitter2 step, remembering what it was called with.</summary>
+    public void Step(float dt, bool multiThreaded)
+    {
+        MultiThreaded = multiThreaded;
+        PoolThreads = Jitter2.Parallelization.ThreadPool.Instance.ThreadCount;
+        StepSeconds = dt;
+        World.Step(dt, multiThreaded);
+    }
+
     void Upright(RigidBody body, float maxTorque, float softness, float bias)
     {
-        var servo = Count(World.CreateConstraint<AngularServo>(World.NullBody, body));
+        var servo = World.CreateConstraint<AngularServo>(World.NullBody, body);
         servo.Initialize();
         servo.Softness = softness;
         servo.Bias = bias;
         servo.MaximumTorque = maxTorque;
-    }
-
-    T Count<T>(T c) where T : Constraint
-    {
-        var name = typeof(T).Name;
-        ConstraintsByType[name] = ConstraintsByType.GetValueOrDefault(name) + 1;
-        return c;
     }
 }

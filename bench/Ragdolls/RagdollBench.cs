@@ -27,6 +27,9 @@ public static class RagdollBench
     const float Spacing = 2f, FrameSeconds = 1f / 60f, WalkSeconds = 10f;
     const int TroopId = 101;
 
+    /// <summary>The share of soldiers that must still be standing at the end for the run to count.</summary>
+    const double MinStandingShare = 0.95;
+
     public static int Run(string[] args)
     {
         var a = new BenchArgs(args);
@@ -124,12 +127,10 @@ public static class RagdollBench
                 rawSteps += steps;
             }
             sections.Print(totalFrames);
-            var jobNames = new[] { "records_in", "gait_chain", "casts", "records_out", "callbacks" };
-            for (int i = 0; i < jobNames.Length; i++)
-                Console.WriteLine($"jobs_{jobNames[i]}_ms_per_frame: {(JobsManager.ProfileTicks[i] - jobsStart[i]) * 1000.0 / freq / totalFrames:F3}");
-            var worldSections = new[] { "begin", "before_step", "jitter_step", "write_back", "after_step" };
-            for (int i = 0; i < worldSections.Length; i++)
-                Console.WriteLine($"physics_{worldSections[i]}_ms_per_frame: {(world.SectionTicks[i] - sectionStart[i]) * 1000.0 / freq / totalFrames:F3}");
+            foreach (var s in Enum.GetValues<JobsSection>())
+                Console.WriteLine($"jobs_{BenchChecks.Key(s)}_ms_per_frame: {(JobsManager.ProfileTicks[(int)s] - jobsStart[(int)s]) * 1000.0 / freq / totalFrames:F3}");
+            foreach (var s in Enum.GetValues<StepSection>())
+                Console.WriteLine($"physics_{BenchChecks.Key(s)}_ms_per_frame: {(world.SectionTicks[(int)s] - sectionStart[(int)s]) * 1000.0 / freq / totalFrames:F3}");
             StageTimes.Print(oursStages, rawStages);
             Console.WriteLine($"contacts_ours: {world.ActiveContactCount}");
             Console.WriteLine($"contacts_raw: {raw.World.RawData.ActiveContacts.Length}");
@@ -158,6 +159,7 @@ public static class RagdollBench
             Console.WriteLine($"standing: {(double)standing / count:F3}");
             Console.WriteLine($"ratio: {oursMs / rawMs:F3}");
             if (walked < need) { Console.Error.WriteLine("invalid: the soldiers walked less than 80% of speed × 10 s"); valid = false; }
+            if (standing < MinStandingShare * count) { Console.Error.WriteLine($"invalid: standing fell below {MinStandingShare:F2} of the soldiers"); valid = false; }
             raw.World.Dispose();
         }
         finally

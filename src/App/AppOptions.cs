@@ -32,7 +32,9 @@ public sealed class AppOptions
           --screenshot PATH   write a PNG of the last frame, overlay included (window only: headless
                               this is an error and the exit code is 1)
           --scene NAME        the scene to open (default: startup, the game; engine-demo: the engine's demo)
-          --data-dir DIR      the data folder (preferences, logs) instead of the per-user one
+          --data-dir DIR      the data folder (preferences, logs) instead of the per-user one or the
+                              one RAGDOLL_BATTLE_DATA_DIR names; made when missing (a file, an empty
+                              name or a folder that cannot be made is a bad command line)
           --script FILE       drive the game from FILE: timed input events and steps (click PATH,
                               click-world X Y Z, drag FROM TO, wait S, wait-for PATH TIMEOUT,
                               screenshot FILE, quit)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Logging;
+using Engine.Demo;
 using Engine.Rendering;
 
 namespace App;
@@ -30,9 +31,27 @@ public static class Program
             return 0;
         }
 
+        // A data folder that cannot be used is a bad command line (or environment), said before anything starts.
+        // The headless battle keeps its profile in a new temporary folder unless --data-dir names one.
+        string? dataFolder = null;
+        try
+        {
+            if (options.Battle == null || options.DataDir != null) dataFolder = AppIdentity.ChooseDataFolder(options.DataDir);
+        }
+        catch (FormatException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 1;
+        }
+
         if (options.Battle is int level)
         {
-            try { return RunBattle(options, level); }
+            try { return RunBattle(options, level, dataFolder); }
             catch (Exception ex)
             {
                 Log.Error("App", $"unhandled exception: {ex.Message}", ex);
@@ -40,19 +59,19 @@ public static class Program
             }
         }
 
-        try { Run(options, args); }
+        try { Run(options, dataFolder!, args); }
         catch (Exception ex) { Log.Error("App", $"unhandled exception: {ex.Message}", ex); }
         return Log.ErrorCount > 0 ? 1 : 0;
     }
 
-    static void Run(AppOptions o, string[] args)
+    static void Run(AppOptions o, string dataFolder, string[] args)
     {
         RaylibWindow? window = null;
         if (o.Headless) Log.Info("App", "running headless (--headless)");
         else if (!DisplayProbe.CanOpenDisplay()) Log.Info("App", "no display can be opened: running headless");
-        else window = new RaylibWindow();
+        else window = new RaylibWindow(AppIdentity.Title);
 
-        using var host = new EngineHost(new HostOptions { DataFolder = o.DataDir, RandomSeed = o.Seed, Window = window });
+        using var host = new EngineHost(new HostOptions { DataFolder = dataFolder, RandomSeed = o.Seed, Window = window });
         if (o.Screenshot != null && window == null)
             Log.Error("App", $"no screenshot can be made headless; {o.Screenshot} will not be written");
 
@@ -104,11 +123,11 @@ public static class Program
     /// The headless battle: the profile in the data folder (a new temporary one unless given), the
     /// battle of the level fought to its end, and its result as key: value lines.
     /// </summary>
-    static int RunBattle(AppOptions o, int level)
+    static int RunBattle(AppOptions o, int level, string? dataFolder)
     {
         Log.Info("App", "running headless (--battle)");
         string? temporary = null;
-        string folder = o.DataDir ?? (temporary = Path.Combine(Path.GetTempPath(), "rb-battle-" + Guid.NewGuid().ToString("N")));
+        string folder = dataFolder ?? (temporary = Path.Combine(Path.GetTempPath(), "rb-battle-" + Guid.NewGuid().ToString("N")));
         Directory.CreateDirectory(folder);
         try
         {

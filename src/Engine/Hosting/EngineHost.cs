@@ -28,9 +28,8 @@ public sealed class EngineHost : IDisposable
     /// <summary>Raised after a host has been created (engine services attach their systems here).</summary>
     public static event Action<EngineHost>? Started;
 
-    public EngineHost(HostOptions? options = null)
+    public EngineHost(HostOptions options)
     {
-        options ??= new HostOptions();
         if (current != null && !current.disposed)
             throw new InvalidOperationException("another engine host is running; dispose it first");
         current = this;

@@ -3,8 +3,8 @@ namespace Engine.Hosting;
 /// <summary>How a host is started.</summary>
 public sealed class HostOptions
 {
-    /// <summary>The data folder (preferences, logs, stand-in files); null means the per-user folder.</summary>
-    public string? DataFolder { get; set; }
+    /// <summary>The data folder (preferences, logs, stand-in files), made when missing; the app chooses it.</summary>
+    public required string DataFolder { get; set; }
 
     /// <summary>Seed for the game's random source; null leaves it unseeded.</summary>
     public int? RandomSeed { get; set; }

@@ -22,6 +22,8 @@ public abstract class Joint : Behaviour
     internal RigidBody? J1, J2;           // Jitter2 bodies: 1 = connected (or the world's null body), 2 = own
     internal bool Connected, Pending;
     internal List<Constraint> Constraints = [];
+    internal int RosterSlot = -1, BreakableSlot = -1;   // places in the world's rosters
+    internal PhysicsBody? OwnLink, OtherLink;           // the bodies whose joint lists hold this joint
     bool broken;
 
     internal override Component CloneForCopy()
@@ -31,6 +33,8 @@ public abstract class Joint : Behaviour
         copy.J1 = copy.J2 = null;
         copy.Connected = copy.Pending = copy.broken = false;
         copy.Constraints = [];
+        copy.RosterSlot = copy.BreakableSlot = -1;
+        copy.OwnLink = copy.OtherLink = null;
         copy.OnCloned();
         return copy;
     }
@@ -94,8 +98,7 @@ public abstract class Joint : Behaviour
         J1 = connectedBody?.J ?? world.J.NullBody;
         Build(world.J);
         Connected = true;
-        world.Joints.Add(this);
-        world.BreakableChanged(this);
+        world.JointConnected(this, own.Body!, connectedBody?.Body);
         return true;
     }
 
@@ -115,9 +118,9 @@ public abstract class Joint : Behaviour
         if (Connected && world != null)
         {
             foreach (var c in Constraints) if (c.IsValid) world.J.Remove(c);
-            world.Joints.Remove(this);
-            world.Breakable.Remove(this);
+            world.JointDisconnected(this);
         }
+        OwnLink = OtherLink = null;
         Constraints.Clear();
         Connected = false;
         J1 = J2 = null;

@@ -17,6 +17,7 @@ internal sealed class PhysicsBody
     public Rigidbody? Rigidbody;          // null for a static holder
     public readonly List<Collider> Colliders = [];
     public readonly List<RigidBodyShape> Shapes = [];
+    public readonly List<Joint> Joints = [];      // connected joints on this body (either end), in the order they connected
     public Vector3 Com;
     public bool Dirty;
     public bool Queued;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Engine.Demo;
 using Engine.Hosting;
 using Engine.Jobs;
 

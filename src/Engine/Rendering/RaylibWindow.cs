@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The desktop window: portrait 9:16, 720x1280 when the screen has room (else the largest 9:16 size that
-/// fits), resizable, titled "Ragdoll Battle". Check <see cref="DisplayProbe.CanOpenDisplay"/> first:
+/// fits), resizable, with the title the app gives. Check <see cref="DisplayProbe.CanOpenDisplay"/> first:
 /// without a display the graphics library crashes the process instead of failing.
 /// </summary>
 public sealed class RaylibWindow : IHostWindow
@@ -14,22 +14,19 @@ public sealed class RaylibWindow : IHostWindow
     /// <summary>The window's size when the screen allows it.</summary>
     public const int PreferredWidth = 720, PreferredHeight = 1280;
 
-    /// <summary>The window's title.</summary>
-    public const string Title = "Ragdoll Battle";
-
     /// <summary>Room left for the title bar and the desktop's panels, in pixels.</summary>
     const int VerticalMargin = 80, HorizontalMargin = 40;
 
     static bool open;
     bool disposed;
 
-    /// <summary>Opens the window (one at a time); throws when the graphics library cannot open one.</summary>
-    public RaylibWindow(int? targetFps = 60)
+    /// <summary>Opens the window titled <paramref name="title"/> (one at a time); throws when the graphics library cannot open one.</summary>
+    public RaylibWindow(string title, int? targetFps = 60)
     {
         if (open) throw new InvalidOperationException("a window is already open");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(PreferredWidth, PreferredHeight, Title);
+        Raylib.InitWindow(PreferredWidth, PreferredHeight, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         open = true;
         int monitor = Raylib.GetCurrentMonitor();

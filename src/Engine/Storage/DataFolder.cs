@@ -2,44 +2,39 @@ namespace Engine.Storage;
 
 /// <summary>
 /// The folder where the game keeps what it writes: preferences, logs and the stand-ins' files.
-/// The per-user folder unless <c>--data-dir</c> or the environment variable names another.
+/// The app names it at start-up, through the host's options.
 /// </summary>
 public static class DataFolder
 {
-    /// <summary>Environment variable that names the data folder.</summary>
-    public const string EnvironmentVariable = "RAGDOLL_BATTLE_DATA_DIR";
-
-    const string AppFolderName = "ragdoll-battle";
-
     static string? path;
 
-    /// <summary>The data folder (created on first use).</summary>
+    /// <summary>The data folder (made when missing); set by the host at start-up.</summary>
     public static string Path
     {
         get
         {
-            path ??= Default();
+            if (path == null) throw new InvalidOperationException("no data folder is set: the host sets it at start-up");
             Directory.CreateDirectory(path);
             return path;
         }
     }
 
-    /// <summary>Uses <paramref name="folder"/>, or the default when null.</summary>
-    public static void Set(string? folder)
+    /// <summary>Uses <paramref name="folder"/>, made when missing.</summary>
+    public static void Set(string folder)
     {
-        path = string.IsNullOrWhiteSpace(folder) ? Default() : System.IO.Path.GetFullPath(folder);
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        path = System.IO.Path.GetFullPath(folder);
         Directory.CreateDirectory(path);
     }
 
     /// <summary>A file path inside the data folder.</summary>
     public static string File(string name) => System.IO.Path.Combine(Path, name);
 
-    static string Default()
+    /// <summary>The per-user folder named <paramref name="folderName"/> (on Linux under <c>~/.local/share</c>).</summary>
+    public static string PerUser(string folderName)
     {
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(env)) return System.IO.Path.GetFullPath(env);
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(root)) root = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return System.IO.Path.Combine(root, AppFolderName);
+        return System.IO.Path.Combine(root, folderName);
     }
 }

@@ -24,13 +24,9 @@ public struct ActorRagdollAnimJob : IJobParallelFor
         OnUpdate(index);
     }
 
-    public readonly void OnUpdate(int index)
-    {
-        var p = actorPhysics[index];
-        if (Step(ref p, actorComPositions[index], actorComForwards[index], deltaTime)) actorPhysics[index] = p;
-    }
+    public readonly void OnUpdate(int index) => Step(ref actorPhysics[index], actorComPositions[index], actorComForwards[index], deltaTime);
 
-    /// <summary>One gait step on a copy; false (and nothing to write back) for a dead soldier.</summary>
+    /// <summary>One gait step on the soldier's record, in place; false (and the record untouched) for a dead soldier.</summary>
     public static bool Step(ref ActorPhysics p, Vector3 com, Vector3 comForward, float dt)
     {
         if (p.isDied) return false;
@@ -121,61 +117,52 @@ public struct ActorRagdollAnimJob : IJobParallelFor
             }
         }
         float a = p.LegsHeight * 30f * dt;
+        // The right leg first: its step ending hands over to the left leg in the same frame.
+        LegStep(ref p, Leg.Right, a, dt);
+        LegStep(ref p, Leg.Left, a, dt);
+    }
 
-        if (p.StepR)
+    /// <summary>
+    /// One leg's part of the leg steps: while it steps, it swings (forward walking: the hip and knee
+    /// forward and the other hip back; backward walking: the hip straight, the knee back, the other
+    /// hip slightly forward) until <c>TimeStep</c> has passed and the other leg takes over; otherwise
+    /// its hip and knee ease back to their rest rotations. <paramref name="a"/> is the frame's step size.
+    /// </summary>
+    public static void LegStep(ref ActorPhysics p, Leg leg, float a, float dt)
+    {
+        bool right = leg == Leg.Right;
+        ref bool stepping = ref right ? ref p.StepR : ref p.StepL;
+        ref float time = ref right ? ref p.Step_R_Time : ref p.Step_L_Time;
+        ref var hip = ref right ? ref p.rightLegJoint : ref p.leftLegJoint;
+        ref var knee = ref right ? ref p.rightKneeJoint : ref p.leftKneeJoint;
+        ref bool otherStepping = ref right ? ref p.StepL : ref p.StepR;
+        ref var otherHip = ref right ? ref p.leftLegJoint : ref p.rightLegJoint;
+        if (stepping)
         {
-            p.Step_R_Time += dt;
+            time += dt;
             if (p.WalkF)
             {
-                p.rightLegJoint = StepX(p.rightLegJoint, a * p.ForwardLegStep);
-                p.rightKneeJoint = StepX(p.rightKneeJoint, a * p.ForwardKneeStep);
-                p.leftLegJoint = StepX(p.leftLegJoint, a * p.BackwradLegStep);
+                hip = StepX(hip, a * p.ForwardLegStep);
+                knee = StepX(knee, a * p.ForwardKneeStep);
+                otherHip = StepX(otherHip, a * p.BackwradLegStep);
             }
             if (p.WalkB)
             {
-                p.rightLegJoint = StepX(p.rightLegJoint, 0f);
-                p.rightKneeJoint = StepX(p.rightKneeJoint, a * -0.06f * 2f);
-                p.leftLegJoint = StepX(p.leftLegJoint, a * 0.02f * 0.5f);
+                hip = StepX(hip, 0f);
+                knee = StepX(knee, a * -0.06f * 2f);
+                otherHip = StepX(otherHip, a * 0.02f * 0.5f);
             }
-            if (p.Step_R_Time > p.TimeStep)
+            if (time > p.TimeStep)
             {
-                p.Step_R_Time = 0f;
-                p.StepR = false;
-                if (p.WalkB || p.WalkF) p.StepL = true;
+                time = 0f;
+                stepping = false;
+                if (p.WalkB || p.WalkF) otherStepping = true;
             }
         }
         else
         {
-            p.rightLegJoint = Lerp(p.rightLegJoint, p.rightLegRot, dt * p.LegResetSpeed);
-            p.rightKneeJoint = Lerp(p.rightKneeJoint, p.rightKneeRot, dt * p.KneeResetSpeed);
-        }
-
-        if (p.StepL)
-        {
-            p.Step_L_Time += dt;
-            if (p.WalkF)
-            {
-                p.leftLegJoint = StepX(p.leftLegJoint, a * p.ForwardLegStep);
-                p.leftKneeJoint = StepX(p.leftKneeJoint, a * p.ForwardKneeStep);
-                p.rightLegJoint = StepX(p.rightLegJoint, a * p.BackwradLegStep);
-            }
-            if (p.WalkB)
-            {
-                p.leftLegJoint = StepX(p.leftLegJoint, 0f);
-                p.leftKneeJoint = StepX(p.leftKneeJoint, a * -0.06f * 2f);
-                p.rightLegJoint = StepX(p.rightLegJoint, a * 0.02f * 0.5f);
-            }
-            if (p.Step_L_Time > p.TimeStep)
-            {
-                p.Step_L_Time = 0f;
-                p.StepL = false;
-                if (p.WalkB || p.WalkF) p.StepR = true;
-            }
-        }
-        else
-        {
-            p.leftLegJoint = Lerp(p.leftLegJoint, p.leftLegRot, dt * p.LegResetSpeed);
-            p.leftKneeJoint = Lerp(p.leftKneeJoint, p.leftKneeRot, dt * p.KneeResetSpeed);
+            hip = Lerp(hip, right ? p.rightLegRot : p.leftLegRot, dt * p.LegResetSpeed);
+            knee = Lerp(knee, right ? p.rightKneeRot : p.leftKneeRot, dt * p.KneeResetSpeed);
         }
     }
 

@@ -14,7 +14,7 @@ namespace Game
 
 namespace Game.Jobs
 {
-    /// <summary>A soldier's gait state, copied into the batch each frame and stepped on a worker thread.</summary>
+    /// <summary>A soldier's gait state, refreshed in the batch's slot each frame and stepped there on a worker thread.</summary>
     public struct ActorPhysics
     {
         public float TouchForce, TimeStep, LegsHeight, FallFactor, Step_R_Time, Step_L_Time;
@@ -30,6 +30,13 @@ namespace Game.Jobs
         public Vector3 orientation;
         public bool isDied, isRiding;
         public float SpeedFactor, SpeedAdd;
+    }
+
+    /// <summary>Which leg a gait step moves.</summary>
+    public enum Leg
+    {
+        Right,
+        Left,
     }
 
     /// <summary>A soldier's ten main bodies (positions and masses) and its facing, for the centre-of-mass job.</summary>

@@ -11,6 +11,9 @@ namespace Game.Jobs;
 /// <summary>One look-ahead task: three sphere casts (ahead, to one side, to the other).</summary>
 public struct PhysicsTask
 {
+    /// <summary>The casts every task makes: ahead, to one side, to the other.</summary>
+    public const int CastCount = 3;
+
     public Vector3 position;
     public float radius;
     public Vector3 dir;
@@ -61,8 +64,8 @@ public sealed class JobsManager : Behaviour
 
     static JobsManager? _instance;
 
-    /// <summary>Stopwatch ticks spent in the frame's parts: copying records in, the gait chain, the casts, handing back, the callbacks.</summary>
-    public static readonly long[] ProfileTicks = new long[5];
+    /// <summary>Stopwatch ticks spent in the frame's parts since the game started, indexed by <see cref="JobsSection"/>.</summary>
+    public static readonly long[] ProfileTicks = new long[Enum.GetValues<JobsSection>().Length];
 
     // Look-ahead tasks; those added after this frame's casts were prepared wait for the next frame.
     PhysicsTask[] tasks = new PhysicsTask[32];
@@ -211,12 +214,14 @@ public sealed class JobsManager : Behaviour
     /// The casts pass through <paramref name="owner"/>'s ragdoll (every body of its collision group):
     /// they start inside it, and the caster's own limbs are never in its way.
     /// </summary>
+    /// <param name="count">The task's casts: always <see cref="PhysicsTask.CastCount"/> (the callback reads three answers).</param>
+    /// <exception cref="ArgumentOutOfRangeException">The count is not <see cref="PhysicsTask.CastCount"/>.</exception>
     public int AddSpherecastTask(Vector3 position, float radius, Vector3 dir, float distance, int layerMask, Vector3 offset, int count, SpherecastCallback callback,
         Rigidbody? owner = null)
     {
+        if (count != PhysicsTask.CastCount)
+            throw new ArgumentOutOfRangeException(nameof(count), count, $"a look-ahead task makes exactly {PhysicsTask.CastCount} casts");
         if (taskCount == tasks.Length) Array.Resize(ref tasks, tasks.Length * 2);
-        // Every task casts three ways, whatever the caller counts.
-        count = 3;
         tasks[taskCount] = new PhysicsTask
         {
             position = position, radius = radius, dir = MathX.SafeNormalize(dir), distance = distance,
@@ -312,10 +317,10 @@ public sealed class JobsManager : Behaviour
             have = true;
         }
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ProfileTicks[0] += t1 - t0;
+        ProfileTicks[(int)JobsSection.RecordsIn] += t1 - t0;
         if (have) { handle.Complete(); }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ProfileTicks[1] += t2 - t1;
+        ProfileTicks[(int)JobsSection.GaitChain] += t2 - t1;
 
         frameTaskCount = taskCount;
         frameCommandCount = totalCommandCount;
@@ -329,7 +334,7 @@ public sealed class JobsManager : Behaviour
             handle = SpherecastCommandMultihit.ScheduleBatch(raycastCommands, raycastHits, 32, maxHits, prep, 0.0001f, frameCommandCount);
             have = true;
         }
-        ProfileTicks[2] += System.Diagnostics.Stopwatch.GetTimestamp() - t2;
+        ProfileTicks[(int)JobsSection.Casts] += System.Diagnostics.Stopwatch.GetTimestamp() - t2;
         lastJobHandle = handle;
         haveLastJobHandle = have;
     }
@@ -363,7 +368,7 @@ public sealed class JobsManager : Behaviour
         }
 
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        ProfileTicks[3] += t1 - t0;
+        ProfileTicks[(int)JobsSection.RecordsOut] += t1 - t0;
         if (frameCommandCount > 0)
         {
             for (int t = 0; t < frameTaskCount; t++)
@@ -388,7 +393,7 @@ public sealed class JobsManager : Behaviour
         frameTaskCount = frameCommandCount = 0;
         frameSlots = 0;
         haveLastJobHandle = false;
-        ProfileTicks[4] += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
+        ProfileTicks[(int)JobsSection.Callbacks] += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
     }
 
     /// <summary>Drops every soldier and task (callbacks are not called) and starts afresh.</summary>

@@ -52,6 +52,9 @@ public partial class GameMenu : Behaviour
     /// <summary>The menu's screens (set by the menu's builder; each may be missing, as in the app's battle scene).</summary>
     public MainUI? MainUI;
     public MapPanel? MapPanel;
+
+    /// <summary>The troop collection.</summary>
+    public TroopListPanel? TroopListPanel;
     public BattleHUDPanel? BattleHUDPanel;
     public SceneObject? LoadingMask, GroupTextFps;
 

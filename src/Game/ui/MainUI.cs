@@ -81,7 +81,13 @@ public class MainUI : Behaviour
         GameMenu.Instance?.PlaySandBox(false);
     }
 
-    public void OnClickBtnTroop() { Tap(); NotBuilt.Once("the troop collection"); }
+    public void OnClickBtnTroop()
+    {
+        Tap();
+        if (GameMenu.Instance?.TroopListPanel is not { } panel) return;
+        panel.Object.SetActive(true);
+        panel.Init();
+    }
 
     public void OnClickSpinWheel() { Tap(); NotBuilt.Once("the spin wheel"); }
 

@@ -34,6 +34,7 @@ public static class MenuScreens
 
         menu.MainUI = BuildMainUI(canvas, menu);
         menu.MapPanel = BuildMapPanel(canvas);
+        menu.TroopListPanel = TroopListPanel.Create(canvas);
         BuildTips(canvas);
         // The battle HUD and the message box go with the menu; the HUD shows once a level is entered.
         var hud = BattleHUDPanel.Create();
@@ -128,7 +129,7 @@ public static class MenuScreens
         sandText.Color = Color.White;
         ui.GroupSandBoxLock = sandLock.Object;
         ui.TextSandBoxLevel = sandText;
-        At(MenuButton("BtnTroop", bottom, T("兵种"), "UIAssets/ButtonYellow", 320, 150, false, ui.OnClickBtnTroop).Rect, 0.5f, 0.5f, 0, 0);
+        At(MenuButton("BtnTroop", bottom, T("兵种"), "UIAssets/ButtonYellow", 320, 150, true, ui.OnClickBtnTroop).Rect, 0.5f, 0.5f, 0, 0);
         At(MenuButton("BtnSpinWheel", bottom, T("转盘"), "UIAssets/ButtonYellow", 320, 150, false, ui.OnClickSpinWheel).Rect, 0.5f, 0.5f, 350, 0);
 
         // ---- the row of daily screens under the level ----

@@ -1,3 +1,4 @@
+using Engine.Demo;
 using Engine.Physics;
 using Engine.Timing;
 using Tests.Support;

@@ -1,3 +1,4 @@
+using Engine.Demo;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;

@@ -93,6 +93,27 @@ public sealed class CastTests
         Assert.Equal(0, jm.TaskCount);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(-3)]
+    public void ATaskOfOtherThanThreeCastsIsRefusedAndNothingIsQueued(int count)
+    {
+        using var host = new TestHost();
+        var jm = JobsManager.Instance;
+        int calls = 0;
+        var refused = Assert.Throws<ArgumentOutOfRangeException>(() =>
+            jm.AddSpherecastTask(Vector3.Zero, 0.1f, Vector3.UnitZ, 1f, -1, Vector3.Zero, count, (_, _, _, _) => calls++));
+        Assert.Equal("count", refused.ParamName);
+        Assert.Equal(0, jm.TaskCount);
+        // The queue is unharmed: a proper task after the refused one is answered with its three casts.
+        jm.AddSpherecastTask(Vector3.Zero, 0.1f, Vector3.UnitZ, 1f, -1, Vector3.Zero, PhysicsTask.CastCount, (h, max, _, _) => { Assert.Equal(3 * max, h.Length); calls++; });
+        host.RunFrames(1);
+        Assert.Equal(1, calls);
+    }
+
     [Fact]
     public void TaskAddedAfterTheFrameStartIsAnsweredAtTheNextFrame()
     {

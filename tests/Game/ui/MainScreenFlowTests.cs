@@ -53,7 +53,7 @@ public sealed class MainScreenFlowTests
         Assert.Equal(1, menu.MainUI.MapScrollView!.curCenterChildIndex);
         Assert.True(Shown(Screen + "/BtnStartGame"));
         // Screens that come later are greyed out; the sandbox lock shows below its level.
-        Assert.False(UiPaths.Find<Button>(Screen + "/BottomBar/BtnTroop")!.Interactable);
+        Assert.True(UiPaths.Find<Button>(Screen + "/BottomBar/BtnTroop")!.Interactable);
         Assert.False(UiPaths.Find<Button>(Screen + "/SideBar/BtnDiamondShop")!.Interactable);
         Assert.True(Shown(Screen + "/BottomBar/BtnPlaySandBox/GroupSandBoxLock"));
         // The login rewards of a new day would open by themselves: skipped with one line until that screen exists.

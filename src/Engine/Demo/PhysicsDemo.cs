@@ -1,9 +1,10 @@
 using System.Numerics;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;
 
-namespace Engine.Physics;
+namespace Engine.Demo;
 
 /// <summary>
 /// The physics demonstration scene, "physics-demo": a stack of boxes, a chain of jointed links
@@ -63,7 +64,7 @@ public static class PhysicsDemo
             view.Radius = 0.06f;
             view.Height = 0.4f;
             view.Color = Color.FromBytes(170, 170, 180);
-            rb.CollisionGroup = previous?.CollisionGroup ?? Physics.NewCollisionGroup();
+            rb.CollisionGroup = previous?.CollisionGroup ?? Engine.Physics.Physics.NewCollisionGroup();
             var j = link.AddComponent<ConfigurableJoint>();
             j.ConnectedBody = previous;
             j.Anchor = new Vector3(0, 0.2f, 0);

@@ -4,8 +4,9 @@ using Engine.Animation;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Tweening;
+using Engine.Ui;
 
-namespace Engine.Ui;
+namespace Engine.Demo;
 
 /// <summary>
 /// The <c>ui-demo</c> scene: a screen that puts the UI toolkit through its paces with the placeholder

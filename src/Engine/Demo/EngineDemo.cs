@@ -3,7 +3,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scene;
 
-namespace App;
+namespace Engine.Demo;
 
 /// <summary>
 /// The scene shown until the game has its own: a ground, two rows of figures made of primitives (red
@@ -93,9 +93,9 @@ public static class EngineDemo
     {
         IDisposable? system;
 
-        protected override void OnEnabled() => system = EngineHost.Current.AddSystem(HostPhase.DrawOverlay, Draw, order: 0);
+        protected internal override void OnEnabled() => system = EngineHost.Current.AddSystem(HostPhase.DrawOverlay, Draw, order: 0);
 
-        protected override void OnDisabled()
+        protected internal override void OnDisabled()
         {
             system?.Dispose();
             system = null;

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 
-namespace Engine.Physics;
+namespace Engine.Demo;
 
 /// <summary>
 /// A standing 12-body active ragdoll for the physics demo and the physics benchmark: box torso
@@ -66,7 +67,7 @@ public sealed class DemoRagdoll
     public static DemoRagdoll Build(Vector3 feet, string name = "Ragdoll", bool withRenderers = false)
     {
         var r = new DemoRagdoll();
-        int group = Physics.NewCollisionGroup();
+        int group = Engine.Physics.Physics.NewCollisionGroup();
         foreach (var p in Parts)
         {
             var o = new SceneObject($"{name}.{p.Name}");
