@@ -35,7 +35,7 @@ public class GameConfigUpdate : Behaviour
     public const string ServerPath = "/data/qvd/";
 
     /// <summary>How long a download may take before it is given up (a hung server must not hold it for ever).</summary>
-    public static TimeSpan DownloadTimeout = DefaultDownloadTimeout;
+    public static TimeSpan DownloadTimeout = TimeSpan.FromSeconds(10);
 
     static readonly TimeSpan DefaultDownloadTimeout = TimeSpan.FromSeconds(10);
 

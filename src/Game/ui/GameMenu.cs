@@ -369,7 +369,6 @@ public partial class GameMenu : Behaviour
         GameLoader.Instance?.ForceSaveGame();
     }
 
-    public void TryCheckBackupOnFirst() => NotBuilt.Once("GameMenu.TryCheckBackupOnFirst (the first-launch backup offer)");
 
     internal static void ResetStatics()
     {

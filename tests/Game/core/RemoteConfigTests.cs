@@ -191,3 +191,34 @@ public sealed class RemoteConfigTests
         }
     }
 }
+
+/// <summary>The configuration from a real server in the real window: the sandbox opens at the level the server gives.</summary>
+[Collection("Engine")]
+public sealed class RemoteConfigWindowTests
+{
+    [WindowFact]
+    public void AServedConfigurationOpensTheSandboxAtLevelOne()
+    {
+        using var dir = new TempFolder();
+        string data = dir.File("data");
+        Directory.CreateDirectory(data);
+        // A first-level profile whose week of login rewards is taken, so that nothing opens over the menu.
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            "{\"version\":1,\"values\":{\"" + Texts.PPKey_LoginRewardTimes + "\":{\"i\":7}}}");
+        using var server = new LoopbackServer { Answer = _ => LoopbackServer.Reply.Text("""{"SandBoxOpenLevel":1}""") };
+        var script = dir.File("sandbox.script");
+        File.WriteAllLines(script,
+        [
+            "wait-for GameMenu(Clone)/MainCanvas/MainUI/BottomBar/BtnPlaySandBox 20",
+            // The download runs beside the first frames; a second is ample on the loopback interface.
+            "wait 1",
+            "click GameMenu(Clone)/MainCanvas/MainUI/BottomBar/BtnPlaySandBox",
+            "wait-for GameMenu(Clone)/MainCanvas/MapPanel/BtnClose 5",
+            "quit",
+        ]);
+        var r = AppProcess.Run(["--seed", "7", "--script", script, "--data-dir", data, "--config-server", server.BaseAddress + "/"], timeoutSeconds: 120);
+        Assert.True(r.ExitCode == 0, r.All);
+        Assert.Contains("a new configuration is applied", r.All, StringComparison.Ordinal);
+        Assert.Equal(1, server.Requests);
+    }
+}
