@@ -20,6 +20,7 @@ public sealed class AppOptions
     public int? Battle { get; private set; }
     public bool Report { get; private set; }
     public bool Fps { get; private set; }
+    public string? ConfigServer { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -48,6 +49,8 @@ public sealed class AppOptions
                               when the battle is not decided within 600 game seconds
                               (either way the army is paid for; the profile's stored level changes
                                only when the battle of its current level is won)
+          --config-server URL the game-data server to download the configuration from (http or
+                              https; default: GameDataServer of data/Settings/sdk.json, else none)
           --report            print what was drawn with: the font and the demo's marker position
           --fps               show the smoothed frame time and frame rate in the menu's top right corner
           --help              this text
@@ -76,6 +79,11 @@ public sealed class AppOptions
                 case "--battle": o.Battle = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int bl) && bl > 0 ? bl : throw new FormatException("--battle needs a whole number above 0"); break;
                 case "--report": o.Report = true; break;
                 case "--fps": o.Fps = true; break;
+                case "--config-server":
+                    string server = Value();
+                    o.ConfigServer = Uri.TryCreate(server, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+                        ? server : throw new FormatException("--config-server needs an http or https address");
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new FormatException($"unknown option '{a}'");
             }

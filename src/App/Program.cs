@@ -97,6 +97,7 @@ public static class Program
             }
         }
 
+        Game.GameConfigUpdate.ServerOverride = o.ConfigServer;
         EngineDemo.Register();
         Game.StartupScene.Register();
         Game.RagdollDemo.Register();

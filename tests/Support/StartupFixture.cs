@@ -16,9 +16,9 @@ public sealed class StartupFixture : IDisposable
 {
     public TestHost Test { get; }
 
-    public StartupFixture(bool start = true, Action? beforeStart = null)
+    public StartupFixture(bool start = true, Action? beforeStart = null, string? dataFolder = null)
     {
-        Test = new TestHost();
+        Test = dataFolder == null ? new TestHost() : new TestHost(configure: o => o.DataFolder = dataFolder);
         StartupScene.Register();
         beforeStart?.Invoke();
         if (start) Start();

@@ -92,4 +92,42 @@ public sealed class GameConfig
 
     /// <summary>Not copied: when set, the menu's first-launch backup check runs.</summary>
     public bool CheckBackupOnFirst { get; set; }
+
+    /// <summary>
+    /// The members whose values no game could run on (a negative level or count, a time that is not a
+    /// finite number of seconds, an empty product id); applying keeps the value in force for each.
+    /// </summary>
+    public HashSet<string> OutOfRange()
+    {
+        var bad = new HashSet<string>(StringComparer.Ordinal);
+        void AtLeast(string name, int value, int min) { if (value < min) bad.Add(name); }
+        void Seconds(string name, float value) { if (!float.IsFinite(value) || value < 0) bad.Add(name); }
+        AtLeast(nameof(InsterstitalOpenLevel), InsterstitalOpenLevel, 0);
+        AtLeast(nameof(InsterstitialResultCount), InsterstitialResultCount, 0);
+        Seconds(nameof(InsterstitialFirstLoginDelay), InsterstitialFirstLoginDelay);
+        Seconds(nameof(InsterstitialOtherTimesLoginDelay), InsterstitialOtherTimesLoginDelay);
+        Seconds(nameof(InsterstitialCD), InsterstitialCD);
+        Seconds(nameof(InsterstitialMinPlayTime), InsterstitialMinPlayTime);
+        AtLeast(nameof(ForamtionOpenLevel), ForamtionOpenLevel, 0);
+        AtLeast(nameof(SandBoxOpenLevel), SandBoxOpenLevel, 0);
+        if (RateLevels == null || Array.Exists(RateLevels, l => l < 0)) bad.Add(nameof(RateLevels));
+        AtLeast(nameof(RateMaxTimes), RateMaxTimes, 0);
+        AtLeast(nameof(VerifyCodeCount), VerifyCodeCount, 0);
+        if (!float.IsFinite(RealNameDuration)) bad.Add(nameof(RealNameDuration));
+        Seconds(nameof(RewardRetryWaitTime), RewardRetryWaitTime);
+        Seconds(nameof(RewardLoadWaitTime), RewardLoadWaitTime);
+        Seconds(nameof(RewardRetryDelayTime), RewardRetryDelayTime);
+        if (TouchMoveFactorInt is < 1 or > 1000) bad.Add(nameof(TouchMoveFactorInt));
+        AtLeast(nameof(VIPCardDayTime), VIPCardDayTime, 0);
+        AtLeast(nameof(VIPCardDiamondAtOnce), VIPCardDiamondAtOnce, 0);
+        AtLeast(nameof(VIPCardDiamondDaily), VIPCardDiamondDaily, 0);
+        AtLeast(nameof(VIPCardResultRatio), VIPCardResultRatio, 1);
+        AtLeast(nameof(VipVideoTicketEveryday), VipVideoTicketEveryday, 0);
+        AtLeast(nameof(VIPRMBPrice), VIPRMBPrice, 0);
+        if (string.IsNullOrWhiteSpace(VIPShopId)) bad.Add(nameof(VIPShopId));
+        AtLeast(nameof(DisableGiftLevel), DisableGiftLevel, 0);
+        AtLeast(nameof(BattlePassOpenLevel), BattlePassOpenLevel, 0);
+        AtLeast(nameof(BattlePassQuestsOpenLevel), BattlePassQuestsOpenLevel, 0);
+        return bad;
+    }
 }

@@ -17,6 +17,7 @@ public static partial class SdkSettings
 
     static bool loaded;
     static string analyticsApiKey = "", attributionAppToken = "";
+    static string? gameDataServer;
 
     static SdkSettings() => EngineHost.ShuttingDown += ResetStatics;
 
@@ -25,6 +26,9 @@ public static partial class SdkSettings
 
     /// <summary>The attribution app token: 12 lowercase letters and digits, or empty when the setting is missing or malformed.</summary>
     public static string AttributionAppToken { get { Load(); return attributionAppToken; } }
+
+    /// <summary>The game-data server's base address (an http or https address), or null when the setting is absent or not such an address.</summary>
+    public static string? GameDataServer { get { Load(); return gameDataServer; } }
 
     [GeneratedRegex("^[A-Z0-9]{20}$")]
     private static partial Regex AnalyticsKeyForm();
@@ -47,6 +51,11 @@ public static partial class SdkSettings
             var values = JsonSerializer.Deserialize<Dictionary<string, string>>(text) ?? [];
             analyticsApiKey = Checked(values, "AnalyticsApiKey", AnalyticsKeyForm(), "20 capital letters and digits");
             attributionAppToken = Checked(values, "AttributionAppToken", AttributionTokenForm(), "12 lowercase letters and digits");
+            if (values.TryGetValue("GameDataServer", out var server) && !string.IsNullOrWhiteSpace(server))
+            {
+                if (Uri.TryCreate(server, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) gameDataServer = server;
+                else Log.Warning("SdkSettings", $"the setting GameDataServer '{server}' is not an http address; the configuration is not downloaded");
+            }
         }
         catch (JsonException ex)
         {
@@ -66,5 +75,6 @@ public static partial class SdkSettings
     {
         loaded = false;
         analyticsApiKey = attributionAppToken = "";
+        gameDataServer = null;
     }
 }

@@ -20,6 +20,7 @@ public static class Texts
     public static string String_LoadDataTip => GameDataManager.GetText("读取云端存档将覆盖当前进度，是否继续？");
     public static string String_PurchaseAUTOSaveTip => GameDataManager.GetText("购买成功，已为您开启自动存档");
     public static string String_HasBackupTips => GameDataManager.GetText("发现云端存档，是否读取？");
+    public static string String_BackupUnreadable => GameDataManager.GetText("云端存档无法读取,未做任何改动");
     public static string String_Tips => GameDataManager.GetText("提示");
     public static string String_OK => GameDataManager.GetText("确定");
     public static string String_Cancel => GameDataManager.GetText("取消");

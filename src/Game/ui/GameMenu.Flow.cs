@@ -108,6 +108,11 @@ public partial class GameMenu
         IsSnapshotRestoring = false;
         isStarted = true;
         OnRefreshMainMenu(false);
+        if (GameConfigUpdate.BackupCheckPending)
+        {
+            GameConfigUpdate.BackupCheckPending = false;
+            TryCheckBackupOnFirst();
+        }
     }
 
     void EnterMainMenu()

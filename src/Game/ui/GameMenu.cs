@@ -377,23 +377,7 @@ public partial class GameMenu : Behaviour
     static void WriteSavedGame(CloudSaveSlot slot, byte[] bytes, TimeSpan playedTime) =>
         PlatformServices.CloudSave.Write(slot, bytes, playedTime, "Saved game at " + WallClock.Now.ToString(CultureInfo.InvariantCulture), _ => { });
 
-    /// <summary>True when the opened saved game holds more than a minute of play: then it can be restored.</summary>
-    public bool IsSavedGameFile => mCurrentSavedGame is { IsOpen: true } slot && slot.TotalTimePlayed.TotalSeconds > 60;
-
-    /// <summary>Opens the saved game (the stand-in keeps one copy, so there is no conflict to settle) and calls <paramref name="onOpened"/> when it answered.</summary>
-    public void OpenSavedGame(Action? onOpened)
-    {
-        PlatformServices.CloudSave.Open(mSavedGameFilename, slot =>
-        {
-            if (slot == null) Log.Warning(Source, $"the saved game '{mSavedGameFilename}' could not be opened");
-            else mCurrentSavedGame = slot;
-            onOpened?.Invoke();
-        });
-    }
-
     // ---- not built yet ----
-
-    public void LoadGame() => NotBuilt.Once("GameMenu.LoadGame (restoring the cloud backup)");
 
     public void OpenDiamondShopPanel(int tab) => NotBuilt.Once("GameMenu.OpenDiamondShopPanel (the diamond shop)");
 
@@ -408,7 +392,6 @@ public partial class GameMenu : Behaviour
         GameLoader.Instance?.ForceSaveGame();
     }
 
-    public void TryCheckBackupOnFirst() => NotBuilt.Once("GameMenu.TryCheckBackupOnFirst (the first-launch backup offer)");
 
     internal static void ResetStatics()
     {
