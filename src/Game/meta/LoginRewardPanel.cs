@@ -75,7 +75,7 @@ public class LoginRewardPanel : Behaviour
         var entry = table[times];
         if (entry == null || !CanBook(entry, out var troop))
         {
-            Log.Error(Source, $"the login reward of day {times + 1} ({entry?.Type.ToString() ?? "none"}) cannot be booked; the day stays open");
+            Log.Warning(Source, $"the login reward of day {times + 1} ({entry?.Type.ToString() ?? "none"}) cannot be booked; the day stays open");
             return false;
         }
 

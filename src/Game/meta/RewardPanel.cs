@@ -71,8 +71,11 @@ public class RewardPanel : Behaviour
         RoleToDiamondTip?.SetActive(state.ShowRoleToDiamondTip);
         RewardEffect?.SetActive(state.ShowEffect);
         if (ItemsFitter != null) ItemsFitter.VerticalFit = FitMode.PreferredSize;
-        TimerDelay.Schedule(this, 0.5f, () => AudioController.Instance?.SoundPlay(Texts.SoundPath_Reward, 1, 1));
+        // The entries are fitted now, so that the height rule below compares the fitted list.
+        UiSystem.LayoutNow();
         opening = true;
+        FitListHeight();
+        TimerDelay.Schedule(this, 0.5f, () => AudioController.Instance?.SoundPlay(Texts.SoundPath_Reward, 1, 1));
     }
 
     void AddRewardItem(RewardInfo entry)
@@ -99,7 +102,9 @@ public class RewardPanel : Behaviour
     }
 
     // A short list fills its area (its entries stay centred); a long one keeps its fitted height and scrolls.
-    protected override void OnFrame()
+    protected override void OnFrame() => FitListHeight();
+
+    void FitListHeight()
     {
         if (!opening || GroupItems == null || GroupItemsParent == null) return;
         if (GroupItems.Rect.Height < GroupItemsParent.Rect.Height)
