@@ -120,7 +120,7 @@ public class MultiplicityEarningPanel : Behaviour
         var panel = back.Object.AddComponent<MultiplicityEarningPanel>();
         var window = ScreenKit.At(ScreenKit.Panel("Window", back, "UIAssets/PanelRounded", 900, 900), 0.5f, 0.5f, 0, 40, 900, 900);
         ScreenKit.At(ScreenKit.Label("TextTitle", window, GameDataManager.GetText("离线收益"), 80, Color.FromBytes(0xE0, 0x9A, 0x10), TextAnchor.MiddleCenter, 760, 120), 0.5f, 1, 0, -30, 760, 120);
-        panel.TextEarnings = Row(window, "GroupEarnings", GameDataManager.GetText("直接领取"), -200, Color.White);
+        panel.TextEarnings = Row(window, "GroupEarnings", GameDataManager.GetText("自动收益"), -200, Color.White);
         panel.TextMultiplicityEarnings = Row(window, "GroupMultiplicityEarnings",
             string.Format(CultureInfo.InvariantCulture, GameDataManager.GetText("{0}倍领取"), StaticDatas.MultiplicityEarningPower), -340, Color.FromBytes(0xFF, 0xD7, 0x40));
         ScreenKit.At(ScreenKit.Button("BtnVideoGet", window, string.Format(CultureInfo.InvariantCulture, GameDataManager.GetText("{0}倍领取"), StaticDatas.MultiplicityEarningPower),

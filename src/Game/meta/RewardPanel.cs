@@ -144,7 +144,7 @@ public class RewardPanel : Behaviour
     {
         var back = ScreenKit.Backdrop("RewardPanel", parent);
         var panel = back.Object.AddComponent<RewardPanel>();
-        var effect = ScreenKit.At(UiBuild.Image("RewardEffect", back, null, new Color(1f, 0.85f, 0.3f, 0.28f), 1060, 1060), 0.5f, 0.5f, 0, 80, 1060, 1060);
+        var effect = ScreenKit.At(UiBuild.Image("RewardEffect", back, null, new Color(1f, 0.85f, 0.3f, 0.18f), 1060, 1160), 0.5f, 0.5f, 0, 40, 1060, 1160);
         effect.RaycastTarget = false;
         var window = ScreenKit.At(ScreenKit.Panel("Window", back, "UIAssets/PanelRounded", 900, 1040), 0.5f, 0.5f, 0, 40, 900, 1040);
         ScreenKit.At(ScreenKit.Label("TextTitle", window, GameDataManager.GetText("恭喜获得"), 80, Color.FromBytes(0xE0, 0x9A, 0x10), TextAnchor.MiddleCenter, 760, 120), 0.5f, 1, 0, -30, 760, 120);

@@ -25,7 +25,8 @@ public static class RewardScreens
             return;
         }
         var earning = EarningHandler.Create(main);
-        ScreenKit.At(earning.GetComponent<RectTransform>()!, 0.5f, 0, 0, 305, 1000, 170);
+        // Between the mode buttons (up to 390 from the foot) and the start button (from 495).
+        ScreenKit.At(earning.GetComponent<RectTransform>()!, 0.5f, 0, 0, 393, EarningHandler.Width, EarningHandler.Height);
         if (main.Transform.Find("SideBar/BtnSignIn")?.Object.GetComponent<Button>() is { } daily) daily.Interactable = true;
         if (main.Transform.Find("TopBar/GroupEnergy") is { } group && group.Object.GetComponent<CoinUpdater>() is { } coins)
         {

@@ -60,23 +60,25 @@ public class EarningHandler : Behaviour
     /// <summary>Makes the widget under <paramref name="parent"/>: the count with its coin, the two bars and the collect button.</summary>
     public static EarningHandler Create(Component parent)
     {
-        var group = ScreenKit.Panel("GroupEarning", parent, "UIAssets/PanelDark", 1000, 170);
+        var group = ScreenKit.Panel("GroupEarning", parent, "UIAssets/PanelDark", Width, Height);
         var handler = group.Object.AddComponent<EarningHandler>();
-        ScreenKit.At(UiBuild.Image("ImgCoin", group, "UIAssets/IconCoin", null, 90, 90), 0, 0.5f, 30, 10, 90, 90);
-        var title = ScreenKit.Label("TextTitle", group, GameDataManager.GetText("自动收益"), 34, Color.White, TextAnchor.MiddleLeft, 300, 50);
-        ScreenKit.At(title, 0, 1, 150, -18, 300, 50);
-        handler.TextCoinCount = ScreenKit.At(ScreenKit.Label("TextCoinCount", group, "0", 44, Color.FromBytes(0xFF, 0xD7, 0x40), TextAnchor.MiddleRight, 260, 56), 0, 1, 460, -15, 260, 56);
-        handler.ImgPBBig = Bar(group, "ImgPBBig", -20, 28, Color.FromBytes(0xF2, 0xB8, 0x2E));
-        handler.ImgPBSmall = Bar(group, "ImgPBSmall", -58, 14, Color.FromBytes(0x6F, 0xD0, 0x6A));
-        var get = ScreenKit.At(ScreenKit.Button("BtnGetEarning", group, GameDataManager.GetText("领取"), "UIAssets/ButtonGreen", 220, 120, handler.OnClickGetEarning), 1, 0.5f, -20, 0, 220, 120);
+        ScreenKit.At(UiBuild.Image("ImgCoin", group, "UIAssets/IconCoin", null, 74, 74), 0, 0.5f, 18, 0, 74, 74);
+        ScreenKit.At(ScreenKit.Label("TextTitle", group, GameDataManager.GetText("自动收益"), 32, Color.White, TextAnchor.MiddleLeft, 330, 46), 0, 1, 106, -6, 330, 46);
+        handler.TextCoinCount = ScreenKit.At(ScreenKit.Label("TextCoinCount", group, "0", 40, Color.FromBytes(0xFF, 0xD7, 0x40), TextAnchor.MiddleRight, 230, 46), 0, 1, 446, -6, 230, 46);
+        handler.ImgPBBig = Bar(group, "ImgPBBig", 24, 18, Color.FromBytes(0xF2, 0xB8, 0x2E));
+        handler.ImgPBSmall = Bar(group, "ImgPBSmall", 8, 10, Color.FromBytes(0x6F, 0xD0, 0x6A));
+        var get = ScreenKit.At(ScreenKit.Button("BtnGetEarning", group, GameDataManager.GetText("领取"), "UIAssets/ButtonGreen", 260, 84, handler.OnClickGetEarning), 1, 0.5f, -14, 0, 260, 84);
         handler.TextGet = ScreenKit.LabelOf(get);
         return handler;
     }
 
-    // A bar from the coin's right to the button: a dark track and its filled part.
-    static Image Bar(Component parent, string name, float y, float height, Color color)
+    /// <summary>The widget's size, canvas units: a strip that fits between the start button and the mode buttons.</summary>
+    public const float Width = 1000, Height = 100;
+
+    // A bar from the coin's right to the button, at a height above the widget's foot: a dark track and its filled part.
+    static Image Bar(Component parent, string name, float bottom, float height, Color color)
     {
-        var track = ScreenKit.At(UiBuild.Image(name + "Track", parent, "UIAssets/BarBackground", null, 570, height), 0, 0.5f, 150, y, 570, height);
+        var track = ScreenKit.At(UiBuild.Image(name + "Track", parent, "UIAssets/BarBackground", null, 570, height), 0, 0, 106, bottom, 570, height);
         track.Type = ImageType.Sliced;
         track.RaycastTarget = false;
         var fill = UiBuild.Image(name, track, null, color, 570, height);
