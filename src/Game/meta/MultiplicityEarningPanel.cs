@@ -53,7 +53,8 @@ public class MultiplicityEarningPanel : Behaviour
     /// <summary>The video button: a rewarded video multiplies the pile; a video that cannot be shown pays the plain pile.</summary>
     public void OnClickVideoGet()
     {
-        if (IsBooked) return;
+        // A second tap while the video is on would be refused as a failure, and a failure pays the plain pile.
+        if (IsBooked || GameHelper.IsRewardVideoPending) return;
         int current = opening;
         GameHelper.LogEvent(Texts.StatisticsEventGetMultiplicityEarningVideo);
         int map = GameMenu.Instance?.CurrentBigMapInfo?.Id ?? 0;
