@@ -136,8 +136,9 @@ public class LoginRewardItem : Behaviour
             ScreenKit.At(icon, 0.5f, 0.5f, 0, 10, 150, 150);
             item.TextCount = ScreenKit.At(ScreenKit.Label("TextCount", card, "", 44, Color.White, TextAnchor.MiddleCenter, width - 20, 70), 0.5f, 0, 0, 14, width - 20, 70);
         }
-        var taken = UiBuild.Image("ImgRewarded", card, null, new Color(0, 0, 0, 0.45f), width, height);
-        taken.Rect.Stretch();
+        var taken = UiBuild.Image("ImgRewarded", card, "UIAssets/PanelRounded", new Color(0, 0, 0, 0.45f), width, height);
+        taken.Type = ImageType.Sliced;
+        taken.Rect.Stretch(6, 6, 6, 6);
         taken.RaycastTarget = false;
         ScreenKit.At(ScreenKit.Label("TextRewarded", taken, GameDataManager.GetText("已领取"), 48, Color.FromBytes(0x9C, 0xF0, 0x8C), TextAnchor.MiddleCenter, width - 20, 80), 0.5f, 0.5f, 0, 0, width - 20, 80);
         item.ImgRewarded = taken.Object;
