@@ -71,6 +71,7 @@ public partial class GameMenu
         EventDispatcher.AddEventListener(Texts.EventShowCollectDailyEarnings, ShowDailyEarnings);
         EventDispatcher.AddEventListener(Texts.EventCloseChangeScenesLoading, GoToPlay);
         EventDispatcher.AddEventListener(Texts.EventOnUserLevelUp, UpdateUserLevel);
+        AddRewardListeners();
     }
 
     void RemoveFlowListeners()
@@ -79,14 +80,13 @@ public partial class GameMenu
         EventDispatcher.RemoveEventListener(Texts.EventShowCollectDailyEarnings, ShowDailyEarnings);
         EventDispatcher.RemoveEventListener(Texts.EventCloseChangeScenesLoading, GoToPlay);
         EventDispatcher.RemoveEventListener(Texts.EventOnUserLevelUp, UpdateUserLevel);
+        RemoveRewardListeners();
     }
 
     void OnPanelClose(SceneObject panel, bool _)
     {
         if (SceneObject.IsAlive(panel)) panel.SetActive(false);
     }
-
-    void ShowDailyEarnings() => NotBuilt.Once("the multiplied-earnings screen");
 
     void UpdateUserLevel() { }
 
@@ -135,26 +135,11 @@ public partial class GameMenu
     {
         if (state != GameState.Ready) return;
         GuideManager.OnGuideEvent(GuideEvent.OnRefreshMainPanel);
-        if (!gotoNextBattle && !IsGuideRunning && !IsShownLoginRewardPanel
-            && UserData.LoginRewardTimes < StaticDatas.LoginRewards.Count && UserData.LastLoginRewardData.Date != WallClock.Now.Date)
-            OpenLoginRewardPanel();
+        if (!gotoNextBattle && !IsGuideRunning && !IsShownLoginRewardPanel && IsLoginRewardDue) OpenLoginRewardPanel();
         MainUI?.RefreshMainUI();
     }
 
     // ---- screens that come later: each says once that it is skipped ----
-
-    /// <summary>The login rewards screen; until it exists the automatic opening is skipped (once per run).</summary>
-    public void OpenLoginRewardPanel()
-    {
-        IsShownLoginRewardPanel = true;
-        NotBuilt.Once("the login rewards screen");
-    }
-
-    public void CloseLoginRewardPanel()
-    {
-        IsShowingLoginRewardPanel = false;
-        OnRefreshMainMenu(false);
-    }
 
     public void OpenVIPPanel() => NotBuilt.Once("the VIP screen");
 

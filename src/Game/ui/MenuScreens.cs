@@ -36,6 +36,7 @@ public static class MenuScreens
         menu.MainUI = BuildMainUI(canvas, menu);
         menu.MapPanel = BuildMapPanel(canvas);
         menu.TroopListPanel = TroopListPanel.Create(canvas);
+        RewardScreens.Build(canvas, menu);
         BuildTips(canvas);
         // The battle HUD and the message box go with the menu; the HUD shows once a level is entered.
         var hud = BattleHUDPanel.Create();

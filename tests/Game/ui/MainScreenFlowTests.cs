@@ -17,7 +17,7 @@ public sealed class MainScreenFlowTests
 {
     const string Screen = "GameMenu(Clone)/MainCanvas/MainUI";
 
-    static StartupFixture Boot(int level, int width = 720, int height = 1280)
+    static StartupFixture Boot(int level, int width = 720, int height = 1280, bool closeLoginRewards = true)
     {
         var f = new StartupFixture(start: false);
         Engine.Rendering.Screen.SetVirtualSize(width, height);
@@ -26,6 +26,12 @@ public sealed class MainScreenFlowTests
         UserData.AdditionalLevel = level;
         f.Menu.OnRefreshMainMenu(false);
         f.RunFrames(30);
+        // A new profile's first day opens the login rewards over the main screen; these tests go past them.
+        if (closeLoginRewards && f.Menu.IsShowingLoginRewardPanel)
+        {
+            UiKit.TapPath(f.Test, "GameMenu(Clone)/MainCanvas/LoginRewardPanel/Window/BtnClose");
+            f.RunFrames(2);
+        }
         return f;
     }
 
@@ -38,14 +44,14 @@ public sealed class MainScreenFlowTests
     [Fact]
     public void BootShowsTheMainScreenWithTheProfilesCountersAndTheReachedMap()
     {
-        using var f = Boot(level: 7);
+        using var f = Boot(level: 7, closeLoginRewards: false);
         var menu = f.Menu;
         Assert.True(menu.isStarted);
         Assert.Equal(GameState.Ready, menu.state);
         Assert.True(Shown(Screen));
         Assert.Equal(UserData.Coin.ToString(CultureInfo.InvariantCulture), TextAt(Screen + "/TopBar/GroupCoin/TextCount"));
         Assert.Equal(UserData.Diamond.ToString(CultureInfo.InvariantCulture), TextAt(Screen + "/TopBar/GroupDiamond/TextCount"));
-        Assert.Equal($"{UserData.Energy}/{StaticDatas.MaxEnergyCount}", TextAt(Screen + "/TopBar/GroupEnergy/TextCount"));
+        Assert.Equal(UserData.Energy.ToString(CultureInfo.InvariantCulture), TextAt(Screen + "/TopBar/GroupEnergy/TextCount"));
         Assert.Equal(string.Format(CultureInfo.InvariantCulture, Texts.String_LevelNumber, 7), TextAt(Screen + "/TextLevel"));
         // Level 7 has reached the second map (it opens at 6), and the strip is centred on it.
         Assert.Equal(GameDataManager.BigMapInfos![1], menu.CurrentBigMapInfo);
@@ -56,8 +62,14 @@ public sealed class MainScreenFlowTests
         Assert.True(UiPaths.Find<Button>(Screen + "/BottomBar/BtnTroop")!.Interactable);
         Assert.False(UiPaths.Find<Button>(Screen + "/SideBar/BtnDiamondShop")!.Interactable);
         Assert.True(Shown(Screen + "/BottomBar/BtnPlaySandBox/GroupSandBoxLock"));
-        // The login rewards of a new day would open by themselves: skipped with one line until that screen exists.
-        Assert.Single(f.Log.Entries, e => e.Message.Contains("the login rewards screen is not built yet", StringComparison.Ordinal));
+        // The login rewards of a new day open by themselves, once; the Daily button is there to open them again.
+        Assert.True(menu.IsShowingLoginRewardPanel);
+        Assert.True(Shown("GameMenu(Clone)/MainCanvas/LoginRewardPanel"));
+        Assert.True(UiPaths.Find<Button>(Screen + "/SideBar/BtnSignIn")!.Interactable);
+        UiKit.TapPath(f.Test, "GameMenu(Clone)/MainCanvas/LoginRewardPanel/Window/BtnClose");
+        f.RunFrames(2);
+        Assert.False(menu.IsShowingLoginRewardPanel);
+        Assert.False(Shown("GameMenu(Clone)/MainCanvas/LoginRewardPanel"));
     }
 
     [Fact]
