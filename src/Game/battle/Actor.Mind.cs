@@ -62,99 +62,129 @@ public partial class Actor
     static bool LineBlocked(Vector3 from, Vector3 to) =>
         Engine.Navigation.NavMesh.Current is { } nav && nav.IsBlocked(from, to);
 
+    /// <summary>
+    /// Where a rider's mind differs from a leader's. Both minds are one step (<see cref="MindStep"/>)
+    /// with shared states; these rules are the only differences between them.
+    /// </summary>
+    /// <param name="Mounted">The unit thinks for its carrier: it waits for the carrier's feet to keep a target, circles away to flee, and neither takes its squad's orders nor slides when knocked back.</param>
+    /// <param name="MayBackOff">A target closer than the least reach is backed off from, or turned to, unless the handler may not walk backwards; false: the unit flees at once (a rider).</param>
+    /// <param name="RenewWalkAtThreeSeconds">The walk after the target is planned again once it has lasted 3 s (a rider); false: only after more than 3 s.</param>
+    /// <param name="AttackOnTheMove">The unit strikes in passing without stopping, then circles away, hit or miss (a mounted unit that attacks on the move).</param>
+    readonly record struct MindRules(bool Mounted, bool MayBackOff, bool RenewWalkAtThreeSeconds, bool AttackOnTheMove);
+
+    static readonly MindRules LeaderRules = new(Mounted: false, MayBackOff: true, RenewWalkAtThreeSeconds: false, AttackOnTheMove: false);
+
+    MindRules RiderRules => new(Mounted: true, MayBackOff: false, RenewWalkAtThreeSeconds: true, AttackOnTheMove: isRiderMoveAttack);
+
     /// <summary>The mind of a unit that leads itself: find, approach, face, attack, back off, flee, slide, walk to orders.</summary>
-    public void DoUpdateLeader()
+    public void DoUpdateLeader() => MindStep(LeaderRules);
+
+    /// <summary>The mind of a rider: it chooses for itself and its carrier, attacks from the saddle and circles away.</summary>
+    public void DoUpdateRider() => MindStep(RiderRules);
+
+    /// <summary>One step of the mind's states, by the leader's or the rider's rules; states it does not name wait.</summary>
+    void MindStep(MindRules rules)
     {
         AIStateDuration += Quorin.GameHelper.deltaTime;
         float dt = GameTime.FixedDelta;
-        AIState? next = null;
-        switch (AIState)
+        AIState? next = AIState switch
         {
-            case AIState.Investigate:
-                next = Team is { currentTarget: not null } ? AIState.Execute : InvestigateStep();
-                break;
-            case AIState.Execute:
-                next = ExecuteStep();
-                break;
-            case AIState.FollowLeader:
-                next = AIState.Investigate;
-                break;
-            case AIState.KeepTarget:
-            {
-                if (!IsGrounded) break;
-                var t = currentTarget;
-                if (!Usable(t)) { next = AIState.Investigate; break; }
-                var offset = FlatOffset(t!);
-                float d = AttackDistance(offset, t!);
-                if (InReach(d))
-                {
-                    if (InCone(offset)) { StopTurning(); next = AIState.AttackTarget; }
-                    else TurnTo(MathX.SafeNormalize(offset));
-                }
-                else if (d > TrackRadius)
-                {
-                    currentTarget = null;
-                    StopTurning();
-                    next = AIState.Investigate;
-                }
-                else if (d < AttackMinRadius)
-                {
-                    if (handler != null && handler.IsNotBack)
-                    {
-                        keepDurtaion = 0;
-                        next = AIState.Flee;
-                    }
-                    else if (handler?.Forward is { } fw && Angle(fw.Forward, offset) < 90f) handler.KeepBack = true;
-                    else TurnTo(MathX.SafeNormalize(offset));
-                }
-                else
-                {
-                    if (lastKeepTime > 3f || !IsMoving || Vector3.Distance(t!.FeetPosition, destination) > MathF.Max(CurrentAttackRadius, MinReplanDistance))
-                    {
-                        lastKeepTime = 0;
-                        StartMove(t!.FeetPosition);
-                    }
-                    lastKeepTime += dt;
-                }
-                if (next == null) keepDurtaion += dt;
-                break;
-            }
-            case AIState.AttackTarget:
-            {
-                var t = currentTarget;
-                if (!Attackable(t)) { next = AIState.Investigate; break; }
-                if (handler != null && handler.IsAttackReady)
-                {
-                    var offset = FlatOffset(t!);
-                    float d = AttackDistance(offset, t!);
-                    if (isAttackReady && InReach(d) && InCone(offset))
-                    {
-                        StopMove();
-                        TryAttack(d);
-                    }
-                    else
-                    {
-                        next = AIState.KeepTarget;
-                        keepDurtaion = 0;
-                    }
-                }
-                else if (handler == null || handler.AttackExecuting < 1) next = AIState.KeepTarget;
-                break;
-            }
-            case AIState.Knockback:
-                next = KnockbackStep(dt);
-                break;
-            case AIState.Flee:
-                next = FleeStep();
-                break;
-            case AIState.MoveToPos:
-                next = MoveToPosStep();
-                break;
-            case AIState.MoveToTarget:
-                next = MoveToTargetStep();
-                break;
-        }
+            AIState.Investigate => !rules.Mounted && Team is { currentTarget: not null } ? AIState.Execute : InvestigateStep(),
+            AIState.Execute when !rules.Mounted => ExecuteStep(),
+            AIState.FollowLeader => AIState.Investigate,
+            AIState.KeepTarget => (rules.Mounted ? Carrier is { IsGrounded: true } : IsGrounded) ? KeepTargetStep(rules, dt) : null,
+            AIState.AttackTarget => AttackTargetStep(rules),
+            AIState.Knockback when !rules.Mounted => KnockbackStep(dt),
+            AIState.Flee => rules.Mounted ? RiderFleeStep(dt) : FleeStep(),
+            AIState.MoveToPos => MoveToPosStep(),
+            AIState.MoveToTarget => MoveToTargetStep(),
+            _ => null,
+        };
         if (next is { } s) ToState(s);
+    }
+
+    /// <summary>
+    /// Keeps the target in front: in reach and in the cone it attacks, out of the cone it turns,
+    /// too close it backs off or flees, farther it walks after it, beyond tracking it forgets it.
+    /// While the state stays, <see cref="keepDurtaion"/> grows by the step (turning included).
+    /// </summary>
+    AIState? KeepTargetStep(MindRules rules, float dt)
+    {
+        var t = currentTarget;
+        if (!Usable(t)) return AIState.Investigate;
+        var offset = FlatOffset(t!);
+        float d = AttackDistance(offset, t!);
+        if (InReach(d))
+        {
+            if (InCone(offset))
+            {
+                StopTurning();
+                return AIState.AttackTarget;
+            }
+            TurnTo(MathX.SafeNormalize(offset));
+        }
+        else if (d > TrackRadius)
+        {
+            currentTarget = null;
+            StopTurning();
+            return AIState.Investigate;
+        }
+        else if (d < AttackMinRadius)
+        {
+            if (!rules.MayBackOff || (handler != null && handler.IsNotBack))
+            {
+                keepDurtaion = 0;
+                return AIState.Flee;
+            }
+            if (handler?.Forward is { } fw && Angle(fw.Forward, offset) < 90f) handler.KeepBack = true;
+            else TurnTo(MathX.SafeNormalize(offset));
+        }
+        else
+        {
+            bool stale = rules.RenewWalkAtThreeSeconds ? lastKeepTime >= 3f : lastKeepTime > 3f;
+            if (stale || !IsMoving || Vector3.Distance(t!.FeetPosition, destination) > MathF.Max(CurrentAttackRadius, MinReplanDistance))
+            {
+                lastKeepTime = 0;
+                StartMove(t!.FeetPosition);
+            }
+            lastKeepTime += dt;
+        }
+        keepDurtaion += dt;
+        return null;
+    }
+
+    /// <summary>
+    /// Attacks the target when the body and the timer are ready and it is in reach and in the cone;
+    /// otherwise goes back to keeping it once no attack is under way. On the move, the attack is
+    /// tried in passing (reach measured in full, not along the ground) and the unit circles away.
+    /// </summary>
+    AIState? AttackTargetStep(MindRules rules)
+    {
+        var t = currentTarget;
+        if (!Attackable(t)) return AIState.Investigate;
+        bool ready = handler != null && handler.IsAttackReady;
+        if (rules.AttackOnTheMove)
+        {
+            if (ready)
+            {
+                var offset = t!.FeetPosition - FeetPosition;
+                float d = AttackDistance(offset, t);
+                if (isAttackReady && InReach(d) && InCone(offset)) TryAttack(d);
+            }
+            keepDurtaion = 0;
+            return AIState.Flee;
+        }
+        if (!ready) return handler == null || handler.AttackExecuting < 1 ? AIState.KeepTarget : null;
+        var flat = FlatOffset(t!);
+        float dist = AttackDistance(flat, t!);
+        if (isAttackReady && InReach(dist) && InCone(flat))
+        {
+            StopMove();
+            TryAttack(dist);
+            return null;
+        }
+        keepDurtaion = 0;
+        return AIState.KeepTarget;
     }
 
     AIState? InvestigateStep()
@@ -250,105 +280,6 @@ public partial class Actor
         }
         StartMove(t.FeetPosition);
         return null;
-    }
-
-    /// <summary>The mind of a rider: it chooses for itself and its carrier, attacks from the saddle and circles away.</summary>
-    public void DoUpdateRider()
-    {
-        AIStateDuration += Quorin.GameHelper.deltaTime;
-        float dt = GameTime.FixedDelta;
-        AIState? next = null;
-        switch (AIState)
-        {
-            case AIState.Investigate:
-                next = InvestigateStep();
-                break;
-            case AIState.FollowLeader:
-                next = AIState.Investigate;
-                break;
-            case AIState.KeepTarget:
-            {
-                if (Carrier == null || !Carrier.IsGrounded) break;
-                var t = currentTarget;
-                if (!Usable(t)) { next = AIState.Investigate; break; }
-                var offset = FlatOffset(t!);
-                float d = AttackDistance(offset, t!);
-                if (InReach(d))
-                {
-                    if (InCone(offset)) { StopTurning(); next = AIState.AttackTarget; }
-                    else { TurnTo(MathX.SafeNormalize(offset)); keepDurtaion += dt; }
-                }
-                else if (d > TrackRadius)
-                {
-                    currentTarget = null;
-                    StopTurning();
-                    next = AIState.Investigate;
-                }
-                else if (d < AttackMinRadius)
-                {
-                    keepDurtaion = 0;
-                    next = AIState.Flee;
-                }
-                else
-                {
-                    if (lastKeepTime >= 3f || !IsMoving || Vector3.Distance(t!.FeetPosition, destination) > MathF.Max(CurrentAttackRadius, MinReplanDistance))
-                    {
-                        lastKeepTime = 0;
-                        StartMove(t!.FeetPosition);
-                    }
-                    keepDurtaion += dt;
-                    lastKeepTime += dt;
-                }
-                break;
-            }
-            case AIState.AttackTarget:
-            {
-                var t = currentTarget;
-                if (!Attackable(t)) { next = AIState.Investigate; break; }
-                bool ready = handler != null && handler.IsAttackReady;
-                if (isRiderMoveAttack)
-                {
-                    if (ready)
-                    {
-                        var offset = t!.FeetPosition - FeetPosition;
-                        float d = AttackDistance(offset, t);
-                        if (isAttackReady && InReach(d) && InCone(offset)) TryAttack(d);
-                    }
-                    next = AIState.Flee;
-                    keepDurtaion = 0;
-                }
-                else if (!ready)
-                {
-                    if (handler == null || handler.AttackExecuting <= 0) next = AIState.KeepTarget;
-                }
-                else
-                {
-                    var offset = FlatOffset(t!);
-                    float d = AttackDistance(offset, t!);
-                    if (isAttackReady && InReach(d) && InCone(offset))
-                    {
-                        StopMove();
-                        TryAttack(d);
-                    }
-                    else
-                    {
-                        next = AIState.KeepTarget;
-                        keepDurtaion = 0;
-                    }
-                }
-                break;
-            }
-            case AIState.Flee:
-                next = RiderFleeStep(dt);
-                break;
-            case AIState.MoveToPos:
-                next = MoveToPosStep();
-                break;
-            case AIState.MoveToTarget:
-                next = MoveToTargetStep();
-                break;
-        }
-        if (next is { } s) ToState(s);
     }
 
     AIState? RiderFleeStep(float dt)
