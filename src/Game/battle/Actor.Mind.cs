@@ -246,16 +246,22 @@ public partial class Actor
         // Two bodies on the same spot have no way away from each other: run along the unit's facing.
         var awayDir = len > 1e-5f ? away / len : FlatNormal(Orientation);
         var p = feet + awayDir * MathF.Max(2f, AttackMinRadius + 1f - len);
-        if (LineBlocked(feet, p))
-        {
-            var side = MathX.SafeNormalize(Vector3.Cross(awayDir, Vector3.UnitY));
-            if (!LineBlocked(feet, feet + side)) p = feet + side;
-            else if (!LineBlocked(feet, feet - side)) p = feet - side;
-            else if (Team != null) p = Team.GetTeamTargetPosition(this);
-        }
-        StartMove(p);
+        StartMove(Unblocked(feet, p, awayDir));
         keepDurtaion = 0;
         return null;
+    }
+
+    /// <summary>
+    /// Where a fleeing unit goes: the point, or when the walking surface blocks the line to it, one
+    /// step to one side of the way it runs, else to the other, else its place in its squad.
+    /// </summary>
+    Vector3 Unblocked(Vector3 feet, Vector3 p, Vector3 runDir)
+    {
+        if (!LineBlocked(feet, p)) return p;
+        var side = MathX.SafeNormalize(Vector3.Cross(runDir, Vector3.UnitY));
+        if (!LineBlocked(feet, feet + side)) return feet + side;
+        if (!LineBlocked(feet, feet - side)) return feet - side;
+        return Team != null ? Team.GetTeamTargetPosition(this) : p;
     }
 
     AIState? MoveToPosStep()
@@ -296,14 +302,7 @@ public partial class Actor
             var facing = Orientation;
             var p = feet + facing;
             if (Engine.Navigation.NavMesh.Current is { } nav && nav.FindNearest(p, StaticDatas.RiderFleeDefaultDist, out var near)) p = near;
-            if (LineBlocked(feet, p))
-            {
-                var side = MathX.SafeNormalize(Vector3.Cross(facing, Vector3.UnitY));
-                if (!LineBlocked(feet, feet + side)) p = feet + side;
-                else if (!LineBlocked(feet, feet - side)) p = feet - side;
-                else if (Team != null) p = Team.GetTeamTargetPosition(this);
-            }
-            StartMove(p);
+            StartMove(Unblocked(feet, p, facing));
         }
         keepDurtaion += dt;
         lastKeepTime += dt;
