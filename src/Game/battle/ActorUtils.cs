@@ -235,31 +235,21 @@ public static class ActorUtils
     /// only enemy near a crowd of attackers would be no target at all.
     /// </summary>
     public static Actor? FindClosestetActor(Vector3 origin, float radius, int layerMask, IReadOnlyList<string>? tags, int excludeGroup,
-        Func<Actor, Actor?, bool>? filter = null)
-    {
-        float bestScore = 99999f, limit = radius * radius;
-        Actor? best = null;
-        var actors = Actor.Actors;
-        for (int i = 0; i < actors.Count; i++)
-        {
-            var a = actors[i];
-            if (!RegistryPasses(a, tags, excludeGroup, filter, best)) continue;
-            float q = (a.BodyPosition - origin).LengthSquared();
-            float score = AimedScore(q, a);
-            if (score < bestScore && q <= limit)
-            {
-                bestScore = score;
-                best = a;
-            }
-        }
-        return best;
-    }
+        Func<Actor, Actor?, bool>? filter = null) => FindByDistance(origin, radius, tags, excludeGroup, filter, farthest: false);
 
     /// <summary>The farthest unit within the radius (aiming is not counted).</summary>
     public static Actor? FindFarthestActor(Vector3 origin, float radius, int layerMask, IReadOnlyList<string>? tags, int excludeGroup,
-        Func<Actor, Actor?, bool>? filter = null)
+        Func<Actor, Actor?, bool>? filter = null) => FindByDistance(origin, radius, tags, excludeGroup, filter, farthest: true);
+
+    /// <summary>
+    /// The unit within the radius that ranks first by distance: the lowest aimed-at score (see
+    /// <see cref="AimedScore"/>), or with <paramref name="farthest"/> the greatest plain distance.
+    /// The first of equals wins.
+    /// </summary>
+    static Actor? FindByDistance(Vector3 origin, float radius, IReadOnlyList<string>? tags, int excludeGroup,
+        Func<Actor, Actor?, bool>? filter, bool farthest)
     {
-        float bestValue = 0f, limit = radius * radius;
+        float bestValue = farthest ? 0f : 99999f, limit = radius * radius;
         Actor? best = null;
         var actors = Actor.Actors;
         for (int i = 0; i < actors.Count; i++)
@@ -267,9 +257,11 @@ public static class ActorUtils
             var a = actors[i];
             if (!RegistryPasses(a, tags, excludeGroup, filter, best)) continue;
             float q = (a.BodyPosition - origin).LengthSquared();
-            if (q > bestValue && q <= limit)
+            if (!(q <= limit)) continue;
+            float value = farthest ? q : AimedScore(q, a);
+            if (farthest ? value > bestValue : value < bestValue)
             {
-                bestValue = q;
+                bestValue = value;
                 best = a;
             }
         }

@@ -7,10 +7,9 @@ using Game.Quorin;
 namespace Game;
 
 /// <summary>The lose screen: how long the battle lasted, what the army cost, and retry or back to the menu.</summary>
-public class LosePanel : Behaviour
+public class LosePanel : ResultPanel
 {
     public Text? TextBattleTime, TextCoinCostCount, TextTroopCount;
-    public BattleHUDPanel? parentPanel;
 
     /// <summary>Fills the report from the battle world.</summary>
     public void Init()
@@ -22,23 +21,10 @@ public class LosePanel : Behaviour
     }
 
     /// <summary>The same level again.</summary>
-    public void OnClickBtnRetry()
-    {
-        AudioController.Instance?.SoundPlay(Texts.SoundPathBtnNormal, 1, 1);
-        Object.SetActive(false);
-        parentPanel?.OnClickBackToMain(2, true);
-        GameHelper.TTLogEvent("zv_button_click", "panel", "lost", "button_name", "重试");
-    }
+    public void OnClickBtnRetry() => Leave(QuitBattleType.Fail, true, "lost", "重试");
 
-    /// <summary>Back to the main menu.</summary>
-    public void OnClickBtnBack()
-    {
-        AudioController.Instance?.SoundPlay(Texts.SoundPathBtnNormal, 1, 1);
-        Object.SetActive(false);
-        parentPanel?.OnClickBackToMain(2);
-        // The lose screen's own label, so that the statistics keep the two screens apart.
-        GameHelper.TTLogEvent("zv_button_click", "panel", "lost", "button_name", LoseBackLabel);
-    }
+    /// <summary>Back to the main menu, with the lose screen's own label, so that the statistics keep the two screens apart.</summary>
+    public void OnClickBtnBack() => Leave(QuitBattleType.Fail, false, "lost", LoseBackLabel);
 
     /// <summary>The button label the lose screen's back button logs.</summary>
     public const string LoseBackLabel = "返回主界面（失败）";
@@ -56,8 +42,7 @@ public class LosePanel : Behaviour
         panel.TextBattleTime = WinPanel.ReportLine(report, "TextBattleTime", 0);
         panel.TextCoinCostCount = WinPanel.ReportLine(report, "TextCoinCostCount", 1, "UIAssets/IconCoin");
         panel.TextTroopCount = WinPanel.ReportLine(report, "TextTroopCount", 2, "UIAssets/IconPlus");
-        ScreenKit.At(ScreenKit.Button("BtnRetry", back, GameDataManager.GetText("重试"), "UIAssets/ButtonGreen", 420, 130, panel.OnClickBtnRetry), 0.5f, 0, 230, 300, 420, 130);
-        ScreenKit.At(ScreenKit.Button("BtnBack", back, GameDataManager.GetText("返回主界面"), "UIAssets/ButtonBlue", 420, 130, panel.OnClickBtnBack), 0.5f, 0, -230, 300, 420, 130);
+        WaysOut(back, 300, "BtnRetry", "重试", panel.OnClickBtnRetry, "BtnBack", panel.OnClickBtnBack);
         back.Object.SetActive(false);
         return panel;
     }

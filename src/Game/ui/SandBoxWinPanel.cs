@@ -6,10 +6,9 @@ using Game.Quorin;
 namespace Game;
 
 /// <summary>The sandbox result: the banner of the side that won, then next or back to the menu half a second later.</summary>
-public class SandBoxWinPanel : Behaviour
+public class SandBoxWinPanel : ResultPanel
 {
     public SceneObject? BlueWinPanel, RedWinPanel, BtnNext, BtnMain;
-    public BattleHUDPanel? parentPanel;
     int showing;
 
     /// <summary>Shows the winning side's banner; the buttons follow after 0.5 seconds.</summary>
@@ -32,22 +31,10 @@ public class SandBoxWinPanel : Behaviour
     }
 
     /// <summary>Another sandbox battle.</summary>
-    public void OnClickNext()
-    {
-        AudioController.Instance?.SoundPlay(Texts.SoundPathBtnNormal, 1, 1);
-        Object.SetActive(false);
-        parentPanel?.OnClickBackToMain(1, true);
-        GameHelper.TTLogEvent("zv_button_click", "panel", "win", "button_name", "下一步（胜利）");
-    }
+    public void OnClickNext() => Leave(QuitBattleType.Succeed, true, "win", "下一步（胜利）");
 
     /// <summary>Back to the main menu.</summary>
-    public void OnClickBtnBack()
-    {
-        AudioController.Instance?.SoundPlay(Texts.SoundPathBtnNormal, 1, 1);
-        Object.SetActive(false);
-        parentPanel?.OnClickBackToMain(1);
-        GameHelper.TTLogEvent("zv_button_click", "panel", "win", "button_name", "返回主界面（胜利）");
-    }
+    public void OnClickBtnBack() => Leave(QuitBattleType.Succeed, false, "win", "返回主界面（胜利）");
 
     /// <summary>Makes the (hidden) sandbox result screen under the HUD's canvas.</summary>
     public static SandBoxWinPanel Create(Component parent, BattleHUDPanel hud)
@@ -59,8 +46,7 @@ public class SandBoxWinPanel : Behaviour
         ScreenKit.Label("Text", blue, GameDataManager.GetText("蓝方胜利"), 90, Color.White, TextAnchor.MiddleCenter, 860, 200).Rect.Stretch(20, 20, 20, 20);
         var red = ScreenKit.At(ScreenKit.Panel("RedWinPanel", back, "UIAssets/ButtonRed", 900, 300), 0.5f, 0.5f, 0, 200, 900, 300);
         ScreenKit.Label("Text", red, GameDataManager.GetText("红方胜利"), 90, Color.White, TextAnchor.MiddleCenter, 860, 200).Rect.Stretch(20, 20, 20, 20);
-        var next = ScreenKit.At(ScreenKit.Button("BtnNext", back, GameDataManager.GetText("下一关"), "UIAssets/ButtonGreen", 420, 130, panel.OnClickNext), 0.5f, 0, 230, 300, 420, 130);
-        var main = ScreenKit.At(ScreenKit.Button("BtnMain", back, GameDataManager.GetText("返回主界面"), "UIAssets/ButtonBlue", 420, 130, panel.OnClickBtnBack), 0.5f, 0, -230, 300, 420, 130);
+        var (next, main) = WaysOut(back, 300, "BtnNext", "下一关", panel.OnClickNext, "BtnMain", panel.OnClickBtnBack);
         panel.BlueWinPanel = blue.Object;
         panel.RedWinPanel = red.Object;
         panel.BtnNext = next.Object;

@@ -13,7 +13,7 @@ namespace Game;
 /// energy fly to their counters and the player goes on to the next level or back to the menu.
 /// The rewards of one showing are booked once, whichever button (or late advert reward) comes first.
 /// </summary>
-public class WinPanel : Behaviour
+public class WinPanel : ResultPanel
 {
     const string Source = "WinPanel";
     const string BookingMethod = "奖励", DoubleMethod = "双倍奖励", BookingSource = "关卡结算";
@@ -25,8 +25,6 @@ public class WinPanel : Behaviour
 
     /// <summary>The factor of the advert's doubling.</summary>
     public int RewardCoinMultiplier = 2;
-
-    public BattleHUDPanel? parentPanel;
 
     readonly List<SceneObject> rewardObjects = [];
     public int rewardCoinCount, rewardEnergyCount;
@@ -209,22 +207,10 @@ public class WinPanel : Behaviour
     static Vector3 TargetOf(SceneObject? icon) => icon != null && SceneObject.IsAlive(icon) ? icon.Transform.Position : Vector3.Zero;
 
     /// <summary>On to the next level.</summary>
-    public void OnClickNext()
-    {
-        AudioController.Instance?.SoundPlay(Texts.SoundPathBtnNormal, 1, 1);
-        Object.SetActive(false);
-        parentPanel?.OnClickBackToMain(1, true);
-        GameHelper.TTLogEvent("zv_button_click", "panel", "win", "button_name", "下一步（胜利）");
-    }
+    public void OnClickNext() => Leave(QuitBattleType.Succeed, true, "win", "下一步（胜利）");
 
     /// <summary>Back to the main menu.</summary>
-    public void OnClickBtnBack()
-    {
-        AudioController.Instance?.SoundPlay(Texts.SoundPathBtnNormal, 1, 1);
-        Object.SetActive(false);
-        parentPanel?.OnClickBackToMain(1);
-        GameHelper.TTLogEvent("zv_button_click", "panel", "win", "button_name", "返回主界面（胜利）");
-    }
+    public void OnClickBtnBack() => Leave(QuitBattleType.Succeed, false, "win", "返回主界面（胜利）");
 
     SceneObject AddRow(string kind, string icon, string text)
     {
@@ -307,8 +293,7 @@ public class WinPanel : Behaviour
         var dbl = ScreenKit.At(ScreenKit.Button("BtnCoinDouble", rewards, GameDataManager.GetText("双倍领取"), "UIAssets/ButtonYellow", 400, 120, panel.OnClickCoinDouble), 0.5f, 0, 0, 130, 400, 120);
         var plain = ScreenKit.At(ScreenKit.Button("BtnNotDouble", rewards, GameDataManager.GetText("直接领取"), "UIAssets/ButtonGrey", 300, 80, panel.OnClickCoinNotDouble), 0.5f, 0, 0, 24, 300, 80);
 
-        var next = ScreenKit.At(ScreenKit.Button("BtnNext", back, GameDataManager.GetText("下一关"), "UIAssets/ButtonGreen", 420, 130, panel.OnClickNext), 0.5f, 0, 230, 140, 420, 130);
-        var main = ScreenKit.At(ScreenKit.Button("BtnMain", back, GameDataManager.GetText("返回主界面"), "UIAssets/ButtonBlue", 420, 130, panel.OnClickBtnBack), 0.5f, 0, -230, 140, 420, 130);
+        var (next, main) = WaysOut(back, 140, "BtnNext", "下一关", panel.OnClickNext, "BtnMain", panel.OnClickBtnBack);
         panel.ReportPanel = report.Object;
         panel.RewardPanel = rewards.Object;
         panel.RewardNormalTitle = normalTitle.Object;
