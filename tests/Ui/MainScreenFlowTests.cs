@@ -26,6 +26,14 @@ public sealed class MainScreenFlowTests
         UserData.AdditionalLevel = level;
         f.Menu.OnRefreshMainMenu(false);
         f.RunFrames(30);
+        // A new player's discount offers open by themselves over the main screen: closed as a player would.
+        for (int i = 0; i < StaticDatas.DiscountGiftIndexs.Count; i++)
+        {
+            string close = $"GameMenu(Clone)/MainCanvas/DiscountManagerPanel/DiscountPanel{i}/BtnClose";
+            if (!Shown(close)) continue;
+            UiKit.TapPath(f.Test, close);
+            f.RunFrames(2);
+        }
         return f;
     }
 
@@ -52,9 +60,10 @@ public sealed class MainScreenFlowTests
         Assert.Equal(GameDataManager.BigMapInfos.Count, menu.MainUI!.mapItems.Count);
         Assert.Equal(1, menu.MainUI.MapScrollView!.curCenterChildIndex);
         Assert.True(Shown(Screen + "/BtnStartGame"));
-        // Screens that come later are greyed out; the sandbox lock shows below its level.
+        // Screens that come later are greyed out; the shop is open; the sandbox lock shows below its level.
         Assert.False(UiPaths.Find<Button>(Screen + "/BottomBar/BtnTroop")!.Interactable);
-        Assert.False(UiPaths.Find<Button>(Screen + "/SideBar/BtnDiamondShop")!.Interactable);
+        Assert.True(UiPaths.Find<Button>(Screen + "/SideBar/BtnDiamondShop")!.Interactable);
+        Assert.False(Shown("GameMenu(Clone)/MainCanvas/DiscountManagerPanel"));
         Assert.True(Shown(Screen + "/BottomBar/BtnPlaySandBox/GroupSandBoxLock"));
         // The login rewards of a new day would open by themselves: skipped with one line until that screen exists.
         Assert.Single(f.Log.Entries, e => e.Message.Contains("the login rewards screen is not built yet", StringComparison.Ordinal));

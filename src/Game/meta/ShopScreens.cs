@@ -124,7 +124,7 @@ public static class ShopScreens
             var badge = ScreenKit.At(UiBuild.Image("GroupFirstExtraDiamond", card, null, Gold, 280, 64), 0.5f, 1, 0, -40, 280, 64);
             ScreenKit.At(ScreenKit.Label("Text", badge, T("首充双倍"), 34, ScreenKit.Ink, TextAnchor.MiddleCenter, 270, 60), 0.5f, 0.5f, 0, 0, 270, 60);
             shop.GroupDiamondItemFirstExtraDiamonds[i] = badge.Object;
-            var buy = ScreenKit.At(ScreenKit.Button("BtnBuy", card, "", "UIAssets/ButtonGreen", 260, 110, () => shop.OnClickBuyDiamond(pack)), 0.5f, 0, 0, 80, 260, 110);
+            var buy = ScreenKit.At(ScreenKit.Button("BtnBuy", card, "$", "UIAssets/ButtonGreen", 260, 110, () => shop.OnClickBuyDiamond(pack)), 0.5f, 0, 0, 80, 260, 110);
             shop.TextDiamondItemRMBs[i] = ScreenKit.LabelOf(buy)!;
         }
 
@@ -137,10 +137,10 @@ public static class ShopScreens
         for (int i = 0; i < coinPacks.Count; i++)
         {
             int pack = i;
-            var card = PackCard("Coin" + Num(i), coins, "UIAssets/IconCoin");
-            shop.ImgCoinItemIcon[i] = card.Transform.Find("ImgIcon")!.Object;
+            var card = PackCard("Coin" + Num(i), coins, "UIAssets/IconCoin", out var coinIcon);
+            shop.ImgCoinItemIcon[i] = coinIcon;
             shop.TextCoinItemCoins[i] = ScreenKit.At(ScreenKit.Label("TextCoin", card, "", 44, ScreenKit.Ink, TextAnchor.MiddleCenter, 280, 70), 0.5f, 0.5f, 0, 10, 280, 70);
-            var buy = ScreenKit.At(ScreenKit.Button("BtnBuy", card, "", "UIAssets/ButtonBlue", 260, 110, () => shop.OnClickBuyCoin(pack)), 0.5f, 0, 0, 80, 260, 110);
+            var buy = ScreenKit.At(ScreenKit.Button("BtnBuy", card, "$", "UIAssets/ButtonBlue", 260, 110, () => shop.OnClickBuyCoin(pack)), 0.5f, 0, 0, 80, 260, 110);
             var cost = ScreenKit.LabelOf(buy)!;
             cost.Rect.Stretch(90, 6, 12, 6);
             var icon = ScreenKit.At(UiBuild.Image("ImgDiamond", buy, "UIAssets/IconDiamond", null, 64, 64), 0, 0.5f, 50, 0, 64, 64);
@@ -185,11 +185,14 @@ public static class ShopScreens
         layout.PreferredWidth = width;
     }
 
-    static RectTransform PackCard(string name, Component parent, string icon)
+    static RectTransform PackCard(string name, Component parent, string icon) => PackCard(name, parent, icon, out _);
+
+    static RectTransform PackCard(string name, Component parent, string icon, out SceneObject iconObject)
     {
         var card = ScreenKit.Panel(name, parent, "UIAssets/Card", PackW, PackH);
         var img = ScreenKit.At(UiBuild.Image("ImgIcon", card, icon, null, 170, 170), 0.5f, 1, 0, -190, 170, 170);
         img.RaycastTarget = false;
+        iconObject = img.Object;
         return card.Rect;
     }
 
@@ -207,7 +210,7 @@ public static class ShopScreens
         item.ImgTimerBg = timerBg.Object;
         item.TextTimer = ScreenKit.At(ScreenKit.Label("TextTimer", timerBg, "", 32, Light, TextAnchor.MiddleCenter, GiftW - 60, 56), 0.5f, 0.5f, 0, 0, GiftW - 60, 56);
         ScreenKit.At(ScreenKit.Button("BtnInfo", card, T("详情"), "UIAssets/ButtonBlue", 150, 90, item.OnClickBtnInfo), 1, 0.5f, -95, 60, 150, 90);
-        var buy = ScreenKit.At(ScreenKit.Button("BtnBuy", card, "", "UIAssets/ButtonGreen", 320, 110, item.OnClickBtnBuy), 0.5f, 0, 0, 80, 320, 110);
+        var buy = ScreenKit.At(ScreenKit.Button("BtnBuy", card, "$", "UIAssets/ButtonGreen", 320, 110, item.OnClickBtnBuy), 0.5f, 0, 0, 80, 320, 110);
         item.TextRMB = ScreenKit.LabelOf(buy);
         card.Object.SetActive(false);
         return card.Object;
@@ -284,7 +287,7 @@ public static class ShopScreens
             offer.TextWeaponNames[r] = ScreenKit.At(ScreenKit.Label("TextWeaponName" + Num(r), window, "", 42, ScreenKit.Ink, TextAnchor.MiddleCenter, 760, 76), 0.5f, 1, 0, -300 - r * 86, 760, 76);
         offer.TextTimer = ScreenKit.At(ScreenKit.Label("TextTimer", window, "", 38, new Color(0.75f, 0.2f, 0.2f), TextAnchor.MiddleCenter, 700, 64), 0.5f, 0, 0, 440, 700, 64);
         offer.TextOffPrice = ScreenKit.At(ScreenKit.Label("TextOffPrice", window, "", 40, new Color(0.45f, 0.45f, 0.5f), TextAnchor.MiddleCenter, 400, 64), 0.5f, 0, 0, 370, 400, 64);
-        var buy = ScreenKit.At(ScreenKit.Button("BtnBuy", window, "", "UIAssets/ButtonGreen", 440, 130, offer.OnClickBtnBuy), 0.5f, 0, 0, 260, 440, 130);
+        var buy = ScreenKit.At(ScreenKit.Button("BtnBuy", window, "$", "UIAssets/ButtonGreen", 440, 130, offer.OnClickBtnBuy), 0.5f, 0, 0, 260, 440, 130);
         offer.BtnBuy = buy.Object;
         offer.TextRMB = ScreenKit.LabelOf(buy);
         var box = ScreenKit.At(UiBuild.Image("ToggleTip", window, "UIAssets/CheckboxOff", null, 80, 80), 0.5f, 0, -200, 140, 80, 80);
@@ -314,7 +317,7 @@ public static class ShopScreens
         vip.TextVIPCardTips3 = Tip(3);
         vip.TextVIPCardTips4 = Tip(4);
         vip.TextVIPCardTips5 = Tip(5);
-        var subs = ScreenKit.At(ScreenKit.Button("BtnSubs", window, "", "UIAssets/ButtonGreen", 460, 130, vip.OnClickBtnSubs), 0.5f, 0, 0, 260, 460, 130);
+        var subs = ScreenKit.At(ScreenKit.Button("BtnSubs", window, "$", "UIAssets/ButtonGreen", 460, 130, vip.OnClickBtnSubs), 0.5f, 0, 0, 260, 460, 130);
         vip.BtnSubs = subs.Object;
         vip.TextBuyVIPCard = ScreenKit.LabelOf(subs);
         var unsubs = ScreenKit.At(ScreenKit.Button("BtnUnsubs", window, T("取消订阅"), "UIAssets/ButtonGrey", 460, 130, vip.OnClickBtnUnsubs), 0.5f, 0, 0, 260, 460, 130);
