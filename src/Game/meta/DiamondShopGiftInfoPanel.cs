@@ -33,16 +33,16 @@ public class DiamondShopGiftInfoPanel : Behaviour
         // The pack draws one of its random entries when it is bought; the detail says that a random
         // troop comes with it whenever one of them is a troop, the same every time it is opened.
         if (gift.RandomRewards is { Count: > 0 } random && random.Exists(r => r.Type == RewardType.Troop))
-            Add(Texts.String_RandomTroop, Texts.TroopRandomIconPath);
+            Add(Texts.String_RandomTroop, Texts.TroopRandomIconPath, "UIAssets/IconChest");
         foreach (var r in gift.Rewards ?? [])
         {
             switch (r.Type)
             {
                 case RewardType.Diamond:
-                    Add("X" + Num(r.Count), Texts.GetDiamondPath(r.Count));
+                    Add("X" + Num(r.Count), Texts.GetDiamondPath(r.Count), "UIAssets/IconDiamond");
                     break;
                 case RewardType.Coin:
-                    Add("X" + Num(r.Count), Texts.MoneyCoinPath);
+                    Add("X" + Num(r.Count), Texts.MoneyCoinPath, "UIAssets/IconCoin");
                     break;
                 case RewardType.Troop:
                     if (GameDataManager.GetTroopInfo(r.RewardId) is { } troop) AddTroop(troop);
@@ -57,9 +57,10 @@ public class DiamondShopGiftInfoPanel : Behaviour
         opening = true;
     }
 
-    void AddTroop(TroopInfo troop) => Add(troop.RealName, Texts.TroopIconDirPath + Num(troop.Id));
+    void AddTroop(TroopInfo troop) => Add(troop.RealName, Texts.TroopIconDirPath + Num(troop.Id), "UIAssets/Card");
 
-    void Add(string name, string icon)
+    // The desktop build has only some of the shop's pictures: a missing one is drawn with the plain icon of its kind.
+    void Add(string name, string icon, string fallback)
     {
         if (ItemTemplate == null || GroupItems == null) return;
         var o = ItemTemplate.Object.Clone(GroupItems.Transform);
@@ -67,7 +68,7 @@ public class DiamondShopGiftInfoPanel : Behaviour
         o.SetActive(true);
         var entry = o.GetComponent<RewardListItem>()!;
         if (entry.TextName != null) entry.TextName.Value = name;
-        if (entry.ImgIcon != null) entry.ImgIcon.Sprite = Sprites.Load(icon);
+        if (entry.ImgIcon != null) entry.ImgIcon.Sprite = Sprites.Load(Sprites.Exists(icon) ? icon : fallback);
         entries.Add(entry);
     }
 

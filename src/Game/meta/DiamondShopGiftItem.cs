@@ -8,14 +8,24 @@ public class DiamondShopGiftItem : Behaviour
 {
     public Text? TextGiftName, TextTimer, TextRMB;
     public SceneObject? ImgTimerBg;
+    public Button? BtnBuy, BtnInfo;
 
     public RMBShopGiftInfo? giftInfo;
     public int giftIndex;
     public DiamondShopPanel? parentPanel;
     public bool showingTimer;
 
+    bool wired;
+
     public void Init(RMBShopGiftInfo gift, int index, DiamondShopPanel panel)
     {
+        // A card is a copy of its design, and a copy's buttons start without handlers: this card's own are added here.
+        if (!wired)
+        {
+            wired = true;
+            BtnBuy?.OnClick.AddListener(OnClickBtnBuy);
+            BtnInfo?.OnClick.AddListener(OnClickBtnInfo);
+        }
         giftInfo = gift;
         giftIndex = index;
         parentPanel = panel;

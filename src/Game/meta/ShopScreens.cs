@@ -120,7 +120,7 @@ public static class ShopScreens
         {
             int pack = i;
             var card = PackCard("Diamond" + Num(i), diamonds, "UIAssets/IconDiamond");
-            shop.TextDiamondItemDiamonds[i] = ScreenKit.At(ScreenKit.Label("TextDiamond", card, "", 44, ScreenKit.Ink, TextAnchor.MiddleCenter, 280, 70), 0.5f, 0.5f, 0, 10, 280, 70);
+            shop.TextDiamondItemDiamonds[i] = ScreenKit.At(ScreenKit.Label("TextDiamond", card, "", 44, ScreenKit.Ink, TextAnchor.MiddleCenter, 280, 70), 0.5f, 0.5f, 0, -30, 280, 70);
             var badge = ScreenKit.At(UiBuild.Image("GroupFirstExtraDiamond", card, null, Gold, 280, 64), 0.5f, 1, 0, -40, 280, 64);
             ScreenKit.At(ScreenKit.Label("Text", badge, T("首充双倍"), 34, ScreenKit.Ink, TextAnchor.MiddleCenter, 270, 60), 0.5f, 0.5f, 0, 0, 270, 60);
             shop.GroupDiamondItemFirstExtraDiamonds[i] = badge.Object;
@@ -139,7 +139,7 @@ public static class ShopScreens
             int pack = i;
             var card = PackCard("Coin" + Num(i), coins, "UIAssets/IconCoin", out var coinIcon);
             shop.ImgCoinItemIcon[i] = coinIcon;
-            shop.TextCoinItemCoins[i] = ScreenKit.At(ScreenKit.Label("TextCoin", card, "", 44, ScreenKit.Ink, TextAnchor.MiddleCenter, 280, 70), 0.5f, 0.5f, 0, 10, 280, 70);
+            shop.TextCoinItemCoins[i] = ScreenKit.At(ScreenKit.Label("TextCoin", card, "", 44, ScreenKit.Ink, TextAnchor.MiddleCenter, 280, 70), 0.5f, 0.5f, 0, -30, 280, 70);
             var buy = ScreenKit.At(ScreenKit.Button("BtnBuy", card, "$", "UIAssets/ButtonBlue", 260, 110, () => shop.OnClickBuyCoin(pack)), 0.5f, 0, 0, 80, 260, 110);
             var cost = ScreenKit.LabelOf(buy)!;
             cost.Rect.Stretch(90, 6, 12, 6);
@@ -190,7 +190,7 @@ public static class ShopScreens
     static RectTransform PackCard(string name, Component parent, string icon, out SceneObject iconObject)
     {
         var card = ScreenKit.Panel(name, parent, "UIAssets/Card", PackW, PackH);
-        var img = ScreenKit.At(UiBuild.Image("ImgIcon", card, icon, null, 170, 170), 0.5f, 1, 0, -190, 170, 170);
+        var img = ScreenKit.At(UiBuild.Image("ImgIcon", card, icon, null, 170, 170), 0.5f, 1, 0, -170, 170, 170);
         img.RaycastTarget = false;
         iconObject = img.Object;
         return card.Rect;
@@ -201,16 +201,17 @@ public static class ShopScreens
     {
         var card = ScreenKit.Panel(name, parent, "UIAssets/Card", GiftW, GiftH);
         var item = card.Object.AddComponent<DiamondShopGiftItem>();
-        var band = ScreenKit.At(UiBuild.Image("ImgBand", card, null, tint, GiftW - 40, 110), 0.5f, 1, 0, -80, GiftW - 40, 110);
+        var band = ScreenKit.At(UiBuild.Image("ImgBand", card, null, tint, GiftW - 40, 110), 0.5f, 1, 0, -75, GiftW - 40, 110);
         band.RaycastTarget = false;
         item.TextGiftName = ScreenKit.At(ScreenKit.Label("TextGiftName", band, "", 46, Light, TextAnchor.MiddleCenter, GiftW - 60, 100), 0.5f, 0.5f, 0, 0, GiftW - 60, 100);
-        var chest = ScreenKit.At(UiBuild.Image("ImgIcon", card, "UIAssets/IconChest", null, 180, 180), 0.5f, 0.5f, 0, 60, 180, 180);
+        var chest = ScreenKit.At(UiBuild.Image("ImgIcon", card, "UIAssets/IconChest", null, 150, 150), 0.5f, 0.5f, -80, 40, 150, 150);
         chest.RaycastTarget = false;
         var timerBg = ScreenKit.At(UiBuild.Image("ImgTimerBg", card, null, new Color(0, 0, 0, 0.55f), GiftW - 40, 60), 0.5f, 0.5f, 0, -80, GiftW - 40, 60);
         item.ImgTimerBg = timerBg.Object;
         item.TextTimer = ScreenKit.At(ScreenKit.Label("TextTimer", timerBg, "", 32, Light, TextAnchor.MiddleCenter, GiftW - 60, 56), 0.5f, 0.5f, 0, 0, GiftW - 60, 56);
-        ScreenKit.At(ScreenKit.Button("BtnInfo", card, T("详情"), "UIAssets/ButtonBlue", 150, 90, item.OnClickBtnInfo), 1, 0.5f, -95, 60, 150, 90);
-        var buy = ScreenKit.At(ScreenKit.Button("BtnBuy", card, "$", "UIAssets/ButtonGreen", 320, 110, item.OnClickBtnBuy), 0.5f, 0, 0, 80, 320, 110);
+        item.BtnInfo = ScreenKit.At(ScreenKit.Button("BtnInfo", card, T("详情"), "UIAssets/ButtonBlue", 150, 90, () => { }), 0.5f, 0.5f, 110, 40, 150, 90);
+        var buy = ScreenKit.At(ScreenKit.Button("BtnBuy", card, "$", "UIAssets/ButtonGreen", 320, 110, () => { }), 0.5f, 0, 0, 80, 320, 110);
+        item.BtnBuy = buy;
         item.TextRMB = ScreenKit.LabelOf(buy);
         card.Object.SetActive(false);
         return card.Object;
@@ -243,9 +244,9 @@ public static class ShopScreens
 
         var entry = UiBuild.Element("ItemTemplate", window, 200, 320);
         var reward = entry.Object.AddComponent<RewardListItem>();
-        reward.ImgIcon = ScreenKit.At(UiBuild.Image("ImgIcon", entry, "UIAssets/IconChest", null, 160, 160), 0.5f, 1, 0, -90, 160, 160);
+        reward.ImgIcon = ScreenKit.At(UiBuild.Image("ImgIcon", entry, "UIAssets/IconChest", null, 150, 150), 0.5f, 0.5f, 0, 60, 150, 150);
         reward.ImgIcon.RaycastTarget = false;
-        var name = ScreenKit.At(ScreenKit.Label("TextName", entry, "", 34, ScreenKit.Ink, TextAnchor.MiddleCenter, 200, 110), 0.5f, 0, 0, 60, 200, 110);
+        var name = ScreenKit.At(ScreenKit.Label("TextName", entry, "", 34, ScreenKit.Ink, TextAnchor.MiddleCenter, 200, 100), 0.5f, 0.5f, 0, -90, 200, 100);
         name.Wrap = true;
         reward.TextName = name;
         entry.Object.SetActive(false);

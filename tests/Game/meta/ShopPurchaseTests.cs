@@ -2,6 +2,7 @@ using System.Text.Json;
 using Engine.Platform;
 using Game;
 using Tests.Startup;
+using Tests.Ui;
 using Xunit;
 
 namespace Tests.Meta;
@@ -11,6 +12,7 @@ namespace Tests.Meta;
 public sealed class ShopPurchaseTests
 {
     const int FirstPack = 0; // 100 diamonds, and 100 more the first time
+    const string Page = "GameMenu(Clone)/MainCanvas/DiamondShopPanel/SR/Content";
 
     static LocalStore Store => (LocalStore)PlatformServices.Store;
 
@@ -29,6 +31,8 @@ public sealed class ShopPurchaseTests
 
     static DiamondShopPanel OpenShop(StartupFixture f, int tab)
     {
+        // The discount offers that opened by themselves for the new player are put away first.
+        f.Menu.DiscountManagerPanel!.Hide();
         f.Menu.OpenDiamondShopPanel(tab);
         f.RunFrames(2);
         return f.Menu.DiamondShopPanel!;
@@ -105,7 +109,8 @@ public sealed class ShopPurchaseTests
         int index = StaticDatas.RMBShopGifts.FindIndex(g => g.PlayId == "qvd_gift_viking");
         Assert.Contains(shop.items, i => i.giftIndex == index);
 
-        shop.items.First(i => i.giftIndex == index).OnClickBtnBuy();
+        // Tapped on the card, as a player would: a card copied from its design has its own buttons.
+        UiKit.TapPath(f.Test, $"{Page}/GroupGifts/Gift{index}/BtnBuy");
         f.RunFrames(3);
         Assert.Equal(1, UserData.GetRMBGiftIndexTimes(index));
         var bag = Assert.Single(seen.Rewards);
@@ -125,7 +130,9 @@ public sealed class ShopPurchaseTests
         using var f = new StartupFixture();
         var shop = OpenShop(f, 0);
         var newbie = StaticDatas.RMBShopGifts[0];
-        shop.ShowGiftInfo(newbie);
+        UiKit.TapPath(f.Test, $"{Page}/GroupGifts/Gift0/BtnInfo");
+        f.RunFrames(1);
+        Assert.True(shop.GiftInfoPanel!.Object.ActiveSelf);
         var first = shop.GiftInfoPanel!.entries.Select(e => e.TextName!.Value).ToList();
         shop.ShowGiftInfo(newbie);
         var second = shop.GiftInfoPanel.entries.Select(e => e.TextName!.Value).ToList();
