@@ -127,6 +127,27 @@ public sealed class DiscountOfferTests
     }
 
     [Fact]
+    public void BackFromABattleOnToTheNextTheDueOffersComeFirstAndTheBattleOnlyWhenTheyAreClosed()
+    {
+        using var f = Boot();
+        var menu = f.Menu;
+        Frame(f).Hide();
+        menu.IsGiftShown = false;
+
+        menu.DoBackToMain("success", true);
+        f.RunFrames(5);
+        Assert.True(Frame(f).Object.ActiveSelf);
+        Assert.Equal(GameState.Ready, menu.state);
+
+        Frame(f).DiscountPanels[0].OnClickBtnClose();
+        f.RunFrames(3);
+        Assert.Equal(GameState.Ready, menu.state);
+        Frame(f).DiscountPanels[1].OnClickBtnClose();
+        f.RunFrames(10);
+        Assert.Equal(GameState.Playing, menu.state);
+    }
+
+    [Fact]
     public void ADailyOfferOpensByItselfOncePerDayAndAPlainOneWheneverReleased()
     {
         using var f = Boot();

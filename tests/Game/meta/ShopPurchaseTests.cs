@@ -159,9 +159,9 @@ public sealed class ShopPurchaseTests
         UserData.Diamond = 10;
         UserData.SaveUserData(false);
         int coins = UserData.Coin;
-        // What a kill right after the payment would leave on disk.
+        // What a kill after the payment, as the coins come in, would leave on disk.
         (int, int)? onDiskAtPayment = null;
-        Action<CurrencyType> spy = t => { if (t == CurrencyType.Diamond) onDiskAtPayment = Stored(f); };
+        Action<CurrencyType> spy = t => { if (t == CurrencyType.Coin) onDiskAtPayment ??= Stored(f); };
         GameEventManager.AddEventListener(GameEvents.UpdateCurrency, spy);
         int saves = f.Saves;
 
@@ -172,6 +172,26 @@ public sealed class ShopPurchaseTests
         Assert.Equal(1, f.Saves - saves);
         Assert.Equal((0, coins + 1500), (UserData.Diamond, UserData.Coin));
         Assert.Equal((0, coins + 1500), Stored(f));
+    }
+
+    [Fact]
+    public void APacksPaymentsAndItsOrderMarkAreSavedInOneWrite()
+    {
+        using var f = new StartupFixture();
+        f.Menu.DiscountManagerPanel!.Hide();
+        var before = Stored(f);
+        // The starter pack pays diamonds, then coins: a kill after the diamonds must leave the old profile, order still open.
+        (int, int)? onDiskAtPayment = null;
+        Action<CurrencyType> spy = t => { if (t == CurrencyType.Coin) onDiskAtPayment ??= Stored(f); };
+        GameEventManager.AddEventListener(GameEvents.UpdateCurrency, spy);
+
+        ShopCheckout.Buy(StaticDatas.RMBShopGifts[0].PlayId);
+        f.RunFrames(3);
+        GameEventManager.RemoveEventListener(GameEvents.UpdateCurrency, spy);
+
+        Assert.Equal(before, onDiskAtPayment);
+        Assert.Equal((UserData.Diamond, UserData.Coin), Stored(f));
+        Assert.Single(UserPrefsX.GetObject<List<string>?>(Texts.PPKey_BookedOrderReceipts, null)!);
     }
 
     [Theory]
@@ -208,8 +228,11 @@ public sealed class ShopPurchaseTests
         shop.OnClickBtnRightArrow();
         f.RunSeconds(0.1);
         float mid = shop.SR.HorizontalNormalizedPosition;
+        // The glide runs on real time: it ends even while the game's clock stands still.
+        Engine.Timing.GameTime.Scale = 0;
         shop.OnClickBtnRightArrow();
         f.RunSeconds(0.3);
+        Engine.Timing.GameTime.Scale = 1;
         Assert.Equal(Math.Min(1f, mid + 0.1f), shop.SR.HorizontalNormalizedPosition, 3);
         Assert.True(shop.ImgLeftArrow!.ActiveSelf);
         Assert.True(shop.ImgRightArrow.ActiveSelf);
