@@ -45,6 +45,27 @@ public sealed class StartupFixture : IDisposable
         script?.Invoke(ads);
     };
 
+    /// <summary>
+    /// Closes what a new profile's first day opens over the main screen by itself, as a player would: the
+    /// login rewards, then the discount offers that follow them.
+    /// </summary>
+    public void CloseStartPopups()
+    {
+        RunFrames(2);
+        if (GameMenu.Instance is { IsShowingLoginRewardPanel: true })
+        {
+            UiKit.TapPath(Test, "GameMenu(Clone)/MainCanvas/LoginRewardPanel/Window/BtnClose");
+            RunFrames(2);
+        }
+        for (int i = 0; i < StaticDatas.DiscountGiftIndexs.Count; i++)
+        {
+            string close = $"GameMenu(Clone)/MainCanvas/DiscountManagerPanel/DiscountPanel{i}/BtnClose";
+            if (Engine.Ui.UiPaths.Find(close) is not { ActiveInHierarchy: true }) continue;
+            UiKit.TapPath(Test, close);
+            RunFrames(2);
+        }
+    }
+
     public GameLoader Loader => GameLoader.Instance ?? throw new InvalidOperationException("no loader");
 
     public GameLauncher Launcher => GameLauncher.Instance;

@@ -143,9 +143,28 @@ public sealed class ScriptedInput(InputScript script) : IInputSource
     static bool ControlPoint(string path, out Vector2 point)
     {
         point = default;
+        if (path.StartsWith(DialogPrefix, StringComparison.Ordinal)) return DialogButtonPoint(path[DialogPrefix.Length..], out point);
         var o = UiPaths.Find(path);
         if (o == null || !o.ActiveInHierarchy || o.GetComponent<RectTransform>() is not { } rect) return false;
         point = rect.ScreenCenter;
+        return true;
+    }
+
+    /// <summary>Paths of this form name a button of the stand-in dialog on top (the store's or an advert's) by its label.</summary>
+    public const string DialogPrefix = "Dialog/";
+
+    /// <summary>The centre of the top stand-in dialog's button with this label, while that dialog is open.</summary>
+    static bool DialogButtonPoint(string label, out Vector2 point)
+    {
+        point = default;
+        if (Engine.Platform.PlatformDialogs.Top is not { } top) return false;
+        int index = -1;
+        for (int i = 0; i < top.Choices.Count; i++)
+            if (string.Equals(top.Choices[i], label, StringComparison.OrdinalIgnoreCase)) { index = i; break; }
+        if (index < 0) return false;
+        var (_, buttons) = Engine.Platform.PlatformDialogView.Layout(top, Screen.Width, Screen.Height);
+        var b = buttons[index];
+        point = new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2);
         return true;
     }
 

@@ -27,4 +27,7 @@ public interface IStore
 
     /// <summary>The state of a subscription product at the wall clock's current time.</summary>
     SubscriptionState Subscription(string productId);
+
+    /// <summary>Ends an active subscription now; false when none is active.</summary>
+    bool Unsubscribe(string productId);
 }

@@ -20,6 +20,7 @@ public sealed class LocalStore : IStore
     readonly HashSet<string> orderIds = new(StringComparer.Ordinal);
     readonly Dictionary<string, DateTime> subscriptions = new(StringComparer.Ordinal);
     readonly Queue<PurchaseAnswer> answers = new();
+    readonly List<StoreResult> delayed = [];
 
     /// <summary>Opens the store over its file in <paramref name="dataFolder"/>.</summary>
     public LocalStore(string dataFolder, Func<bool>? hasWindow = null)
@@ -74,6 +75,17 @@ public sealed class LocalStore : IStore
         PlatformDialogs.Show(dialog);
     }
 
+    /// <summary>Successes held back by <see cref="PurchaseAnswer.ConfirmDelayed"/>, not yet reported.</summary>
+    public int DelayedCount => delayed.Count;
+
+    /// <summary>Reports the held-back successes now, oldest first; their orders were kept when they were bought.</summary>
+    public void ReleaseDelayed()
+    {
+        var held = delayed.ToArray();
+        delayed.Clear();
+        foreach (var r in held) Finish(r);
+    }
+
     void Answer(StoreProduct product, PurchaseAnswer answer)
     {
         switch (answer)
@@ -97,7 +109,20 @@ public sealed class LocalStore : IStore
         orderIds.Add(id);
         Save();
         Log.Info("Store", $"purchased {product.Id}");
-        Finish(new StoreResult(StoreResultKind.Purchased, product.Id, id, ""));
+        var result = new StoreResult(StoreResultKind.Purchased, product.Id, id, "");
+        switch (answer)
+        {
+            case PurchaseAnswer.ConfirmDelayed:
+                delayed.Add(result);
+                return;
+            case PurchaseAnswer.ConfirmTwice:
+                Finish(result);
+                Finish(result);
+                return;
+            default:
+                Finish(result);
+                return;
+        }
     }
 
     string NewOrderId()
@@ -133,6 +158,16 @@ public sealed class LocalStore : IStore
     {
         if (!subscriptions.TryGetValue(productId, out var end)) return new SubscriptionState(productId, false, null);
         return new SubscriptionState(productId, end > WallClock.UtcNow, end);
+    }
+
+    public bool Unsubscribe(string productId)
+    {
+        var now = WallClock.UtcNow;
+        if (productId == null || !subscriptions.TryGetValue(productId, out var end) || end <= now) return false;
+        subscriptions[productId] = now;
+        Save();
+        Log.Info("Store", $"unsubscribed {productId}");
+        return true;
     }
 
     void Load()

@@ -26,5 +26,10 @@ public readonly record struct StoreResult(StoreResultKind Kind, string ProductId
 /// <summary>The state of one subscription: active until <see cref="ExpiresUtc"/>.</summary>
 public readonly record struct SubscriptionState(string ProductId, bool Active, DateTime? ExpiresUtc);
 
-/// <summary>What the purchase dialog answers when a test decides instead of a player.</summary>
-public enum PurchaseAnswer { Confirm, Cancel, Fail }
+/// <summary>
+/// What the purchase dialog answers when a test decides instead of a player. Besides the player's
+/// three answers, a script can play the store's own mishaps: a success reported twice for one order,
+/// and a success held back until <see cref="LocalStore.ReleaseDelayed"/> (as a slow store answers
+/// after the shop has been closed).
+/// </summary>
+public enum PurchaseAnswer { Confirm, Cancel, Fail, ConfirmTwice, ConfirmDelayed }

@@ -383,10 +383,17 @@ public class AdEventHub : Behaviour
         }
 
         bool booked;
-        if (productId.StartsWith("qvd_diamond", StringComparison.Ordinal)) booked = UserData.DoDiamondBought(productId);
-        else if (productId.StartsWith("qvd_gift", StringComparison.Ordinal)) booked = UserData.DoGiftBought(productId);
-        else if (productId.StartsWith("qvd_battlepassgrade", StringComparison.Ordinal)) booked = UserData.DoBattlePassGradeBought(productId);
-        else booked = false;
+        // What the pack pays and the mark that its order is booked go into the profile in one write:
+        // a kill in between would otherwise keep the goods with the order still open, and the replay
+        // at the next start would pay them again.
+        using (UserData.HoldSaves())
+        {
+            if (productId.StartsWith("qvd_diamond", StringComparison.Ordinal)) booked = UserData.DoDiamondBought(productId);
+            else if (productId.StartsWith("qvd_gift", StringComparison.Ordinal)) booked = UserData.DoGiftBought(productId);
+            else if (productId.StartsWith("qvd_battlepassgrade", StringComparison.Ordinal)) booked = UserData.DoBattlePassGradeBought(productId);
+            else booked = false;
+            if (booked) UserData.MarkOrderBooked(receipt);
+        }
         if (!booked)
         {
             // The order stays open in the store, so that a game that knows the product can still book it.
@@ -394,7 +401,6 @@ public class AdEventHub : Behaviour
             EventDispatcher.TriggerEvent(Texts.EventOnPurchaseError);
             return;
         }
-        UserData.MarkOrderBooked(receipt);
         store.Acknowledge(orderId);
 
         EventDispatcher.TriggerEvent(Texts.EventOnPurchaseSucceed);
@@ -429,7 +435,8 @@ public class AdEventHub : Behaviour
             return;
         }
         if (orderId.Length > 0) store.Acknowledge(orderId);
-        UserData.CheckVIPSucceed(true);
+        // The new period, its one-time diamonds and the day's bonus are saved together.
+        using (UserData.HoldSaves()) UserData.CheckVIPSucceed(true);
         EventDispatcher.TriggerEvent(Texts.EventOnPurchaseSucceed);
         GameMenu.Instance?.OnPurchaseSucceed();
     }

@@ -19,6 +19,8 @@ public static class Texts
     public static string String_LevelPass => GameDataManager.GetText("通关{0}-{1}");
     public static string String_LoadDataTip => GameDataManager.GetText("读取云端存档将覆盖当前进度，是否继续？");
     public static string String_PurchaseAUTOSaveTip => GameDataManager.GetText("购买成功，已为您开启自动存档");
+    public static string String_PurchaseCancelled => GameDataManager.GetText("购买已取消");
+    public static string String_PurchaseFailed => GameDataManager.GetText("购买失败");
     public static string String_HasBackupTips => GameDataManager.GetText("发现云端存档，是否读取？");
     public static string String_BackupUnreadable => GameDataManager.GetText("云端存档无法读取,未做任何改动");
     public static string String_Tips => GameDataManager.GetText("提示");

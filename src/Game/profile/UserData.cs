@@ -316,6 +316,13 @@ public static partial class UserData
     /// </summary>
     public static void SaveUserData(bool restoreGame = false)
     {
+        if (saveHolds > 0)
+        {
+            // A booking in progress: its parts are written together when it ends.
+            heldSave = true;
+            heldRestoreGame |= restoreGame;
+            return;
+        }
         if (GameDataManager.SuperGame)
         {
             Log.Info(LogSource, "the showcase build does not save the profile");
@@ -396,6 +403,36 @@ public static partial class UserData
         foreach (var write in writes) write();
         UserPrefsX.Save();
         Log.Debug(LogSource, "save data!");
+    }
+
+    static int saveHolds;
+    static bool heldSave, heldRestoreGame;
+
+    /// <summary>
+    /// Holds the profile's saves until the returned scope ends, then writes once if any was asked
+    /// for. A booking of several parts (diamonds paid and coins granted, a pack's rewards and its
+    /// order mark) is saved in that one write, so a kill at any moment leaves the old profile or the new.
+    /// </summary>
+    public static SaveHold HoldSaves()
+    {
+        saveHolds++;
+        return new SaveHold();
+    }
+
+    /// <summary>The scope of <see cref="HoldSaves"/>; ending it twice ends it once.</summary>
+    public sealed class SaveHold : IDisposable
+    {
+        bool ended;
+
+        public void Dispose()
+        {
+            if (ended) return;
+            ended = true;
+            if (--saveHolds > 0 || !heldSave) return;
+            bool restore = heldRestoreGame;
+            heldSave = heldRestoreGame = false;
+            SaveUserData(restore);
+        }
     }
 
     static void WriteInt(List<Action> writes, string key, int value) => writes.Add(() => UserPrefsX.SetInt(key, value));
@@ -600,6 +637,8 @@ public static partial class UserData
     /// <summary>Back to a fresh process.</summary>
     internal static void ResetStatics()
     {
+        saveHolds = 0;
+        heldSave = heldRestoreGame = false;
         IsPrivateAgree = false;
         VerifyCodeCount = 0;
         IsNewUser = false;

@@ -72,6 +72,7 @@ public partial class GameMenu
         EventDispatcher.AddEventListener(Texts.EventCloseChangeScenesLoading, GoToPlay);
         EventDispatcher.AddEventListener(Texts.EventOnUserLevelUp, UpdateUserLevel);
         AddRewardListeners();
+        GameEventManager.AddEventListener<SpinOrigin, Action?, Action?, bool>(GameEvents.StartSpinWheel, OnStartSpinWheel);
     }
 
     void RemoveFlowListeners()
@@ -81,6 +82,14 @@ public partial class GameMenu
         EventDispatcher.RemoveEventListener(Texts.EventCloseChangeScenesLoading, GoToPlay);
         EventDispatcher.RemoveEventListener(Texts.EventOnUserLevelUp, UpdateUserLevel);
         RemoveRewardListeners();
+        GameEventManager.RemoveEventListener<SpinOrigin, Action?, Action?, bool>(GameEvents.StartSpinWheel, OnStartSpinWheel);
+    }
+
+    // The main screen opens the wheel a screen asks for.
+    void OnStartSpinWheel(SpinOrigin origin, Action? closeAction, Action? rewardAction, bool flag)
+    {
+        if (IsAlive(MainUI)) MainUI!.OnStartSpinWheel(origin, closeAction, rewardAction, flag);
+        else NotBuilt.Once("the spin wheel");
     }
 
     void OnPanelClose(SceneObject panel, bool _)
@@ -141,33 +150,11 @@ public partial class GameMenu
 
     // ---- screens that come later: each says once that it is skipped ----
 
-    public void OpenVIPPanel() => NotBuilt.Once("the VIP screen");
 
     public void OpenBattlePassPanel(int tab) => NotBuilt.Once("the battle pass screens");
 
-    public void OpenDiscountPanel(List<int> positions) => NotBuilt.Once("the discount offers screen");
-
     /// <summary>Does nothing: the rating request is opened from its own buttons.</summary>
     public void CheckRateShown() { }
-
-    /// <summary>
-    /// The discount gift buttons and the discount screen that opens by itself. Neither exists yet: when
-    /// a gift would open the screen now, that is said once and the screen is skipped. True when it opened.
-    /// </summary>
-    public bool UpdateDiscountGifts()
-    {
-        if (!IsIdle || IsGiftShown || UserData.AdditionalLevel >= StaticDatas.DisableGiftLevel) return false;
-        foreach (int g in StaticDatas.DiscountGiftIndexs)
-        {
-            if (g < 0 || g >= StaticDatas.RMBShopGifts.Count) continue;
-            if (UserData.AdditionalLevel >= StaticDatas.RMBShopGifts[g].DisplayUserLevel && UserData.GetRMBGiftIndexTimes(g) < 1)
-            {
-                NotBuilt.Once("the discount offers screen (a discount gift is due)");
-                break;
-            }
-        }
-        return false;
-    }
 
     // ---- into a battle ----
 
@@ -382,6 +369,7 @@ public partial class GameMenu
         }
         MainUI?.Object.SetActive(true);
         BattleHUDPanel?.Object.SetActive(false);
+        if (!gotoNextBattle && IsAlive(DiscountManagerPanel)) DiscountManagerPanel!.Hide();
         IsUpdateUserLevel = false;
         GameDataManager.IsFromBattleResult = false;
         UpdateRedDot();
@@ -392,8 +380,7 @@ public partial class GameMenu
         yield return null;
         if (!gotoNextBattle) { ShowInterstitialThenContinue(false); yield break; }
         if (IsGuideRunning) { IsGotoNextBattleBreakedByGuide = true; yield break; }
-        if (UpdateDiscountGifts()) Log.Info(Source, "show discount");
-        ShowInterstitialThenContinue(true);
+        ContinueAfterDiscount();
     }
 
     // The scene is unloaded at once here, so the wait for it is over in the same frame.

@@ -379,8 +379,6 @@ public partial class GameMenu : Behaviour
 
     // ---- not built yet ----
 
-    public void OpenDiamondShopPanel(int tab) => NotBuilt.Once("GameMenu.OpenDiamondShopPanel (the diamond shop)");
-
     /// <summary>After a purchase: the automatic backup goes on (with a tip the first time) and the profile is uploaded now.</summary>
     public void OnPurchaseSucceed()
     {

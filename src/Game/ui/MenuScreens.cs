@@ -37,6 +37,7 @@ public static class MenuScreens
         menu.MapPanel = BuildMapPanel(canvas);
         menu.TroopListPanel = TroopListPanel.Create(canvas);
         RewardScreens.Build(canvas, menu);
+        ShopScreens.Build(canvas, menu, menu.MainUI);
         BuildTips(canvas);
         // The battle HUD and the message box go with the menu; the HUD shows once a level is entered.
         var hud = BattleHUDPanel.Create();
@@ -154,7 +155,7 @@ public static class MenuScreens
         // ---- the row of daily screens under the level ----
         var side = At(UiBuild.Element("SideBar", screen, 1040, 120), 0.5f, 1, 0, -350);
         At(MenuButton("BtnSignIn", side, T("签到"), "UIAssets/ButtonYellow", 240, 110, false, ui.OnClickBtnSignIn).Rect, 0.5f, 0.5f, -390, 0);
-        At(MenuButton("BtnDiamondShop", side, T("商店"), "UIAssets/ButtonYellow", 240, 110, false, ui.OnClickBtnDiamondShop).Rect, 0.5f, 0.5f, -130, 0);
+        At(MenuButton("BtnDiamondShop", side, T("商店"), "UIAssets/ButtonYellow", 240, 110, true, ui.OnClickBtnDiamondShop).Rect, 0.5f, 0.5f, -130, 0);
         var pass = MenuButton("BtnBattlePass", side, T("通行证"), "UIAssets/ButtonYellow", 240, 110, false, ui.OnClickBtnBattlePass);
         At(pass.Rect, 0.5f, 0.5f, 130, 0);
         ui.BtnBattlePass = pass.Object;
@@ -185,8 +186,8 @@ public static class MenuScreens
         var updater = group.Object.AddComponent<CoinUpdater>();
         updater.Type = type;
         updater.TextCount = count;
-        // The shops and the spin wheel that sell more come later.
-        var add = MenuButton("BtnAdd", group, "", "UIAssets/IconPlus", 64, 64, false, updater.OnClickBtnAdd);
+        // The shop sells coins and diamonds; the energy wheel comes later.
+        var add = MenuButton("BtnAdd", group, "", "UIAssets/IconPlus", 64, 64, type != CurrencyType.Energy, updater.OnClickBtnAdd);
         At(add.Rect, 1, 0.5f, -40, 0);
         return img.Object;
     }

@@ -108,6 +108,55 @@ public class StoreTests
     }
 
     [Fact]
+    public void AScriptedStoreCanReportASuccessTwiceOrLateAndOneOrderIsKeptEachTime()
+    {
+        using var t = new TestHost();
+        var store = OpenStore();
+        var bridge = (LocalNativeBridge)PlatformServices.Bridge;
+        var messages = new List<IReadOnlyDictionary<string, string>>();
+        bridge.SetReceiver(LocalNativeBridge.DefaultTarget, m => messages.Add(LocalNativeBridge.ParseMessage(m)!));
+
+        store.QueueAnswer(PurchaseAnswer.ConfirmTwice);
+        store.Purchase("qvd_diamond100");
+        t.RunFrames(2);
+        Assert.Equal(2, messages.Count);
+        Assert.Single(messages.Select(m => m["orderId"]).Distinct());
+        Assert.Single(store.UnacknowledgedPurchases());
+
+        messages.Clear();
+        store.QueueAnswer(PurchaseAnswer.ConfirmDelayed);
+        store.Purchase("qvd_gift1");
+        t.RunFrames(3);
+        // Bought and kept, but not reported yet: a restore already lists it.
+        Assert.Empty(messages);
+        Assert.Equal(1, store.DelayedCount);
+        Assert.Equal(2, store.UnacknowledgedPurchases().Count);
+        store.ReleaseDelayed();
+        t.RunFrames(2);
+        var late = Assert.Single(messages);
+        Assert.Equal(("OnIAP", "Success", "qvd_gift1"), (late["method"], late["param"], late["productId"]));
+        Assert.Equal(0, store.DelayedCount);
+    }
+
+    [Fact]
+    public void UnsubscribingEndsAnActiveSubscriptionNowAndIsKept()
+    {
+        using var folder = new TempFolder();
+        using (var t = new TestHost(configure: o => o.DataFolder = folder.Path))
+        {
+            var store = OpenStore();
+            Assert.False(store.Unsubscribe("qvd_vip"));
+            store.Purchase("qvd_vip");
+            Assert.True(store.Subscription("qvd_vip").Active);
+            Assert.True(store.Unsubscribe("qvd_vip"));
+            Assert.False(store.Subscription("qvd_vip").Active);
+            Assert.False(store.Unsubscribe("qvd_vip"));
+        }
+        using (var t = new TestHost(configure: o => o.DataFolder = folder.Path))
+            Assert.False(OpenStore().Subscription("qvd_vip").Active);
+    }
+
+    [Fact]
     public void SubscriptionsExpireByTheWallClockAndARenewalExtendsThePeriod()
     {
         var clock = new ManualWallClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));

@@ -202,13 +202,17 @@ public sealed class RemoteConfigWindowTests
         using var dir = new TempFolder();
         string data = dir.File("data");
         Directory.CreateDirectory(data);
-        // A first-level profile whose week of login rewards is taken, so that nothing opens over the menu.
-        File.WriteAllText(Path.Combine(data, "preferences.json"),
-            "{\"version\":1,\"values\":{\"" + Texts.PPKey_LoginRewardTimes + "\":{\"i\":7}}}");
         using var server = new LoopbackServer { Answer = _ => LoopbackServer.Reply.Text("""{"SandBoxOpenLevel":1}""") };
         var script = dir.File("sandbox.script");
         File.WriteAllLines(script,
         [
+            // A new player's first day: the login rewards, then the two discount offers, are closed first.
+            "wait-for GameMenu(Clone)/MainCanvas/LoginRewardPanel/Window/BtnClose 20",
+            "click GameMenu(Clone)/MainCanvas/LoginRewardPanel/Window/BtnClose",
+            "wait-for GameMenu(Clone)/MainCanvas/DiscountManagerPanel/DiscountPanel0/BtnClose 5",
+            "click GameMenu(Clone)/MainCanvas/DiscountManagerPanel/DiscountPanel0/BtnClose",
+            "wait-for GameMenu(Clone)/MainCanvas/DiscountManagerPanel/DiscountPanel1/BtnClose 5",
+            "click GameMenu(Clone)/MainCanvas/DiscountManagerPanel/DiscountPanel1/BtnClose",
             "wait-for GameMenu(Clone)/MainCanvas/MainUI/BottomBar/BtnPlaySandBox 20",
             // The download runs beside the first frames; a second is ample on the loopback interface.
             "wait 1",

@@ -37,7 +37,7 @@ public sealed partial class TextTableTests : IDisposable
             .Where(p => p.PropertyType == typeof(string) && p.Name.StartsWith("String_", StringComparison.Ordinal))
             .Select(p => (string)p.GetValue(null)!)
             .ToList();
-        Assert.Equal(74, keys.Count);
+        Assert.Equal(77, keys.Count);
         foreach (var type in Enum.GetValues<RewardType>())
         {
             var name = Texts.GetRewardName(type);

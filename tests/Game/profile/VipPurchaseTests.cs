@@ -72,6 +72,28 @@ public sealed class VipPurchaseTests
     }
 
     [Fact]
+    public void AnUnsubscribedCardIsGoneAtOnceAndAfterARestartAndPaysNoMoreDailyBonus()
+    {
+        using var session = new ProfileSession(new DateTime(2026, 3, 10, 12, 0, 0));
+        Relaunch(session, () => ShopCheckout.Subscribe());
+        Assert.True(UserData.IsVIP());
+        // The store keeps the subscription: VIP again after a restart.
+        Assert.True(UserData.IsSubsVIP);
+        Relaunch(session);
+        Assert.True(UserData.IsVIP());
+
+        Assert.True(ShopCheckout.Unsubscribe());
+        session.Host!.RunFrames(4);
+        Assert.False(UserData.IsVIP());
+        Assert.False(ShopCheckout.Unsubscribe());
+
+        session.Now = session.Now.AddDays(1);
+        var nextDay = Relaunch(session);
+        Assert.False(UserData.IsVIP());
+        Assert.Equal((0, 0), (nextDay.VipCardsBought, nextDay.Diamonds));
+    }
+
+    [Fact]
     public void ASubscriptionReportTheStoreDoesNotConfirmBooksNothing()
     {
         using var session = new ProfileSession(new DateTime(2026, 3, 10, 12, 0, 0));

@@ -42,6 +42,9 @@ public sealed class DisabledMainScreenButtonTests
             troops = SceneObject.FindAll<Button>().FirstOrDefault(b => b.Object.Name == "BtnTroop");
         }
         Assert.NotNull(troops);
+        // Whatever a new profile's first day opens over the main screen by itself is put away.
+        foreach (var popup in new[] { "LoginRewardPanel", "DiscountManagerPanel" })
+            if (Engine.Ui.UiPaths.Find("GameMenu(Clone)/MainCanvas/" + popup) is { } shown) shown.SetActive(false);
         // The same button both ways: greyed out as a screen that is not open yet shows it, then enabled.
         troops!.Interactable = false;
         t.RunFrames(5);

@@ -26,12 +26,8 @@ public sealed class MainScreenFlowTests
         UserData.AdditionalLevel = level;
         f.Menu.OnRefreshMainMenu(false);
         f.RunFrames(30);
-        // A new profile's first day opens the login rewards over the main screen; these tests go past them.
-        if (closeLoginRewards && f.Menu.IsShowingLoginRewardPanel)
-        {
-            UiKit.TapPath(f.Test, "GameMenu(Clone)/MainCanvas/LoginRewardPanel/Window/BtnClose");
-            f.RunFrames(2);
-        }
+        // A new profile's first day opens the login rewards, then the discount offers, over the main screen; these tests go past them.
+        if (closeLoginRewards) f.CloseStartPopups();
         return f;
     }
 
@@ -58,9 +54,9 @@ public sealed class MainScreenFlowTests
         Assert.Equal(GameDataManager.BigMapInfos.Count, menu.MainUI!.mapItems.Count);
         Assert.Equal(1, menu.MainUI.MapScrollView!.curCenterChildIndex);
         Assert.True(Shown(Screen + "/BtnStartGame"));
-        // Screens that come later are greyed out; the sandbox lock shows below its level.
+        // Screens that come later are greyed out; the shop is open; the sandbox lock shows below its level.
         Assert.True(UiPaths.Find<Button>(Screen + "/BottomBar/BtnTroop")!.Interactable);
-        Assert.False(UiPaths.Find<Button>(Screen + "/SideBar/BtnDiamondShop")!.Interactable);
+        Assert.True(UiPaths.Find<Button>(Screen + "/SideBar/BtnDiamondShop")!.Interactable);
         Assert.True(Shown(Screen + "/BottomBar/BtnPlaySandBox/GroupSandBoxLock"));
         // The login rewards of a new day open by themselves, once; the Daily button is there to open them again.
         Assert.True(menu.IsShowingLoginRewardPanel);

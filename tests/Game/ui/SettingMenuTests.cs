@@ -113,6 +113,7 @@ public sealed class SettingMenuTests
         Engine.Rendering.Screen.SetVirtualSize(width, height);
         f.Start();
         f.RunFrames(20);
+        f.CloseStartPopups();
         return f;
     }
 

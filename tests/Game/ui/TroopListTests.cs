@@ -91,6 +91,7 @@ public sealed class TroopListTests
         UserData.VideoTicketRemain = 0;
         f.Menu.OnRefreshMainMenu(false);
         f.RunFrames(10);
+        f.CloseStartPopups();
         UiKit.TapPath(f.Test, "GameMenu(Clone)/MainCanvas/MainUI/BottomBar/BtnTroop");
         f.RunFrames(5);
         return f;
@@ -238,9 +239,10 @@ public sealed class TroopListWindowTests
         using var dir = new TempFolder();
         string data = dir.File("data");
         Directory.CreateDirectory(data);
-        // A profile at level 5 with 80 diamonds, its week of login rewards taken (so that nothing opens over the menu).
+        // A profile at level 30 with 80 diamonds, its week of login rewards taken and past the level of the
+        // discount offers, so that nothing opens over the menu by itself.
         File.WriteAllText(Path.Combine(data, "preferences.json"),
-            "{\"version\":1,\"values\":{" + Int(Texts.AdditionalLevel, 5) + "," + Int(Texts.DiamondCount, 80) + "," + Int(Texts.PPKey_LoginRewardTimes, 7) + "}}");
+            "{\"version\":1,\"values\":{" + Int(Texts.AdditionalLevel, 30) + "," + Int(Texts.DiamondCount, 80) + "," + Int(Texts.PPKey_LoginRewardTimes, 7) + "}}");
         string shot = dir.File("troops.png"), before = dir.File("before.png");
         const string Panel = "GameMenu(Clone)/MainCanvas/TroopListPanel";
         var script = dir.File("troops.script");
