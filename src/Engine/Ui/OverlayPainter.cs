@@ -12,6 +12,8 @@ internal sealed class OverlayPainter : IUiPainter
         else Overlay.FillRect(screen, color, rotationDegrees, new Vector2(0.5f, 0.5f));
     }
 
+    public void FillTriangles(ReadOnlySpan<Vector2> screenPoints, Color color) => Overlay.FillTriangles(screenPoints, color);
+
     public void DrawSprite(Sprite sprite, Rect screen, UiRect uv, Color tint, bool sliced, float rotationDegrees = 0)
     {
         var tex = sprite.Texture;

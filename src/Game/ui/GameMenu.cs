@@ -53,6 +53,9 @@ public partial class GameMenu : Behaviour
     public MainUI? MainUI;
     public MapPanel? MapPanel;
     public BattleHUDPanel? BattleHUDPanel;
+
+    /// <summary>The bonus wheel, opened from the main screen, the counters and the battle screen.</summary>
+    public SpinWheel? BonusSpinWheel;
     public SceneObject? LoadingMask, GroupTextFps;
 
     /// <summary>The overlay shown while scenes change.</summary>
