@@ -50,7 +50,7 @@ public sealed class SpinWheelManager : Behaviour
             Log.Error(Source, $"'{SetupsPath}': {setups.Count} wheels, the game needs {TableOrder.Length} (roll, coin, energy); the missing ones do not open");
         for (int i = 0; i < TableOrder.Length && i < setups.Count; i++)
         {
-            var problem = setups[i]?.Problem() ?? "empty";
+            var problem = setups[i] == null ? "empty" : setups[i].Problem();
             if (problem != null)
             {
                 Log.Error(Source, $"'{SetupsPath}', record {i} ({TableOrder[i]}), {problem}; that wheel does not open");
