@@ -216,3 +216,71 @@ public class SpinWheelScreenTests
         rig.Wheel.OnClickBack();
     }
 }
+
+[Collection("Engine")]
+public class SuperFirePanelTests
+{
+    // A strike the energy pays for is armed; a locked one is refused; one short of energy offers the
+    // advert, which spins the energy wheel at once, and the strike is armed once the prize is booked.
+    [Fact]
+    public void ACardIsArmedRefusedOrArmedAfterTheEnergySpin()
+    {
+        using var rig = new HudRig(level: 2);
+        GameDataManager.SupportAD = false;
+        try
+        {
+            new SceneObject("SpinWheelManager").AddComponent<SpinWheelManager>();
+            var wheel = SpinWheel.Create();
+            int opened = 0;
+            Action<SpinOrigin, Action?, Action?, bool> open = (o, c, r, now) => { opened++; wheel.Init(0, c, r, o, now); };
+            GameEventManager.AddEventListener(GameEvents.StartSpinWheel, open);
+            rig.Host.RunFrames(1);
+            var panel = rig.Hud.superFirePanel!;
+            var card = panel.GetSuperFireItem(1001)!;
+            var locked = panel.GetSuperFireItem(1002)!;
+
+            locked.OnClickSelect();
+            Assert.False(rig.World.IsUsingSuperFire);
+
+            GameMenu.PayEnergy(card.Info!.CostCount - UserData.Energy, "test");
+            card.OnClickSelect();
+            Assert.True(rig.World.IsUsingSuperFire);
+            Assert.Equal(0, panel.cachedSelectedIndex);
+            panel.OnReset();
+            Assert.False(rig.World.IsUsingSuperFire);
+
+            GameMenu.PayEnergy(card.Info.CostCount - 10 - UserData.Energy, "test");
+            panel.OnUpdateState();
+            Assert.True(card.ADVideo!.ActiveSelf);
+            card.OnClickSelect();
+            Assert.Equal(1, opened);
+            Assert.Equal(SpinWheelPhase.Spinning, wheel.state.Phase);
+            Assert.Equal(SpinWheelType.EnergyBonus, wheel.SpinWheelType);
+            Assert.False(rig.World.IsUsingSuperFire);
+            rig.Host.RunSeconds(wheel.randomTime + 0.6);
+            Assert.Equal(1, wheel.PrizesBooked);
+            Assert.True(UserData.Energy >= card.Info.CostCount);
+            Assert.True(rig.World.IsUsingSuperFire);
+            Assert.Equal(1001, rig.World.CurrentSuperFire!.Id);
+            GameEventManager.RemoveEventListener(GameEvents.StartSpinWheel, open);
+            rig.Host.RunSeconds(2);
+            wheel.OnClickBack();
+            Assert.False(GameLauncher.Instance.isGamePaused);
+        }
+        finally { GameDataManager.SupportAD = true; }
+    }
+
+    // A new battle forgets the last one's choice, so the first troop choice releases no stale card.
+    [Fact]
+    public void ANewBattleForgetsTheLastChoice()
+    {
+        using var rig = new HudRig(level: 2);
+        var panel = rig.Hud.superFirePanel!;
+        GameMenu.PayEnergy(100, "test");
+        panel.GetSuperFireItem(1001)!.OnClickSelect();
+        Assert.Equal(0, panel.cachedSelectedIndex);
+        panel.Init();
+        Assert.Equal(-1, panel.cachedSelectedIndex);
+        Assert.Null(panel.cachedSelectedData);
+    }
+}
