@@ -18,6 +18,8 @@ internal interface IRenderBackend
     void OutlineRoundedRect(Rect r, float radius, float thickness, Color c);
     void Line(Vector2 a, Vector2 b, float thickness, Color c);
     void FillCircle(Vector2 center, float radius, Color c);
+    /// <summary>Triangles, three points each, in either winding.</summary>
+    void FillTriangles(ReadOnlySpan<Vector2> points, Color c);
     void Ring(Vector2 center, float innerRadius, float outerRadius, Color c);
     void DrawTexture(Texture t, Rect source, Rect dest, float rotationDegrees, Vector2 pivotPixels, Color tint);
     void DrawNineSlice(Texture t, Rect source, Rect dest, Borders borders, Color tint);
@@ -59,6 +61,7 @@ internal sealed class NullRenderBackend : IRenderBackend
     public void OutlineRoundedRect(Rect r, float radius, float thickness, Color c) { }
     public void Line(Vector2 a, Vector2 b, float thickness, Color c) { }
     public void FillCircle(Vector2 center, float radius, Color c) { }
+    public void FillTriangles(ReadOnlySpan<Vector2> points, Color c) { }
     public void Ring(Vector2 center, float innerRadius, float outerRadius, Color c) { }
     public void DrawTexture(Texture t, Rect source, Rect dest, float rotationDegrees, Vector2 pivotPixels, Color tint) { }
     public void DrawNineSlice(Texture t, Rect source, Rect dest, Borders borders, Color tint) { }

@@ -50,6 +50,16 @@ public static class Overlay
     /// <summary>Draws a line of <paramref name="thickness"/> pixels.</summary>
     public static void Line(Vector2 from, Vector2 to, float thickness, Color color) => B.Line(from, to, thickness, color);
 
+    /// <summary>
+    /// Fills triangles in one colour: every three points make one triangle, in either winding; a
+    /// trailing one or two points are ignored.
+    /// </summary>
+    public static void FillTriangles(ReadOnlySpan<Vector2> points, Color color)
+    {
+        int whole = points.Length - points.Length % 3;
+        if (whole > 0) B.FillTriangles(points[..whole], color);
+    }
+
     /// <summary>Fills a circle.</summary>
     public static void FillCircle(Vector2 center, float radius, Color color) => B.FillCircle(center, radius, color);
 

@@ -94,6 +94,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
 
     public void FillCircle(Vector2 center, float radius, Color c) => Raylib.DrawCircleV(center, radius, C(c));
 
+    public void FillTriangles(ReadOnlySpan<Vector2> points, Color c)
+    {
+        var colour = C(c);
+        for (int i = 0; i + 2 < points.Length; i += 3)
+        {
+            Vector2 a = points[i], b = points[i + 1], d = points[i + 2];
+            // Raylib culls the other winding: with y down it wants a negative cross product.
+            float cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
+            if (cross > 0) (b, d) = (d, b);
+            Raylib.DrawTriangle(a, b, d, colour);
+        }
+    }
+
     public void Ring(Vector2 center, float innerRadius, float outerRadius, Color c) =>
         Raylib.DrawRing(center, innerRadius, outerRadius, 0, 360, Math.Clamp((int)(outerRadius / 2), 24, 128), C(c));
 

@@ -21,6 +21,12 @@ public interface IUiPainter
     /// </summary>
     void DrawSprite(Sprite sprite, Rect screen, UiRect uv, Color tint, bool sliced, float rotationDegrees = 0);
 
+    /// <summary>
+    /// Filled triangles in one colour: every three points of <paramref name="screenPoints"/> make one
+    /// triangle (screen pixels, either winding).
+    /// </summary>
+    void FillTriangles(ReadOnlySpan<Vector2> screenPoints, Color color);
+
     /// <summary>A run-time texture (a render texture) over a rectangle.</summary>
     void DrawTexture(Texture texture, Rect screen, UiRect uv, Color tint);
 

@@ -13,6 +13,7 @@ internal sealed class OverlayPainter : IUiPainter
     }
 
     public void FillGradient(Rect screen, Color top, Color bottom) => Overlay.FillGradient(screen, top, bottom);
+    public void FillTriangles(ReadOnlySpan<Vector2> screenPoints, Color color) => Overlay.FillTriangles(screenPoints, color);
 
     public void DrawSprite(Sprite sprite, Rect screen, UiRect uv, Color tint, bool sliced, float rotationDegrees = 0)
     {

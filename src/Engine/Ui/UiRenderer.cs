@@ -136,6 +136,21 @@ public static class UiRenderer
                 else p.DrawSprite(greyed || g.Greyed ? s.Greyed : s, screen, uv, tint, img.Type == ImageType.Sliced && !s.Border.IsZero, turn);
                 break;
             }
+            case UiMesh mesh:
+            {
+                var local = mesh.Vertices;
+                if (local.Length < 3) return;
+                var m = rt.Transform.LocalToWorld;
+                float h = Screen.Height;
+                Span<Vector2> screen = local.Length <= 256 ? stackalloc Vector2[local.Length] : new Vector2[local.Length];
+                for (int i = 0; i < local.Length; i++)
+                {
+                    var w = Vector3.Transform(new Vector3(local[i], 0), m);
+                    screen[i] = new Vector2(w.X, h - w.Y);
+                }
+                p.FillTriangles(screen, tint);
+                break;
+            }
             case RawImage raw:
             {
                 var screen = ToScreen(rt, rt.Rect);

@@ -2,14 +2,15 @@ using System.Globalization;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Ui;
+using Game.Quorin;
 
 namespace Game;
 
 /// <summary>
 /// A special-strike card of the battle screen: the strike's icon, energy cost and unlock level. A
 /// tap on an unlocked card the player can pay for arms the strike in the battle world (the next tap
-/// on the battlefield fires it); a second strike or a troop choice disarms it. Getting energy by
-/// advert comes with the strike panel.
+/// on the battlefield fires it); a second strike or a troop choice disarms it. On a card the energy
+/// does not pay for, an advert spins the energy wheel at once and arms the strike if it now can be paid.
 /// </summary>
 public class GroupSuperFireItem : Behaviour
 {
@@ -19,13 +20,14 @@ public class GroupSuperFireItem : Behaviour
 
     int cachedIndex;
     SuperFireData? cachedData;
-    BattleHUDPanel? parentPanel;
+    SuperFirePanel? parentPanel;
+    bool awaitingEnergy;
 
     /// <summary>The strike of this card.</summary>
     public SuperFireData? Info => cachedData;
 
     /// <summary>Stores the card's position, strike and HUD and fills the card.</summary>
-    public void Init(int index, SuperFireData data, BattleHUDPanel panel)
+    public void Init(int index, SuperFireData data, SuperFirePanel panel)
     {
         cachedIndex = index;
         cachedData = data;
@@ -76,19 +78,55 @@ public class GroupSuperFireItem : Behaviour
     /// <summary>The tap: arms an unlocked strike the energy pays for.</summary>
     public void OnClickSelect()
     {
+        GuideManager.OnGuideEvent(GuideEvent.OnClickSuperFire);
         if (cachedData == null || IsLocked) return;
         if (UserData.Energy >= cachedData.CostCount)
         {
-            if (GameWorld.Instance is { } world)
-            {
-                world.IsUsingSuperFire = true;
-                world.CurrentSuperFire = cachedData;
-            }
-            parentPanel?.OnSuperFireSelected(cachedIndex, cachedData);
-            AudioController.Instance?.SoundPlay(Texts.SoundPathBtnNormal, 1, 1);
+            Arm();
             return;
         }
-        NotBuilt.Once("energy for a special strike through an advert (the strike panel)");
+        // One advert at a time: a second tap before its answer asks for no second spin.
+        if (awaitingEnergy) return;
+        awaitingEnergy = true;
+        int map = GameMenu.Instance?.CurrentBigMapInfo?.Id ?? 0;
+        GameHelper.PlayRewardVideo(_ => OnEnergyVideoSucceeded(), () => { awaitingEnergy = false; HideLoading(); }, _ =>
+        {
+            awaitingEnergy = false;
+            HideLoading();
+            EventDispatcher.TriggerEvent(Texts.EventShowMessageBox, true, new MessageBoxModel { Content = Texts.String_VideoFailedContent });
+        }, Texts.VideoParameterTroopGetEnergy, map, (int)VideoType.Energy);
+    }
+
+    static void HideLoading() => EventDispatcher.TriggerEvent(Texts.EventShowLoading, false);
+
+    void Arm()
+    {
+        if (cachedData == null) return;
+        if (GameWorld.Instance is { } world)
+        {
+            world.IsUsingSuperFire = true;
+            world.CurrentSuperFire = cachedData;
+        }
+        parentPanel?.OnSelected(cachedIndex, cachedData);
+        AudioController.Instance?.SoundPlay(Texts.SoundPathBtnNormal, 1, 1);
+    }
+
+    /// <summary>The advert paid: the energy wheel spins at once (the advert was its spin).</summary>
+    public void OnEnergyVideoSucceeded()
+    {
+        awaitingEnergy = false;
+        HideLoading();
+        SpinWheelManager.StartSpinWheel(SpinOrigin.SuperFire, null, AfterEnergySpin, true);
+        GameHelper.LogEvent(Texts.StatisticsEventClickTroopGetEnergyVideoSucceed, "surperFire", cachedData?.Name);
+    }
+
+    /// <summary>The wheel booked its energy: the strike is armed when it can now be paid.</summary>
+    public void AfterEnergySpin()
+    {
+        parentPanel?.OnUpdateState();
+        if (cachedData != null && Component.IsAlive(this) && !IsLocked && UserData.Energy >= cachedData.CostCount) Arm();
+        UserData.TryUnlockTroop(UserData.NewUnlockTroopIds);
+        GameEventManager.TriggerEvent(GameEvents.UpdateTroopPanel);
     }
 
     /// <summary>Width and height of one card, canvas units.</summary>

@@ -35,14 +35,14 @@ public class CoinUpdater : Behaviour
         if (text != null) TextCount.Value = text;
     }
 
-    /// <summary>The "+" button: the coin and diamond shops and the spin wheel come later, so it does nothing yet.</summary>
+    /// <summary>The "+" button: the coin and diamond shops, or the energy wheel.</summary>
     public void OnClickBtnAdd()
     {
         switch (Type)
         {
             case CurrencyType.Coin: GameMenu.Instance?.OpenDiamondShopPanel(2); break;
             case CurrencyType.Diamond: GameMenu.Instance?.OpenDiamondShopPanel(1); break;
-            case CurrencyType.Energy: NotBuilt.Once("the spin wheel (energy)"); break;
+            case CurrencyType.Energy: GameMenu.Instance?.MainUI?.OnClickBtnEnergyAdd(); break;
         }
     }
 

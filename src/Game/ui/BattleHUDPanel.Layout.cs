@@ -85,6 +85,11 @@ public partial class BattleHUDPanel
         column.ChildAlignment = TextAnchor.LowerLeft;
         hud.SuperFirePanel = strip.Object;
         hud.SuperFireContent = strip;
+        Game.SuperFirePanel.AddClips(strip.Object, 20, -200);
+        var panel = strip.Object.AddComponent<Game.SuperFirePanel>();
+        panel.Content = strip;
+        panel.Hud = hud;
+        hud.superFirePanel = panel;
     }
 
     static void BuildBottomGroup(BattleHUDPanel hud, Canvas canvas)

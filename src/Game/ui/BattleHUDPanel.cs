@@ -62,9 +62,8 @@ public partial class BattleHUDPanel : Behaviour
     /// <summary>The picture words by the lowest rate (a percentage) they stand for.</summary>
     public readonly SortedDictionary<int, List<Sprite>> resultWords = [];
 
-    public readonly List<GroupSuperFireItem> superFireItems = [];
-    int selectedSuperFireIndex = -1;
-    SuperFireData? selectedSuperFire;
+    /// <summary>The strip of special-strike cards.</summary>
+    public SuperFirePanel? superFirePanel;
 
     /// <summary>The HUD of the running battle, if any.</summary>
     public static BattleHUDPanel? Current { get; private set; }
@@ -87,7 +86,6 @@ public partial class BattleHUDPanel : Behaviour
         GameEventManager.AddEventListener(GameEvents.UpdateBattleInfo, RefreshBattleInfo);
         GameEventManager.AddEventListener<Vector2>(GameEvents.PressRelease, OnPressRelease);
         GameEventManager.AddEventListener(GameEvents.SuperFireChanged, OnSuperFireChanged);
-        GameEventManager.AddEventListener(GameEvents.OnUpdateEnergy, UpdateSuperFireStates);
         listening = true;
         LoadResultWords();
     }
@@ -101,7 +99,6 @@ public partial class BattleHUDPanel : Behaviour
             GameEventManager.RemoveEventListener(GameEvents.UpdateBattleInfo, RefreshBattleInfo);
             GameEventManager.RemoveEventListener<Vector2>(GameEvents.PressRelease, OnPressRelease);
             GameEventManager.RemoveEventListener(GameEvents.SuperFireChanged, OnSuperFireChanged);
-            GameEventManager.RemoveEventListener(GameEvents.OnUpdateEnergy, UpdateSuperFireStates);
         }
         listening = false;
         if (Current == this) Current = null;
@@ -160,7 +157,7 @@ public partial class BattleHUDPanel : Behaviour
         formationButton?.SetActive(formation);
         selectedSkillTip?.SetActive(false);
         SuperFirePanel?.SetActive(true);
-        InitSuperFireCards();
+        superFirePanel?.Init();
         formationCoinCount = 0;
         if (formation)
         {
@@ -287,12 +284,7 @@ public partial class BattleHUDPanel : Behaviour
     public TroopPlaceItem? GetTroopPlaceItem(int troopId) => troopAllItems.FirstOrDefault(i => i.Info?.Id == troopId);
 
     /// <summary>The card of a strike, or none.</summary>
-    public GroupSuperFireItem? GetSuperFireItem(int id)
-    {
-        var card = superFireItems.FirstOrDefault(c => c.Info?.Id == id);
-        if (card == null) Log.Info(Source, "Get fire error");
-        return card;
-    }
+    public GroupSuperFireItem? GetSuperFireItem(int id) => superFirePanel?.GetSuperFireItem(id);
 
     void OnUpdateTroopPanel()
     {
@@ -398,7 +390,7 @@ public partial class BattleHUDPanel : Behaviour
                 point = ground.Point;
             GuideManager.OnGuideEvent(GuideEvent.OnPlaySuperFire);
             world.PlaySuperFire(point);
-            OnSuperFirePlayed();
+            superFirePanel?.OnPlayed();
             return;
         }
         if (!world.IsBattleStarted) GameEventManager.TriggerEvent(GameEvents.PlaceTroop, screenPoint);
@@ -421,6 +413,7 @@ public partial class BattleHUDPanel : Behaviour
         formationButton?.SetActive(false);
         UserData.TroopBattleNewUnlockIds.Clear();
         SetPlacementBarShown(false);
+        superFirePanel?.OnStartBattle();
         AudioController.Instance?.BGMPlay(Texts.SoundPathBGMs.Random(), UserData.EnableSound ? 1f : 0f);
     }
 
@@ -536,52 +529,12 @@ public partial class BattleHUDPanel : Behaviour
 
     // ---- special strikes ----
 
-    void InitSuperFireCards()
-    {
-        foreach (var card in superFireItems) if (Component.IsAlive(card)) SceneObject.DestroyImmediate(card.Object);
-        superFireItems.Clear();
-        selectedSuperFireIndex = -1;
-        selectedSuperFire = null;
-        if (SuperFireContent == null || GameDataManager.SuperFireDataDic == null) return;
-        int c = 0;
-        foreach (var data in GameDataManager.SuperFireDataDic.Values)
-        {
-            if (data.IsPassive) continue;
-            var card = GroupSuperFireItem.Create(SuperFireContent, "SuperFire" + data.Id.ToString(CultureInfo.InvariantCulture));
-            card.Init(c++, data, this);
-            superFireItems.Add(card);
-        }
-    }
-
-    /// <summary>A strike card was armed: the marks move to it and no troop shows as chosen.</summary>
-    public void OnSuperFireSelected(int index, SuperFireData data)
-    {
-        selectedSuperFireIndex = index;
-        selectedSuperFire = data;
-        foreach (var card in superFireItems) card.UpdateSelected(index);
-        OnUnselectTroopPlaceItem();
-    }
-
-    /// <summary>A troop was chosen again: an armed strike is released and the troop re-selected.</summary>
+    /// <summary>A troop was chosen: an armed strike is released (the troop choice is the one just made).</summary>
     void ResetSuperFire()
     {
-        if (selectedSuperFireIndex >= 0 && selectedSuperFireIndex < superFireItems.Count && World is { IsUsingSuperFire: true })
-            superFireItems[selectedSuperFireIndex].OnUnselect();
-    }
-
-    /// <summary>The energy changed: every card shows its lock and advert badge again.</summary>
-    void UpdateSuperFireStates()
-    {
-        foreach (var card in superFireItems) if (Component.IsAlive(card)) card.UpdateState();
-    }
-
-    void OnSuperFirePlayed()
-    {
-        UpdateSuperFireStates();
-        // The strike stays armed while it can be paid again; otherwise the troop choice comes back.
-        if (selectedSuperFire is { } s && UserData.AdditionalLevel >= s.UnlockLevel && UserData.Energy >= s.CostCount) return;
-        ResetSuperFire();
-        OnSelectTroopPlaceItem();
+        if (superFirePanel is not { } panel) return;
+        int i = panel.cachedSelectedIndex;
+        if (panel.cachedSelectedData != null && i >= 0 && i < panel.items.Count && World is { IsUsingSuperFire: true }) panel.items[i].OnUnselect();
     }
 
     void OnSuperFireChanged()

@@ -72,7 +72,6 @@ public partial class GameMenu
         EventDispatcher.AddEventListener(Texts.EventCloseChangeScenesLoading, GoToPlay);
         EventDispatcher.AddEventListener(Texts.EventOnUserLevelUp, UpdateUserLevel);
         AddRewardListeners();
-        GameEventManager.AddEventListener<SpinOrigin, Action?, Action?, bool>(GameEvents.StartSpinWheel, OnStartSpinWheel);
     }
 
     void RemoveFlowListeners()
@@ -82,14 +81,6 @@ public partial class GameMenu
         EventDispatcher.RemoveEventListener(Texts.EventCloseChangeScenesLoading, GoToPlay);
         EventDispatcher.RemoveEventListener(Texts.EventOnUserLevelUp, UpdateUserLevel);
         RemoveRewardListeners();
-        GameEventManager.RemoveEventListener<SpinOrigin, Action?, Action?, bool>(GameEvents.StartSpinWheel, OnStartSpinWheel);
-    }
-
-    // The main screen opens the wheel a screen asks for.
-    void OnStartSpinWheel(SpinOrigin origin, Action? closeAction, Action? rewardAction, bool flag)
-    {
-        if (IsAlive(MainUI)) MainUI!.OnStartSpinWheel(origin, closeAction, rewardAction, flag);
-        else NotBuilt.Once("the spin wheel");
     }
 
     void OnPanelClose(SceneObject panel, bool _)

@@ -56,6 +56,9 @@ public partial class GameMenu : Behaviour
     /// <summary>The troop collection.</summary>
     public TroopListPanel? TroopListPanel;
     public BattleHUDPanel? BattleHUDPanel;
+
+    /// <summary>The bonus wheel, opened from the main screen, the counters and the battle screen.</summary>
+    public SpinWheel? BonusSpinWheel;
     public SceneObject? LoadingMask, GroupTextFps;
 
     /// <summary>The settings screen's object, shown by the main screen's settings button.</summary>

@@ -35,6 +35,7 @@ public class MainUI : Behaviour
         EventDispatcher.AddEventListener(Texts.EventUpdateVIPState, UpdateVIPIcon);
         EventDispatcher.AddEventListener(Texts.EventUpdateRedDot, UpdateBattlePassRedDot);
         EventDispatcher.AddEventListener<bool>(Texts.EventUpdateBattlePassQuestsHasFinished, ShowBattlePassQuestsTip);
+        GameEventManager.AddEventListener<SpinOrigin, Action?, Action?, bool>(GameEvents.StartSpinWheel, OnStartSpinWheel);
         if (MapScrollView != null)
         {
             MapScrollView.ActionOnBeginDrag = OnMapBeginDrag;
@@ -47,6 +48,7 @@ public class MainUI : Behaviour
         EventDispatcher.RemoveEventListener(Texts.EventUpdateVIPState, UpdateVIPIcon);
         EventDispatcher.RemoveEventListener(Texts.EventUpdateRedDot, UpdateBattlePassRedDot);
         EventDispatcher.RemoveEventListener<bool>(Texts.EventUpdateBattlePassQuestsHasFinished, ShowBattlePassQuestsTip);
+        GameEventManager.RemoveEventListener<SpinOrigin, Action?, Action?, bool>(GameEvents.StartSpinWheel, OnStartSpinWheel);
     }
 
     protected override void OnFirstFrame() => UpdateVIPIcon();
@@ -92,9 +94,11 @@ public class MainUI : Behaviour
         panel.Init();
     }
 
-    public void OnClickSpinWheel() { Tap(); NotBuilt.Once("the spin wheel"); }
+    /// <summary>The wheel button: the coin wheel, each spin paid by an advert.</summary>
+    public void OnClickSpinWheel() { Tap(); GameMenu.Instance?.BonusSpinWheel?.Init(0, null, null, SpinOrigin.CoinAdd, false); }
 
-    public void OnClickBtnEnergyAdd() { Tap(); NotBuilt.Once("the spin wheel (energy)"); }
+    /// <summary>The energy counter's "+": the energy wheel.</summary>
+    public void OnClickBtnEnergyAdd() { Tap(); GameMenu.Instance?.BonusSpinWheel?.Init(0, null, null, SpinOrigin.EnergyAdd, false); }
 
     public void OnClickBtnSignIn() { Tap(); GameMenu.Instance?.OpenLoginRewardPanel(); }
 
@@ -141,7 +145,11 @@ public class MainUI : Behaviour
     public void OnClickLogin() { }
 
     /// <summary>The handler of the game event that opens the spin wheel.</summary>
-    public void OnStartSpinWheel(SpinOrigin origin, Action? closeAction, Action? rewardAction, bool flag) => NotBuilt.Once("the spin wheel");
+    public void OnStartSpinWheel(SpinOrigin origin, Action? closeAction, Action? rewardAction, bool flag)
+    {
+        if (GameMenu.Instance?.BonusSpinWheel is { } wheel) wheel.Init(0, closeAction, rewardAction, origin, flag);
+        else Engine.Logging.Log.Warning("MainUI", $"no spin wheel to open for {origin}");
+    }
 
     // ---- refresh ----
 

@@ -47,6 +47,10 @@ public static class MenuScreens
         VerifyMessageBox.Create().Transform.SetParent(root.Transform, false);
         menu.SettingPanel = SettingMenu.Create(canvas).Object;
         menu.GroupTextFps = BuildFps(canvas);
+        root.AddComponent<SpinWheelManager>();
+        var wheel = SpinWheel.Create();
+        wheel.Transform.Parent!.SetParent(root.Transform, false);
+        menu.BonusSpinWheel = wheel;
         var mask = UiBuild.Stretched("LoadingMask", canvas);
         mask.Object.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
         mask.Object.SetActive(false);
@@ -150,7 +154,7 @@ public static class MenuScreens
         ui.GroupSandBoxLock = sandLock.Object;
         ui.TextSandBoxLevel = sandText;
         At(MenuButton("BtnTroop", bottom, T("兵种"), "UIAssets/ButtonYellow", 320, 150, true, ui.OnClickBtnTroop).Rect, 0.5f, 0.5f, 0, 0);
-        At(MenuButton("BtnSpinWheel", bottom, T("转盘"), "UIAssets/ButtonYellow", 320, 150, false, ui.OnClickSpinWheel).Rect, 0.5f, 0.5f, 350, 0);
+        At(MenuButton("BtnSpinWheel", bottom, T("转盘"), "UIAssets/ButtonYellow", 320, 150, true, ui.OnClickSpinWheel).Rect, 0.5f, 0.5f, 350, 0);
 
         // ---- the row of daily screens under the level ----
         var side = At(UiBuild.Element("SideBar", screen, 1040, 120), 0.5f, 1, 0, -350);
@@ -186,8 +190,8 @@ public static class MenuScreens
         var updater = group.Object.AddComponent<CoinUpdater>();
         updater.Type = type;
         updater.TextCount = count;
-        // The shop sells coins and diamonds; the energy wheel comes later.
-        var add = MenuButton("BtnAdd", group, "", "UIAssets/IconPlus", 64, 64, type != CurrencyType.Energy, updater.OnClickBtnAdd);
+        // The shop sells coins and diamonds; the energy wheel gives energy.
+        var add = MenuButton("BtnAdd", group, "", "UIAssets/IconPlus", 64, 64, true, updater.OnClickBtnAdd);
         At(add.Rect, 1, 0.5f, -40, 0);
         return img.Object;
     }

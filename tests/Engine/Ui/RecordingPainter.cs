@@ -18,6 +18,8 @@ internal sealed class RecordingPainter : IUiPainter
     static string R(Rect r) => $"{F(r.X)},{F(r.Y)} {F(r.Width)}x{F(r.Height)}";
 
     public void FillRect(Rect screen, Color color, float rotationDegrees = 0) { Fills.Add((screen, color)); Calls.Add($"fill {R(screen)}"); }
+    public readonly List<(Vector2[] Points, Color Color)> Triangles = [];
+    public void FillTriangles(ReadOnlySpan<Vector2> screenPoints, Color color) { Triangles.Add((screenPoints.ToArray(), color)); Calls.Add($"triangles {screenPoints.Length / 3}"); }
     public void DrawSprite(Sprite sprite, Rect screen, UiRect uv, Color tint, bool sliced, float rotationDegrees = 0) { Sprites.Add((sprite, screen, sliced, tint, rotationDegrees)); Calls.Add($"sprite {sprite.Path} {R(screen)}" + (rotationDegrees != 0 ? $" turned {F(rotationDegrees)}" : "")); }
     public void DrawTexture(Texture texture, Rect screen, UiRect uv, Color tint) => Calls.Add($"texture {texture.Name} {R(screen)}");
     public void DrawText(string text, Vector2 topLeft, float sizePixels, Color color) { Texts.Add((text, topLeft, sizePixels, color)); Calls.Add($"text {text}"); }
