@@ -47,7 +47,7 @@ public static class ShopScreens
             var b = ScreenKit.At(ScreenKit.Button("BtnDiscountGift" + Num(i), screen, T("限时特惠"), "UIAssets/ButtonRed", 200, 150, () => main.OnClickBtnDiscount(position)),
                 1, 1, -120, -560 - i * 190, 200, 150);
             if (ScreenKit.LabelOf(b) is { } label) label.Rect.Stretch(8, 50, 8, 6);
-            var timer = ScreenKit.At(ScreenKit.Label("TextTimer", b, "", 30, Light, TextAnchor.MiddleCenter, 190, 44), 0.5f, 0, 0, 30, 190, 44);
+            var timer = ScreenKit.At(ScreenKit.Label("TextTimer", b, "", 34, Light, TextAnchor.MiddleCenter, 194, 48, 33), 0.5f, 0, 0, 28, 194, 48);
             b.Object.SetActive(false);
             menu.BtnDiscountGifts[i] = b.Object;
             menu.GiftTimers[i] = timer;

@@ -58,6 +58,9 @@ public partial class GameMenu
         var gifts = StaticDatas.RMBShopGifts;
         double now = MathUtils.GetCurrentTimeSecond();
         bool idle = IsIdle;
+        // The offers open by themselves only over the bare main screen: a reward being shown (today's login
+        // reward, say) is closed first. An offer already open stays while its own reward shows.
+        bool rewardShown = RewardPanel is { Object.ActiveInHierarchy: true };
         for (int i = 0; i < positions.Count; i++)
         {
             int g = positions[i];
@@ -79,7 +82,7 @@ public partial class GameMenu
             if (!button!.ActiveSelf) button.SetActive(true);
             if (gift.TimeLimit > 0 && i < GiftTimers.Length && GiftTimers[i] is { } timer)
                 timer.Value = MathUtils.GetHourMinuteSecoundByTotalSecond((float)DiamondShopState.RemainingSeconds(gift.TimeLimit, UserData.GetRMBGiftIndexShowTime(g), now));
-            if (!idle || UserData.AdditionalLevel >= StaticDatas.DisableGiftLevel || IsGiftShown) continue;
+            if (!idle || rewardShown || UserData.AdditionalLevel >= StaticDatas.DisableGiftLevel || IsGiftShown) continue;
             bool seenToday = UserData.LastGiftShowDate.TryGetValue(g, out var last) && (last - StaticDatas.RefreshDailyDataTime).Date == GameDate();
             if (!daily || !seenToday) showDiscountIndexTemp.Add(i);
         }

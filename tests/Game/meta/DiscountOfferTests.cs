@@ -13,7 +13,14 @@ public sealed class DiscountOfferTests
 {
     static readonly DateTime Start = new(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc);
 
-    static StartupFixture Boot() => new(beforeStart: () => WallClock.Current = new ManualWallClock(Start, TimeSpan.Zero));
+    static StartupFixture Boot()
+    {
+        var f = new StartupFixture(beforeStart: () => WallClock.Current = new ManualWallClock(Start, TimeSpan.Zero));
+        // A new player's first day opens the login rewards before the offers: left for another day.
+        if (f.Menu.IsShowingLoginRewardPanel) f.Menu.CloseLoginRewardPanel();
+        f.RunFrames(2);
+        return f;
+    }
 
     static DiscountManagerPanel Frame(StartupFixture f) => f.Menu.DiscountManagerPanel!;
 

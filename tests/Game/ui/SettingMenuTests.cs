@@ -195,8 +195,10 @@ public sealed class SettingMenuTests
         f.RunFrames(2);
         Assert.Equal(Texts.String_LoadDataTip, TextAt(Box + "/Window/TextContent"));
         UiKit.TapPath(f.Test, Box + "/Window/BtnOK");
-        f.RunFrames(2);
-        Assert.True(NotBuilt.WasTold("GameMenu.LoadGame (restoring the cloud backup)"));
+        f.RunFrames(10);
+        // These three bytes are no backup of this game: the restore is refused and says so.
+        Assert.Equal(Texts.String_BackupUnreadable, TextAt(Box + "/Window/TextContent"));
+        Assert.False(UserPrefsX.IsRestoreFromStore);
     }
 
     sealed class CountingLauncher : IProcessLauncher

@@ -173,7 +173,7 @@ public sealed class TroopListTests
             Assert.Equal(0, Preferences.GetInt(Texts.DiamondCount, -1));
             Assert.Contains(103, UserPrefsX.GetObject<List<int>?>(Texts.PPKey_UnlockedTroopIds, null)!);
         }
-        else Assert.Contains(f.Log.Entries, e => e.Message.Contains("OpenDiamondShopPanel", StringComparison.Ordinal) || e.Source == "DiamondShopPanel");
+        else Assert.True(f.Menu.DiamondShopPanel is { Object.ActiveSelf: true }, "the diamond shop opens when the diamonds are short");
     }
 
     [Theory]
