@@ -245,7 +245,8 @@ public sealed class ShopPurchaseTests
         f.RunSeconds(40);
         Assert.Equal(SpinOrigin.CoinAdd, origin);
         Assert.True(spinNow);
-        // The wheel itself comes later: the menu's opener says so once.
-        Assert.True(NotBuilt.WasTold("the spin wheel"));
+        // The coin wheel opened on the event, and its spin at once has ended by now.
+        Assert.False(NotBuilt.WasTold("the spin wheel"));
+        Assert.NotNull(f.Menu.BonusSpinWheel);
     }
 }
