@@ -95,7 +95,16 @@ public partial class SpinWheel : SpinWheelBehaviour
         }
         BaseCoin = baseCoin;
         originFrom = origin;
-        OnClose = onClose;
+        if (state.Phase == SpinWheelPhase.Idle && OnClose != null)
+        {
+            // Asked again while open, the wheel keeps the first opener's close action: both run, in order.
+            if (onClose != null && !ReferenceEquals(OnClose, onClose))
+            {
+                Log.Info(Source, $"the wheel was opened again from {origin} while open; both close actions will run");
+                OnClose += onClose;
+            }
+        }
+        else OnClose = onClose;
         OnRewarded = onRewarded;
         SpinWheelType = type;
         if (type == SpinWheelType.CoinBonus && spinNow) BattlePassQuestsManager.Instance.Check(CompleteType.CoinSpinWheelVideo, 0, 0, 1, 0, 0, false);

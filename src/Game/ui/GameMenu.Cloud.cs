@@ -30,6 +30,13 @@ public partial class GameMenu
     /// <summary>A backup is open and holds more than a minute of play.</summary>
     public bool IsSavedGameFile => mCurrentSavedGame is { IsOpen: true } slot && slot.TotalTimePlayed.TotalSeconds > BackupMinimumSeconds;
 
+    /// <summary>Signs in to the games service at menu start, with nothing waiting on the outcome.</summary>
+    public void SilentSignIn()
+    {
+        onLoginResult = null;
+        PlatformServices.CloudSave.SignIn(OnSignInResult);
+    }
+
     /// <summary>Signs in to the games service, then calls <paramref name="done"/> with the outcome.</summary>
     public void SignIn(Action<bool>? done)
     {
@@ -71,9 +78,12 @@ public partial class GameMenu
         }
     }
 
+    // A follow-up runs once: a second answer (a late one, or that of an earlier sign-in) finds nothing waiting.
     void CallLoginResult(bool ok)
     {
-        try { onLoginResult?.Invoke(ok); }
+        var then = onLoginResult;
+        onLoginResult = null;
+        try { then?.Invoke(ok); }
         catch (Exception ex) { Log.Warning(Source, "the sign-in's follow-up failed: " + ex.Message); }
     }
 

@@ -108,6 +108,7 @@ public partial class GameMenu
         IsSnapshotRestoring = false;
         isStarted = true;
         OnRefreshMainMenu(false);
+        SilentSignIn();
         if (GameConfigUpdate.BackupCheckPending)
         {
             GameConfigUpdate.BackupCheckPending = false;

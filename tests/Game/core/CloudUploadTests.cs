@@ -40,11 +40,14 @@ public sealed class CloudUploadTests
         f.Focus(false);
         Assert.True(f.Loader.isGameSaving);
         Assert.Equal(0f, f.Loader.saveGameDuration);
-        f.RunFrames(2);
-        float frozen = f.Loader.saveGameDuration;
-        Assert.Equal(0f, frozen);
-        f.RunFrames(5);
+        // The interval stands still while the upload is under way, and the upload ends within a few frames.
+        for (int i = 0; i < 7 && f.Loader.isGameSaving; i++)
+        {
+            Assert.Equal(0f, f.Loader.saveGameDuration);
+            f.RunFrames(1);
+        }
         Assert.False(f.Loader.isGameSaving);
+        f.RunFrames(1);
         Assert.True(f.Loader.saveGameDuration > 0);
 
         using var gzip = new GZipStream(File.OpenRead(SavedGame(f)), CompressionMode.Decompress);
@@ -72,7 +75,10 @@ public sealed class CloudUploadTests
     {
         using var f = new StartupFixture();
         UserData.ChangeAutoSaveGameValue(true);
-        // The games service refuses the sign-in, so the saved game cannot be opened and the write never happens.
+        // The menu signed in at start; signed out, the games service now refuses the sign-in, so the saved
+        // game cannot be opened and the write never happens.
+        Assert.True(f.Cloud.IsSignedIn);
+        f.Cloud.SignOut();
         f.Cloud.SignInStatus = 4;
         f.Loader.saveGameDuration = 61;
         f.Pause(true);

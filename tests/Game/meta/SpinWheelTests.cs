@@ -1,3 +1,4 @@
+using Engine.Platform;
 using Engine.Scene;
 using Engine.Timing;
 using Engine.Ui;
@@ -176,6 +177,24 @@ public class SpinWheelScreenTests
         rig.Wheel.OnClickBack();
     }
 
+    // Opened again while open, the wheel runs the first opener's close action as well as the second's, once each.
+    [Fact]
+    public void OpenedAgainWhileOpenTheWheelRunsBothClosersOnce()
+    {
+        using var rig = new WheelRig();
+        var closed = new List<string>();
+        Assert.True(rig.Wheel.Init(0, () => closed.Add("first"), null, SpinOrigin.CoinAdd, false));
+        Assert.True(rig.Wheel.Init(0, () => closed.Add("second"), null, SpinOrigin.CoinAdd, false));
+        rig.Wheel.OnClickBack();
+        rig.Wheel.OnClickBack();
+        Assert.Equal(["first", "second"], closed);
+        // The next opening starts afresh.
+        Assert.True(rig.Wheel.Init(0, () => closed.Add("third"), null, SpinOrigin.CoinAdd, false));
+        rig.Wheel.OnClickBack();
+        Assert.Equal(["first", "second", "third"], closed);
+        Assert.False(GameLauncher.Instance.isGamePaused);
+    }
+
     // A game another screen paused stays paused after the wheel closes.
     [Fact]
     public void TheWheelResumesOnlyThePauseItMade()
@@ -282,5 +301,41 @@ public class SuperFirePanelTests
         panel.Init();
         Assert.Equal(-1, panel.cachedSelectedIndex);
         Assert.Null(panel.cachedSelectedData);
+    }
+}
+
+/// <summary>The menu's coin wheel paid through the advert stand-in: whatever the order and number of its reports, one advert spins once and books one prize.</summary>
+[Collection("Engine")]
+public sealed class SpinWheelAdvertTests
+{
+    public static TheoryData<RewardReportOrder, int> Orders => new()
+    {
+        { RewardReportOrder.RewardThenClose, 0 },
+        { RewardReportOrder.CloseThenReward, 3 },
+        { RewardReportOrder.RewardTwiceThenClose, 2 },
+        { RewardReportOrder.CloseThenRewardTwice, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void OneAdvertSpinsOnceAndBooksOnePrize(RewardReportOrder order, int gap)
+    {
+        using var f = new StartupFixture(beforeStart: StartupFixture.NoAdvertsAtStart());
+        UserData.VideoTicketRemain = UserData.DoubleRewardVideoTicketRemain = UserData.EnergyVideoTicketRemain = 0;
+        f.Adverts.Script.Rewarded(new AdvertPlan { WatchSeconds = 0.5, Order = order, FramesBetweenReports = gap });
+        f.Adverts.LoadRewarded();
+        f.RunFrames(1);
+        var wheel = f.Menu.BonusSpinWheel!;
+        int coins = UserData.Coin, booked = wheel.PrizesBooked, closes = 0;
+        Assert.True(wheel.Init(0, () => closes++, null, SpinOrigin.CoinAdd, false));
+        wheel.OnClickStartSpin();
+        wheel.OnClickStartSpin();
+        f.RunSeconds(8);
+        Assert.Equal(booked + 1, wheel.PrizesBooked);
+        Assert.Equal(coins + wheel.spinWheelSetup!.rewarItem[wheel.SelectedReward].rewardQuantity, UserData.Coin);
+        wheel.OnClickBack();
+        f.RunSeconds(1);
+        Assert.Equal(1, closes);
+        Assert.False(wheel.IsOpen);
     }
 }
