@@ -88,6 +88,7 @@ public class BattlePassPanel : Behaviour
     {
         EventDispatcher.AddEventListener(Texts.EventOnNewbieBattlePassExpUpdate, UpdateExpBar);
         EventDispatcher.AddEventListener<RewardInfo>(Texts.EventOnSelectReward, OnSelectReward);
+        EventDispatcher.AddEventListener<int>(Texts.EvnetBuyBattlePassGrade, OnGradeGranted);
         listening = true;
         SRItems?.OnValueChanged.AddListener(_ => OnSRValueChanged());
     }
@@ -98,6 +99,7 @@ public class BattlePassPanel : Behaviour
         {
             EventDispatcher.RemoveEventListener(Texts.EventOnNewbieBattlePassExpUpdate, UpdateExpBar);
             EventDispatcher.RemoveEventListener<RewardInfo>(Texts.EventOnSelectReward, OnSelectReward);
+            EventDispatcher.RemoveEventListener<int>(Texts.EvnetBuyBattlePassGrade, OnGradeGranted);
             listening = false;
         }
         if (currentScene != null && Component.IsAlive(currentScene)) SceneObject.Destroy(currentScene.Object);
@@ -310,6 +312,16 @@ public class BattlePassPanel : Behaviour
         if (BattlePassBuyUpgradePanel == null) return;
         BattlePassBuyUpgradePanel.Object.SetActive(true);
         BattlePassBuyUpgradePanel.Init(1, this);
+    }
+
+    /// <summary>
+    /// A grade granted while its offer was closed (a late report, a restore): the tab follows the new
+    /// grade; what the grade paid at once is shown by itself. With the offer open, the offer hands the
+    /// grant over (<see cref="OnBoughtGrade"/>).
+    /// </summary>
+    public void OnGradeGranted(int index)
+    {
+        if (Object.ActiveInHierarchy && BattlePassBuyUpgradePanel is not { IsListening: true }) Init();
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ namespace Game;
 /// </summary>
 public static class BattlePassScreens
 {
-    static readonly Color Sheet = new(0.3f, 0.16f, 0.12f, 0.98f);
+    static readonly Color Sheet = new(0.3f, 0.16f, 0.12f);
     static readonly Color Gold = new(1f, 0.86f, 0.35f);
     static readonly Color Light = Color.White;
     static readonly Color Dim = new(0.55f, 0.55f, 0.6f);
@@ -301,7 +301,7 @@ public static class BattlePassScreens
         offer.TextGetDiamond = ScreenKit.At(ScreenKit.Label("TextGetDiamond", window, "", 44, new Color(0.2f, 0.45f, 0.8f), TextAnchor.MiddleCenter, 800, 70), 0.5f, 1, 0, -180, 800, 70);
         offer.TextGetLevel = ScreenKit.At(ScreenKit.Label("TextGetLevel", window, "", 44, new Color(0.8f, 0.45f, 0.1f), TextAnchor.MiddleCenter, 800, 70), 0.5f, 1, 0, -260, 800, 70);
 
-        var holder = ScreenKit.At(UiBuild.Element("GroupRewardParentView", window, 900, 560), 0.5f, 1, 0, -350, 900, 560);
+        var holder = ScreenKit.At(UiBuild.Element("GroupRewardParentView", window, 900, 520), 0.5f, 1, 0, -350, 900, 520);
         holder.Object.AddComponent<Image>().Color = new Color(0, 0, 0, 0.06f);
         var scroll = holder.Object.AddComponent<ScrollView>();
         scroll.Horizontal = false;
@@ -332,7 +332,7 @@ public static class BattlePassScreens
         entry.Object.SetActive(false);
         offer.ItemTemplate = reward;
 
-        var buy = ScreenKit.At(ScreenKit.Button("BtnBuy", window, "$", "UIAssets/ButtonGreen", 440, 130, offer.OnClickBtnBuy), 0.5f, 0, 0, 180, 440, 130);
+        var buy = ScreenKit.At(ScreenKit.Button("BtnBuy", window, "$", "UIAssets/ButtonGreen", 440, 130, offer.OnClickBtnBuy), 0.5f, 0, 0, 120, 440, 130);
         offer.TextPrice = ScreenKit.LabelOf(buy);
         ScreenKit.At(ScreenKit.Button("BtnClose", window, "X", "UIAssets/ButtonRed", 100, 100, offer.OnClickBtnClose), 1, 1, -60, -60, 100, 100);
         back.Object.SetActive(false);
@@ -379,8 +379,8 @@ public static class BattlePassScreens
         var row = UiBuild.Element("QuestItemTemplate", parent, w, h);
         var item = row.Object.AddComponent<BattlePassQuestsItem>();
 
-        Text Desc(string textName, Component bg) => TopLeft(ScreenKit.Label(textName, bg, "", 40, ScreenKit.Ink, TextAnchor.MiddleLeft, 560, 70), 30, 20, 560, 70);
-        Text Exp(string textName, Component bg) => TopLeft(ScreenKit.Label(textName, bg, "", 36, new Color(0.55f, 0.3f, 0.75f), TextAnchor.MiddleLeft, 400, 60), 30, 100, 400, 60);
+        Text Desc(string textName, Component bg) => TopLeft(ScreenKit.Label(textName, bg, "", 40, ScreenKit.Ink, TextAnchor.MiddleLeft, 540, 70), 56, 20, 540, 70);
+        Text Exp(string textName, Component bg) => TopLeft(ScreenKit.Label(textName, bg, "", 36, new Color(0.55f, 0.3f, 0.75f), TextAnchor.MiddleLeft, 400, 60), 56, 100, 400, 60);
 
         var done = ScreenKit.Panel("BgCompleted", row, "UIAssets/Card", w, h);
         done.Rect.Stretch();
@@ -396,7 +396,7 @@ public static class BattlePassScreens
         item.TextExpUncomplete = Exp("TextExpUncomplete", doing);
         item.BgUncomplete = doing.Object;
 
-        item.ImgIcon = ScreenKit.At(UiBuild.Image("ImgIcon", row, "UIAssets/IconTicket", null, 80, 80), 0, 0.5f, 640, 10, 80, 80);
+        item.ImgIcon = ScreenKit.At(UiBuild.Image("ImgIcon", row, "UIAssets/IconChest", null, 80, 80), 0, 0.5f, 640, 10, 80, 80);
         item.ImgIcon.PreserveAspect = true;
         item.ImgIcon.RaycastTarget = false;
         item.TextName = ScreenKit.At(ScreenKit.Label("TextName", row, "", 32, ScreenKit.Ink, TextAnchor.MiddleCenter, 120, 44), 0, 0.5f, 620, -50, 120, 44);

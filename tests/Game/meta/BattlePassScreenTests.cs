@@ -110,6 +110,7 @@ public sealed class BattlePassScreenTests
         UiKit.TapPath(f.Test, Window + "/BtnClose");
         Assert.False(window.Object.ActiveSelf);
         Assert.False(pass.currentScene!.Object.ActiveSelf);
+        Assert.Equal(0, f.Log.Count(Engine.Logging.LogLevel.Error));
     }
 
     [Fact]
@@ -182,6 +183,7 @@ public sealed class BattlePassScreenTests
         pass.GroupNextGreatLevelItem!.OnClickBtnGetReward();
         Assert.Single(screens.Bags);
         Assert.Equal(coins + 500, UserData.Coin);
+        Assert.Equal(0, f.Log.Count(Engine.Logging.LogLevel.Error));
     }
 
     public sealed record GradeCase(string Name, PurchaseAnswer Answer, Action<StartupFixture>? After, bool Booked, bool ClaimedWithIt, bool OfferTwice = false)
