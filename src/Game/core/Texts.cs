@@ -347,6 +347,8 @@ public static class Texts
     public const string PPKey_NewbieBattlePassGrade = "PPKey_NewbieBattlePassGrade";
     public const string PPKey_NewbieBattlePassGotRewardLevelByGrade = "PPKey_NewbieBattlePassGotRewardLevelByGrade";
     public const string PPKey_NewbieBattlePassQuestsDynamicInfoDic = "PPKey_NewbieBattlePassQuestsDynamicInfoDic";
+    /// <summary>The paid grades whose one-time rewards were paid, so that they are paid once.</summary>
+    public const string PPKey_NewbieBattlePassOnetimeRewardedGrades = "PPKey_NewbieBattlePassOnetimeRewardedGrades";
     public const string PPKey_TotalPlayingTime = "TPT";
     public const string PPKey_AutoSaveGame = "ASG";
 

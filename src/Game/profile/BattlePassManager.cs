@@ -33,6 +33,8 @@ public sealed class BattlePassManager
     public Dictionary<int, List<int>> NewbieBattlePassGotRewardLevelByGrade { get; set; } = [];
     /// <summary>Quest id → the player's progress on it, in id order.</summary>
     public SortedDictionary<int, BattlePassQuestsDynamicInfo> NewbieBattlePassQuestsDynamicInfoDic { get; set; } = [];
+    /// <summary>The grades whose one-time rewards were paid: each grade pays them once, however its purchase is reported.</summary>
+    public List<int> NewbieBattlePassOnetimeRewardedGrades { get; set; } = [];
 
     /// <summary>The one list the two reward queries fill; callers copy it before the next query.</summary>
     readonly List<RewardInfo> rewardsCache = [];
@@ -49,12 +51,13 @@ public sealed class BattlePassManager
         NewbieBattlePassGrade = UserPrefsX.GetInt(Texts.PPKey_NewbieBattlePassGrade, 0);
         NewbieBattlePassGotRewardLevelByGrade = UserPrefsX.GetObject<Dictionary<int, List<int>>?>(Texts.PPKey_NewbieBattlePassGotRewardLevelByGrade, null) ?? [];
         NewbieBattlePassQuestsDynamicInfoDic = UserPrefsX.GetObject<SortedDictionary<int, BattlePassQuestsDynamicInfo>?>(Texts.PPKey_NewbieBattlePassQuestsDynamicInfoDic, null) ?? [];
+        NewbieBattlePassOnetimeRewardedGrades = UserPrefsX.GetObject<List<int>?>(Texts.PPKey_NewbieBattlePassOnetimeRewardedGrades, null) ?? [];
         var table = GameDataManager.NewbieBattlePassQuestsInfos;
         var gone = NewbieBattlePassQuestsDynamicInfoDic.Keys.Where(id => table == null || !table.ContainsKey(id)).ToList();
         foreach (int id in gone) NewbieBattlePassQuestsDynamicInfoDic.Remove(id);
     }
 
-    /// <summary>Writes the six keys now (the profile's save flushes the store).</summary>
+    /// <summary>Writes the pass's keys now (the profile's save flushes the store).</summary>
     public void SaveUserData()
     {
         var writes = new List<Action>();
@@ -62,7 +65,7 @@ public sealed class BattlePassManager
         foreach (var write in writes) write();
     }
 
-    /// <summary>The writes of the six keys, with their JSON made now (used by the whole-profile save).</summary>
+    /// <summary>The writes of the pass's keys, with their JSON made now (used by the whole-profile save).</summary>
     internal void PrepareSave(List<Action> writes)
     {
         int level = NewbieBattlePassLevel, surplus = NewbieBattlePassSurplusExp, daily = NewbieBattlePassDailyActivation, grade = NewbieBattlePassGrade;
@@ -72,6 +75,7 @@ public sealed class BattlePassManager
         writes.Add(() => UserPrefsX.SetInt(Texts.PPKey_NewbieBattlePassGrade, grade));
         UserData.WriteObject(writes, Texts.PPKey_NewbieBattlePassGotRewardLevelByGrade, NewbieBattlePassGotRewardLevelByGrade);
         UserData.WriteObject(writes, Texts.PPKey_NewbieBattlePassQuestsDynamicInfoDic, NewbieBattlePassQuestsDynamicInfoDic);
+        UserData.WriteObject(writes, Texts.PPKey_NewbieBattlePassOnetimeRewardedGrades, NewbieBattlePassOnetimeRewardedGrades);
     }
 
     public void RefreshDailyData() => NewbieBattlePassDailyActivation = 0;

@@ -225,7 +225,7 @@ public static partial class UserData
         return true;
     }
 
-    /// <summary>A battle-pass grade product; false for one the game does not sell.</summary>
+    /// <summary>A battle-pass grade product: its rewards, the grade, and the grade's one-time rewards the first time; false for one the game does not sell.</summary>
     public static bool DoBattlePassGradeBought(string productId)
     {
         int index = GetBattlePassGradeIndex(productId);
@@ -244,8 +244,11 @@ public static partial class UserData
                 case RewardType.BattlePassGrade: RaiseBattlePassGrade(r.RewardId); break;
             }
         }
+        // The grade's one-time rewards go with the purchase, whichever screen is open when it is reported.
+        BattlePassClaims.PayGradeRewards(BattlePassManager.Instance.NewbieBattlePassGrade);
         SaveUserData(false);
         EventDispatcher.TriggerEvent(Texts.EvnetBuyBattlePassGrade, index);
+        BattlePassClaims.ShowUntakenGradeRewards();
         AdBridge.afEvent("iap_" + productId, null);
         return true;
     }

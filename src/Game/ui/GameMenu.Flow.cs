@@ -140,10 +140,18 @@ public partial class GameMenu
         MainUI?.RefreshMainUI();
     }
 
-    // ---- screens that come later: each says once that it is skipped ----
+    // ---- the battle pass window, and the rating request ----
 
+    /// <summary>The battle pass window (set by the menu's builder).</summary>
+    public BattlePassMainPanel? BattlePassMainPanel;
 
-    public void OpenBattlePassPanel(int tab) => NotBuilt.Once("the battle pass screens");
+    /// <summary>Opens the battle pass window on a tab: 0 the pass, 1 daily quests, 2 weekly quests.</summary>
+    public void OpenBattlePassPanel(int tab)
+    {
+        if (!IsAlive(BattlePassMainPanel)) { NotBuilt.Once("the battle pass screens"); return; }
+        BattlePassMainPanel!.Object.SetActive(true);
+        BattlePassMainPanel.Init(tab);
+    }
 
     /// <summary>Does nothing: the rating request is opened from its own buttons.</summary>
     public void CheckRateShown() { }

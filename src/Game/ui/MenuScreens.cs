@@ -36,6 +36,8 @@ public static class MenuScreens
         menu.MainUI = BuildMainUI(canvas, menu);
         menu.MapPanel = BuildMapPanel(canvas);
         menu.TroopListPanel = TroopListPanel.Create(canvas);
+        // Before the reward screens, so that what a claim grants shows over the pass.
+        BattlePassScreens.Build(canvas, menu);
         RewardScreens.Build(canvas, menu);
         ShopScreens.Build(canvas, menu, menu.MainUI);
         BuildTips(canvas);
@@ -160,7 +162,7 @@ public static class MenuScreens
         var side = At(UiBuild.Element("SideBar", screen, 1040, 120), 0.5f, 1, 0, -350);
         At(MenuButton("BtnSignIn", side, T("签到"), "UIAssets/ButtonYellow", 240, 110, false, ui.OnClickBtnSignIn).Rect, 0.5f, 0.5f, -390, 0);
         At(MenuButton("BtnDiamondShop", side, T("商店"), "UIAssets/ButtonYellow", 240, 110, true, ui.OnClickBtnDiamondShop).Rect, 0.5f, 0.5f, -130, 0);
-        var pass = MenuButton("BtnBattlePass", side, T("通行证"), "UIAssets/ButtonYellow", 240, 110, false, ui.OnClickBtnBattlePass);
+        var pass = MenuButton("BtnBattlePass", side, T("通行证"), "UIAssets/ButtonYellow", 240, 110, true, ui.OnClickBtnBattlePass);
         At(pass.Rect, 0.5f, 0.5f, 130, 0);
         ui.BtnBattlePass = pass.Object;
         var dot = UiBuild.Image("BattlePassRedDot", pass, "UIAssets/RedDot", null, 44, 44);

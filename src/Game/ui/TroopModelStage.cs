@@ -36,11 +36,14 @@ public sealed class TroopModelStage : Behaviour
     /// <summary>The troop shown now, or null for an empty stage.</summary>
     public TroopInfo? Shown { get; private set; }
 
-    /// <summary>Makes the stage (inactive until a screen shows it).</summary>
-    public static TroopModelStage Create(string name = "TroopScene")
+    /// <summary>
+    /// Makes the stage (inactive until a screen shows it), at <see cref="StagePosition"/> or at
+    /// <paramref name="position"/>: two screens' stages stand apart, so neither camera sees the other's troop.
+    /// </summary>
+    public static TroopModelStage Create(string name = "TroopScene", Vector3? position = null)
     {
         var root = new SceneObject(name);
-        root.Transform.Position = StagePosition;
+        root.Transform.Position = position ?? StagePosition;
         var stage = root.AddComponent<TroopModelStage>();
         var floor = new SceneObject("Floor", root.Transform);
         floor.Layer = Layers.UILayer;
@@ -54,7 +57,7 @@ public sealed class TroopModelStage : Behaviour
         var cam = new SceneObject("ModelCamera", root.Transform);
         // Framed so that a soldier stands in the upper half of the screen, above the screen's own controls.
         cam.Transform.LocalPosition = new Vector3(0, 0.6f, 8.6f);
-        cam.Transform.LookAt(StagePosition + new Vector3(0, -0.12f, 0));
+        cam.Transform.LookAt(root.Transform.Position + new Vector3(0, -0.12f, 0));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 40;
         camera.CullingMask = 1 << Layers.UILayer;
@@ -67,14 +70,15 @@ public sealed class TroopModelStage : Behaviour
     }
 
     /// <summary>
-    /// Makes the render texture on first use (the screen's size, as it is now) and shows it in
-    /// <paramref name="target"/>; later calls only point the image at it.
+    /// Makes the render texture on first use, <paramref name="width"/> by <paramref name="height"/>
+    /// pixels (the screen's size, as it is now, when not given), and shows it in <paramref name="target"/>;
+    /// later calls only point the image at it.
     /// </summary>
-    public void Attach(RawImage? target)
+    public void Attach(RawImage? target, int width = 0, int height = 0)
     {
         if (modelTexture == null || modelTexture.IsDisposed)
         {
-            modelTexture = new RenderTexture(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
+            modelTexture = new RenderTexture(Math.Max(1, width > 0 ? width : Screen.Width), Math.Max(1, height > 0 ? height : Screen.Height));
             if (ModelCamera != null)
             {
                 ModelCamera.TargetTexture = modelTexture;
@@ -82,6 +86,17 @@ public sealed class TroopModelStage : Behaviour
             }
         }
         if (target != null) target.Texture = modelTexture;
+    }
+
+    /// <summary>
+    /// Places the camera at <paramref name="eye"/> looking at <paramref name="target"/> (both relative to
+    /// the stage's floor), for a view whose picture is framed otherwise than the full screen's.
+    /// </summary>
+    public void Frame(Vector3 eye, Vector3 target)
+    {
+        if (ModelCamera == null) return;
+        ModelCamera.Transform.LocalPosition = eye;
+        ModelCamera.Transform.LookAt(Transform.Position + target);
     }
 
     /// <summary>Shows <paramref name="troop"/> on the stage, or an empty stage for null or a troop without a template.</summary>
