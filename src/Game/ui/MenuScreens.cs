@@ -38,8 +38,9 @@ public static class MenuScreens
         menu.TroopListPanel = TroopListPanel.Create(canvas);
         // Before the reward screens, so that what a claim grants shows over the pass.
         BattlePassScreens.Build(canvas, menu);
-        RewardScreens.Build(canvas, menu);
+        // The shop comes before the reward screens, so what a purchase pays is shown over it.
         ShopScreens.Build(canvas, menu, menu.MainUI);
+        RewardScreens.Build(canvas, menu);
         BuildTips(canvas);
         // The battle HUD and the message box go with the menu; the HUD shows once a level is entered.
         var hud = BattleHUDPanel.Create();

@@ -32,7 +32,8 @@ public sealed class ShopPurchaseTests
 
     static DiamondShopPanel OpenShop(StartupFixture f, int tab)
     {
-        // The discount offers that opened by themselves for the new player are put away first.
+        // The login rewards and the discount offers that opened by themselves for the new player are put away first.
+        if (f.Menu.IsShowingLoginRewardPanel) f.Menu.CloseLoginRewardPanel();
         f.Menu.DiscountManagerPanel!.Hide();
         f.Menu.OpenDiamondShopPanel(tab);
         f.RunFrames(2);
