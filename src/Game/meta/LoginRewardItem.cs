@@ -114,6 +114,14 @@ public class LoginRewardItem : Behaviour
             var light = UiBuild.Image("ImgLight", card, null, new Color(1f, 0.9f, 0.4f, 0.35f), width + 30, height + 30);
             light.RaycastTarget = false;
             item.ImgLight = light.Object;
+            // The large card's glow breathes while today's or tomorrow's reward waits on it.
+            var player = card.Object.AddComponent<ClipPlayer>();
+            player.Unscaled = true;
+            player.AddClip(new AnimationClip(LightClip, 1.6f, loop: true)
+                .Track("ImgLight", ClipProperty.ScaleX, AnimationCurve.Smooth([(0, 1f), (0.8f, 1.04f), (1.6f, 1f)]))
+                .Track("ImgLight", ClipProperty.ScaleY, AnimationCurve.Smooth([(0, 1f), (0.8f, 1.06f), (1.6f, 1f)]))
+                .Track("ImgLight", ClipProperty.Alpha, AnimationCurve.Smooth([(0, 0.35f), (0.8f, 0.7f), (1.6f, 0.35f)])));
+            item.animPlay = player;
         }
         item.ImgBGNormal = Background(card, "ImgBGNormal", Waiting);
         item.ImgBGReward = Background(card, "ImgBGReward", Today);

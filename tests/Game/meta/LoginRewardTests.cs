@@ -180,6 +180,12 @@ public sealed class LoginRewardTests : IDisposable
         Assert.Contains(Texts.String_DayOne, UiPaths.Find<Text>(Panel + "/Window/Cards/LoginRewardItem1/TextDay")!.Value, StringComparison.Ordinal);
         Assert.Equal("x1000", UiPaths.Find<Text>(Panel + "/Window/Cards/LoginRewardItem1/TextCount")!.Value);
         Assert.True(UiPaths.Find(Panel + "/Window/Cards/LoginRewardItem7/ImgTitleTomorrow") is { ActiveInHierarchy: true });
+        // Tomorrow's large card glows: its light breathes in and out.
+        var large = items[^1];
+        Assert.True(large.animPlay!.IsPlaying);
+        float alpha = large.ImgLight!.GetComponent<Image>()!.Color.A;
+        f.RunSeconds(0.8);
+        Assert.True(Math.Abs(alpha - large.ImgLight!.GetComponent<Image>()!.Color.A) > 0.1f);
         Assert.Empty(UiLayoutAudit.Check());
 
         int coins = UserData.Coin;
