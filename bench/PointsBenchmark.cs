@@ -100,6 +100,9 @@ internal static class PointsBenchmark
     {
         GameRandom.Seed(Seed);
         chain.RespawnAll(Emitter, Direction);
+        // The pool's workers stay awake, spinning, after a chain has run; the loop runs with them parked
+        // (the chain's first job wakes them again).
+        if (!jobs) Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
         long t0 = Stopwatch.GetTimestamp();
         for (int f = 0; f < frames; f++)
         {

@@ -22,14 +22,15 @@ public static class JobifiedRagdollsDemo
     public static ExampleJobs Build()
     {
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(-7f, 4.5f, -6f);
-        cam.Transform.LookAt(new Vector3(0f, 1f, 2f));
+        cam.Transform.Position = new Vector3(-5f, 5f, -9f);
+        cam.Transform.LookAt(new Vector3(2f, 1f, 2f));
         cam.AddComponent<Camera>().FieldOfView = 55;
         var framing = cam.AddComponent<CameraMultiTarget>();
-        SoldierTemplate.Ground(60, Color.FromBytes(90, 150, 70));
+        // The figures lean into their steps and wander forward: the field is wide.
+        SoldierTemplate.Ground(200, Color.FromBytes(90, 150, 70));
 
         var jobs = new SceneObject("jobs").AddComponent<ExampleJobs>();
-        jobs.Transform.Position = new Vector3(0, 0.2f, 5f);
+        jobs.Transform.Position = new Vector3(7f, 0.2f, 0f);
         new SceneObject("Game Controller").AddComponent<ExampleGameController>().cameraMultiTarget = framing;
         for (int i = 0; i < FigureCount; i++)
             ExampleFigure.Build(new Vector3((i - (FigureCount - 1) / 2f) * Spacing, 0, 0), $"Figure {i + 1}", Body);
