@@ -12,6 +12,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["ragdolls"] = Bench.Ragdolls.RagdollBench.Run,
     ["battle"] = Bench.Battle.BattleBench.Run,
     ["grid"] = Bench.GridBenchmark.Run,
+    ["points"] = Bench.PointsBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -102,6 +102,9 @@ public static class Program
         Game.StartupScene.Register();
         Game.RagdollDemo.Register();
         Game.SquadsDemo.Register();
+        Game.PointBodiesDemo.Register();
+        Game.JobifiedRagdollsDemo.Register();
+        Game.CastTestDemo.Register();
         Game.BattleScene.Register(o.Level, placeByHand: true);
         Game.GameLoader.ProcessLauncher = new DesktopProcessLauncher(args);
         Game.FPSDisplay.Requested = o.Fps;

@@ -4,12 +4,15 @@ namespace Engine.Jobs;
 
 /// <summary>
 /// Runs one parallel-for on Jitter2's worker pool. Batches are handed out through a shared counter,
-/// so that a few slow batches (a crowded ray) do not hold the others back. No allocation per run.
+/// so that a few slow batches (a crowded ray) do not hold the others back: a worker takes a run of
+/// batches at a time, a share of what is left that shrinks toward one batch as the job nears its end.
+/// Light jobs over many thousands of elements would otherwise spend more time passing the counter
+/// between cores than working. No allocation per run.
 /// </summary>
 internal static class ParallelRunner<T> where T : struct, IJobParallelFor
 {
     static T job;
-    static int length, batchSize, batchCount, nextBatch;
+    static int length, batchSize, batchCount, nextBatch, shareDivisor;
     static bool running;
     static readonly Action<int> Work = static _ => RunBatches();
 
@@ -35,6 +38,8 @@ internal static class ParallelRunner<T> where T : struct, IJobParallelFor
         {
             var pool = JThreadPool.Instance;
             int tasks = Math.Min(threads, batches);
+            // Each take is a quarter of an even share of what is left.
+            shareDivisor = 4 * tasks;
             for (int t = 0; t < tasks; t++) pool.AddTask(Work, t);
             pool.Execute();
         }
@@ -50,9 +55,12 @@ internal static class ParallelRunner<T> where T : struct, IJobParallelFor
     {
         while (true)
         {
-            int b = Interlocked.Increment(ref nextBatch) - 1;
-            if (b >= batchCount) return;
-            int start = b * batchSize, end = Math.Min(start + batchSize, length);
+            int left = batchCount - Volatile.Read(ref nextBatch);
+            if (left <= 0) return;
+            int take = Math.Max(1, left / shareDivisor);
+            int first = Interlocked.Add(ref nextBatch, take) - take;
+            if (first >= batchCount) return;
+            int start = first * batchSize, end = (int)Math.Min((long)(first + take) * batchSize, length);
             for (int i = start; i < end; i++) job.Execute(i);
         }
     }
