@@ -14,16 +14,6 @@ namespace Tests.Meta;
 [Collection("Engine")]
 public sealed class BattlePassScriptTests
 {
-    static string ScriptText()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var file = Path.Combine(dir.FullName, "tests", "Game", "meta", "ClaimTheBattlePass.script");
-            if (File.Exists(file)) return File.ReadAllText(file);
-        }
-        throw new FileNotFoundException("tests/Game/meta/ClaimTheBattlePass.script was not found above the test folder");
-    }
-
     static string Int(string key, int value) => "\"" + key + "\":{\"i\":" + value.ToString(CultureInfo.InvariantCulture) + "}";
 
     static void Claim(bool window)
@@ -35,17 +25,8 @@ public sealed class BattlePassScriptTests
         // itself) and the first level of the pass reached.
         File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{"
             + Int(Texts.AdditionalLevel, 30) + "," + Int(Texts.PPKey_LoginRewardTimes, 7) + "," + Int(Texts.PPKey_NewbieBattlePassLevel, 1) + "}}");
+        AppScript.Run("tests/Game/meta/ClaimTheBattlePass.script", dir, data, window);
         string first = dir.File("pass-1.png"), second = dir.File("pass-2.png");
-        var text = ScriptText()
-            .Replace("screenshot pass-1.png", "screenshot " + first, StringComparison.Ordinal)
-            .Replace("screenshot pass-2.png", "screenshot " + second, StringComparison.Ordinal);
-        if (!window) text = string.Join('\n', text.Split('\n').Where(l => !l.StartsWith("screenshot", StringComparison.Ordinal)));
-        var script = dir.File("pass.script");
-        File.WriteAllText(script, text);
-        var args = new List<string> { "--seed", "7", "--script", script, "--data-dir", data };
-        if (!window) args.AddRange(["--headless", "--seconds", "60"]);
-        var r = AppProcess.Run(args, timeoutSeconds: 200);
-        Assert.True(r.ExitCode == 0, r.All);
 
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "preferences.json")));
         var values = prefs.RootElement.GetProperty("values");

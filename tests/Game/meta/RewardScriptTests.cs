@@ -9,16 +9,6 @@ namespace Tests.Meta;
 [Collection("Engine")]
 public class RewardScriptTests
 {
-    static string ScriptText(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var file = Path.Combine(dir.FullName, "tests", "Game", "meta", name);
-            if (File.Exists(file)) return File.ReadAllText(file);
-        }
-        throw new FileNotFoundException($"tests/Game/meta/{name} was not found above the test folder");
-    }
-
     static void Play(bool window)
     {
         using var dir = new TempFolder();
@@ -28,14 +18,8 @@ public class RewardScriptTests
         double start = DateTime.Now.Ticks / (double)TimeSpan.TicksPerSecond - 1205;
         var prefs = new { version = 1, values = new Dictionary<string, object> { ["PPKey_LastEarningCycleTime"] = new { s = start.ToString("R", CultureInfo.InvariantCulture) } } };
         File.WriteAllText(Path.Combine(data, "preferences.json"), JsonSerializer.Serialize(prefs));
-        var shot = dir.File("reward.png");
-        var script = dir.File("rewards.script");
-        File.WriteAllText(script, ScriptText("CollectAndClaim.script").Replace("screenshot reward.png", "screenshot " + shot, StringComparison.Ordinal));
-        var args = new List<string> { "--seed", "7", "--script", script, "--data-dir", data };
-        if (!window) args.AddRange(["--headless", "--seconds", "60"]);
-        var r = AppProcess.Run(args, timeoutSeconds: 200);
-        Assert.True(r.ExitCode == 0, r.All);
-        if (window) Assert.True(File.Exists(shot), r.All);
+        AppScript.Run("tests/Game/meta/CollectAndClaim.script", dir, data, window);
+        if (window) Assert.True(File.Exists(dir.File("reward.png")));
 
         using var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "preferences.json")));
         var values = saved.RootElement.GetProperty("values");

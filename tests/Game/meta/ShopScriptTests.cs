@@ -8,30 +8,11 @@ namespace Tests.Meta;
 [Collection("Engine")]
 public sealed class ShopScriptTests
 {
-    static string ScriptText()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var file = Path.Combine(dir.FullName, "tests", "Game", "meta", "BuyInTheShop.script");
-            if (File.Exists(file)) return File.ReadAllText(file);
-        }
-        throw new FileNotFoundException("tests/Game/meta/BuyInTheShop.script was not found above the test folder");
-    }
-
     static void Buy(bool window)
     {
         using var dir = new TempFolder();
-        var shot = dir.File("shop.png");
-        var script = dir.File("shop.script");
-        var text = ScriptText().Replace("screenshot shop.png", "screenshot " + shot, StringComparison.Ordinal);
-        // Headless the store answers by itself, without a dialog to click.
-        if (!window) text = string.Join('\n', text.Split('\n').Where(l => !l.Contains("Dialog/", StringComparison.Ordinal) && !l.StartsWith("screenshot", StringComparison.Ordinal)));
-        File.WriteAllText(script, text);
-        var args = new List<string> { "--seed", "7", "--script", script, "--data-dir", dir.File("data") };
-        if (!window) args.AddRange(["--headless", "--seconds", "60"]);
-        var r = AppProcess.Run(args, timeoutSeconds: 200);
-        Assert.True(r.ExitCode == 0, r.All);
-        if (window) Assert.True(File.Exists(shot), r.All);
+        AppScript.Run("tests/Game/meta/BuyInTheShop.script", dir, dir.File("data"), window);
+        if (window) Assert.True(File.Exists(dir.File("shop.png")));
 
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.File("data"), "preferences.json")));
         var values = prefs.RootElement.GetProperty("values");

@@ -8,27 +8,12 @@ namespace Tests.Hud;
 [Collection("Engine")]
 public class PlayThroughScriptTests
 {
-    static string ScriptText(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var file = Path.Combine(dir.FullName, "tests", "Game", "ui", name);
-            if (File.Exists(file)) return File.ReadAllText(file);
-        }
-        throw new FileNotFoundException($"tests/Hud/{name} was not found above the test folder");
-    }
-
     static void Play(bool window, bool fromBoot = false)
     {
         using var dir = new TempFolder();
+        var r = AppScript.Run(fromBoot ? "tests/Game/ui/PlayFromBoot.script" : "tests/Game/ui/PlayLevel1.script", dir, dir.File("data"), window,
+            fromBoot ? null : ["--scene", "battle", "--level", "1"], headlessSeconds: 400, timeoutSeconds: 280);
         var shot = dir.File("win.png");
-        var script = dir.File("play.script");
-        File.WriteAllText(script, ScriptText(fromBoot ? "PlayFromBoot.script" : "PlayLevel1.script").Replace("screenshot win.png", "screenshot " + shot, StringComparison.Ordinal));
-        var args = new List<string> { "--seed", "7", "--script", script, "--data-dir", dir.File("data") };
-        if (!fromBoot) args.AddRange(["--scene", "battle", "--level", "1"]);
-        if (!window) args.AddRange(["--headless", "--seconds", "400"]);
-        var r = AppProcess.Run(args, timeoutSeconds: 280);
-        Assert.True(r.ExitCode == 0, r.All);
         Assert.Contains("GameMenu: Restart", r.All);
         if (window) Assert.True(File.Exists(shot), r.All);
 
