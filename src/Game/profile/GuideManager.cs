@@ -122,7 +122,7 @@ public static class GuideManager
         {
             var panel = GameMenu.Instance?.GuidePanel;
             if (Component.IsAlive(panel)) shown = panel!.TriggerGuide(info, reshow);
-            else NotBuilt.Once("the guide screen of this scene");
+            else Log.Info(Source, $"guide step {info.Id}: this scene has no guide screen; nothing is shown");
         }
         catch (Exception ex)
         {

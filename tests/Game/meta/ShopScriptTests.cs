@@ -27,6 +27,13 @@ public sealed class ShopScriptTests
         // Headless the store answers by itself, without a dialog to click.
         if (!window) text = string.Join('\n', text.Split('\n').Where(l => !l.Contains("Dialog/", StringComparison.Ordinal) && !l.StartsWith("screenshot", StringComparison.Ordinal)));
         File.WriteAllText(script, text);
+        // A player past the first battles' guide: while it runs, its overlay holds every other button of the main screen.
+        Directory.CreateDirectory(dir.File("data"));
+        File.WriteAllText(Path.Combine(dir.File("data"), "preferences.json"), JsonSerializer.Serialize(new
+        {
+            version = 1,
+            values = new Dictionary<string, object> { ["PPKey_CacheGuideInfoDic"] = new { s = StartupFixture.FirstBattlesGuideDone } },
+        }));
         var args = new List<string> { "--seed", "7", "--script", script, "--data-dir", dir.File("data") };
         if (!window) args.AddRange(["--headless", "--seconds", "60"]);
         var r = AppProcess.Run(args, timeoutSeconds: 200);
