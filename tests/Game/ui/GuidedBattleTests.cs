@@ -64,4 +64,26 @@ public class GuidedBattleTests
         foreach (int id in new[] { 1001, 1002, 1003, 1004, 1005 }) Assert.Equal(GuideState.Finished, stored[id].GuideState);
         Assert.Equal(GuideState.Active, stored[1006].GuideState);
     }
+    [Fact]
+    public void AGuidedTapOnATroopThatAdvertsUnlockCountsOneAdvertWithoutPlayingOne()
+    {
+        using var rig = new HudRig(level: 3);
+        var menu = GameMenu.Instance!;
+        menu.GuidePanel = GuidePanel.Create();
+        // The rifleman's button brought to the front of its list, where the player sees it.
+        var rifleman = rig.Hud.GetTroopPlaceItem(300)!;
+        rifleman.Transform.SetSiblingIndex(0);
+        rig.Hud.TroopSRs[0].HorizontalNormalizedPosition = 0;
+        rig.Host.RunFrames(2);
+        Assert.True(rifleman.isADUnlock);
+        GuideManager.OnGuideEvent(GuideEvent.OnGameInitOver);
+        rig.Host.RunFrames(2);
+        Assert.Equal(1201, GuideManager.CurrentInfo?.Id);
+        UiKit.Tap(rig.Host, menu.GuidePanel.currentGuide!.GetComponent<Guide>()!.target!.Rect.ScreenCenter);
+        rig.Host.RunFrames(30);
+        Assert.Equal(1, UserData.GetTroopVideoSeenCount(300));
+        Assert.False(UserData.IsTroopUnlocked(300));
+        Assert.Equal(GuideState.Finished, UserData.GuideInfoDic[1201].GuideState);
+        Assert.Null(menu.GuidePanel.currentGuide);
+    }
 }
