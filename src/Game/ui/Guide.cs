@@ -62,9 +62,11 @@ public sealed class Guide : Behaviour, IPointerDownHandler, IPointerUpHandler, I
     /// <summary>A battlefield spot the marker stays on while the camera moves, when the step points at one.</summary>
     public Vector3? worldSpot;
 
-    // The hole's centre in the overlay's own space, and whether the drawing must be made again.
+    // The hole's centre in the overlay's own space, whether the drawing must be made again, and the
+    // overlay's rectangle it was made for (a resized window makes it again).
     Vector2 center;
     bool dirty = true;
+    UiRect drawnFor;
 
     /// <summary>The hole's centre in the overlay's own space (canvas units).</summary>
     public Vector2 Center => center;
@@ -130,7 +132,7 @@ public sealed class Guide : Behaviour, IPointerDownHandler, IPointerUpHandler, I
 
     protected override void OnLateFrame()
     {
-        if (dirty) Redraw();
+        if (dirty || Own.Rect != drawnFor) Redraw();
     }
 
     /// <summary>Puts the marker over a control: its centre and size. True when the marker moved.</summary>
@@ -168,7 +170,7 @@ public sealed class Guide : Behaviour, IPointerDownHandler, IPointerUpHandler, I
     void Redraw()
     {
         dirty = false;
-        var r = Own.Rect;
+        var r = drawnFor = Own.Rect;
         float outer = 0;
         foreach (var corner in new[] { new Vector2(r.X, r.Y), new Vector2(r.XMax, r.Y), new Vector2(r.X, r.YMax), new Vector2(r.XMax, r.YMax) })
             outer = MathF.Max(outer, Vector2.Distance(center, corner));

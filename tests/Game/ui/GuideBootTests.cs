@@ -54,4 +54,16 @@ public sealed class GuideBootTests
         Assert.Contains(f.Log.Entries, e => e.Message.Contains("guide step 1401", StringComparison.Ordinal) && e.Message.Contains("skipped", StringComparison.Ordinal));
         Assert.True(f.Menu.IsShowingLoginRewardPanel);
     }
+    [Fact]
+    public void AReturnThatWouldGoOnIntoTheNextBattleStaysInTheMenuWhileAStepRuns()
+    {
+        using var f = new StartupFixture(guided: true);
+        f.RunFrames(30);
+        Assert.Equal(1001, GuideManager.CurrentInfo?.Id);
+        f.Menu.DoBackToMain("success", gotoNextBattle: true);
+        f.RunFrames(30);
+        Assert.True(f.Menu.IsGotoNextBattleBreakedByGuide);
+        Assert.Equal(GameState.Ready, f.Menu.state);
+        Assert.False(f.Menu.IsSceneLoading);
+    }
 }
