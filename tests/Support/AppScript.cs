@@ -21,6 +21,17 @@ public static partial class AppScript
         throw new FileNotFoundException($"{relativePath} was not found above the test folder");
     }
 
+    /// <summary>Starts <paramref name="data"/> as the profile of a player past the first battles' guide.</summary>
+    public static void PastTheFirstBattlesGuide(string data)
+    {
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), System.Text.Json.JsonSerializer.Serialize(new
+        {
+            version = 1,
+            values = new Dictionary<string, object> { ["PPKey_CacheGuideInfoDic"] = new { s = StartupFixture.FirstBattlesGuideDone } },
+        }));
+    }
+
     [GeneratedRegex(@"^screenshot (\S+)\s*$", RegexOptions.Multiline)]
     private static partial Regex ScreenshotLine();
 

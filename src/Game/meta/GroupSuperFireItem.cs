@@ -78,7 +78,7 @@ public class GroupSuperFireItem : Behaviour
     /// <summary>The tap: arms an unlocked strike the energy pays for.</summary>
     public void OnClickSelect()
     {
-        GuideManager.OnGuideEvent(GuideEvent.OnClickSuperFire);
+        if (GuideManager.IsGuiding) GuideManager.OnGuideEvent(GuideEvent.OnClickSuperFire);
         if (cachedData == null || IsLocked) return;
         if (UserData.Energy >= cachedData.CostCount)
         {

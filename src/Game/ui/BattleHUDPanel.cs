@@ -165,6 +165,8 @@ public partial class BattleHUDPanel : Behaviour
                 formationCoinCount += GameDataManager.GetTroopInfo(p.TroopId)?.Price ?? 0;
             UpdateFormationPrice();
         }
+        if (fightButton != null) GuideManager.GuideObjectDic[GuideObject.GamePanelStartBattleBtn] = fightButton.Object;
+        if (formationButton != null) GuideManager.GuideObjectDic[GuideObject.GamePanelFormationBtn] = formationButton;
     }
 
     static bool FormationOffered => !Sandbox && UserData.AdditionalLevel >= StaticDatas.ForamtionOpenLevel && UserData.LastTroopFormation != null;
@@ -514,6 +516,7 @@ public partial class BattleHUDPanel : Behaviour
     /// <summary>Places the last formation again, or opens the coin shop when the coins are short.</summary>
     public void OnClickPlaceLastTroopFormation()
     {
+        if (GuideManager.IsGuiding) GuideManager.OnGuideEvent(GuideEvent.OnClickLastFormation);
         if (UserData.Coin < formationCoinCount) GameMenu.Instance?.OpenDiamondShopPanel(2);
         else GameEventManager.TriggerEvent(GameEvents.PlaceLastFormation);
     }

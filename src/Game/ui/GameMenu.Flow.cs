@@ -60,8 +60,11 @@ public partial class GameMenu
     public int WaveCacheExtraCoin { get; set; }
     public int WaveCacheExtraDiamond { get; set; }
 
-    // No guide step is built yet, so none is ever running.
-    static bool IsGuideRunning => false;
+    /// <summary>The guide screen over the menu and the HUD (set by the menu's builder).</summary>
+    public GuidePanel? GuidePanel;
+
+    // While a guide step is on screen, the menu holds back its own pop-ups and the move into the next battle.
+    static bool IsGuideRunning => GuideManager.IsGuiding;
 
     bool IsIdle => state == GameState.Ready && !IsGuideRunning && !IsSceneLoading && !IsShowingLoginRewardPanel && !IsShowingRate;
 
@@ -262,6 +265,7 @@ public partial class GameMenu
         IsSceneLoading = false;
         EventDispatcher.TriggerEvent(Texts.EventCloseChangeScenesLoading);
         EventDispatcher.TriggerEvent(Texts.EventShowLoading, false);
+        if (BattleHUDPanel?.TouchAim is { } touch) GuideManager.GuideObjectDic[GuideObject.GamePanelTouch] = touch.Object;
         GuideManager.OnGuideEvent(GuideEvent.OnGameInitOver);
     }
 

@@ -168,6 +168,7 @@ public partial class GameMenu : Behaviour
             }
             lastDateCheckTime = now;
         }
+        GuideManager.OnUpdate();
     }
 
     void OnShowChangeScenesLoading()

@@ -41,6 +41,8 @@ public class MainUI : Behaviour
             MapScrollView.ActionOnBeginDrag = OnMapBeginDrag;
             MapScrollView.ActionOnEndDrag = OnMapCentered;
         }
+        if (BtnStartGame != null) GuideManager.GuideObjectDic[GuideObject.MainPanelStartGameBtn] = BtnStartGame;
+        if (BtnBattlePass != null) GuideManager.GuideObjectDic[GuideObject.MainPanelBattlePassBtn] = BtnBattlePass;
     }
 
     protected override void OnDestroyed()

@@ -48,6 +48,9 @@ public static class MenuScreens
         menu.BattleHUDPanel = hud;
         MessageBox.Create().Transform.SetParent(root.Transform, false);
         VerifyMessageBox.Create().Transform.SetParent(root.Transform, false);
+        var guide = GuidePanel.Create();
+        guide.Transform.SetParent(root.Transform, false);
+        menu.GuidePanel = guide;
         menu.SettingPanel = SettingMenu.Create(canvas).Object;
         menu.GroupTextFps = BuildFps(canvas);
         root.AddComponent<SpinWheelManager>();

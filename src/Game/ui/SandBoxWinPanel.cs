@@ -31,7 +31,11 @@ public class SandBoxWinPanel : ResultPanel
     }
 
     /// <summary>Another sandbox battle.</summary>
-    public void OnClickNext() => Leave(QuitBattleType.Succeed, true, "win", "下一步（胜利）");
+    public void OnClickNext()
+    {
+        if (GuideManager.IsGuiding) GuideManager.OnGuideEvent(GuideEvent.OnClickNextLevel);
+        Leave(QuitBattleType.Succeed, true, "win", "下一步（胜利）");
+    }
 
     /// <summary>Back to the main menu.</summary>
     public void OnClickBtnBack() => Leave(QuitBattleType.Succeed, false, "win", "返回主界面（胜利）");

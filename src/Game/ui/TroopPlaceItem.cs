@@ -130,6 +130,19 @@ public class TroopPlaceItem : Behaviour
         if (troop == null || parentPanel == null) return;
         // The balances may have changed since the bar last refreshed (a reward, a purchase): decide on the present state.
         OnUpdate();
+        if (GuideManager.IsGuiding)
+        {
+            GuideManager.OnGuideEvent(GuideEvent.OnClickTroop);
+            // The guide grants an advert unlock's advert without playing it; any other tap goes on as usual.
+            if (isADUnlock)
+            {
+                UserData.AddTroopVideoSeenCount(troop.Id, 1);
+                UserData.TryUnlockTroop(UserData.NewUnlockTroopIds);
+                GameEventManager.TriggerEvent(GameEvents.UpdateTroopPanel);
+                if (Component.IsAlive(this) && (UserData.IsTroopUnlocked(troop.Id) || IsTrialTroop(troop.Id))) parentPanel.OnSelectedTroopPlaceItem(cachedIndex, troop);
+                return;
+            }
+        }
         if ((isTrial && !IsTrialTroop(troop.Id)) || isADUnlock)
         {
             bool forTrial = isTrial;

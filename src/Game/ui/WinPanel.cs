@@ -86,6 +86,7 @@ public class WinPanel : ResultPanel
         BtnNext?.SetActive(false);
         BtnMain?.SetActive(false);
         ClearRows();
+        if (BtnNext != null) GuideManager.GuideObjectDic[GuideObject.WinPanelNextBtn] = BtnNext;
         if (parentPanel != null)
             TimerDelay.Schedule(parentPanel, 1f, () => { if (current == showing && !IsBooked) ShowRewards(); });
         else ShowRewards();
@@ -207,7 +208,11 @@ public class WinPanel : ResultPanel
     static Vector3 TargetOf(SceneObject? icon) => icon != null && SceneObject.IsAlive(icon) ? icon.Transform.Position : Vector3.Zero;
 
     /// <summary>On to the next level.</summary>
-    public void OnClickNext() => Leave(QuitBattleType.Succeed, true, "win", "下一步（胜利）");
+    public void OnClickNext()
+    {
+        if (GuideManager.IsGuiding) GuideManager.OnGuideEvent(GuideEvent.OnClickNextLevel);
+        Leave(QuitBattleType.Succeed, true, "win", "下一步（胜利）");
+    }
 
     /// <summary>Back to the main menu.</summary>
     public void OnClickBtnBack() => Leave(QuitBattleType.Succeed, false, "win", "返回主界面（胜利）");

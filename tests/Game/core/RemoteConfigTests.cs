@@ -201,12 +201,13 @@ public sealed class RemoteConfigWindowTests
     {
         using var dir = new TempFolder();
         string data = dir.File("data");
-        Directory.CreateDirectory(data);
+        // A player past the first battles' guide: while it runs, its overlay holds every other button of the main screen.
+        AppScript.PastTheFirstBattlesGuide(data);
         using var server = new LoopbackServer { Answer = _ => LoopbackServer.Reply.Text("""{"SandBoxOpenLevel":1}""") };
         var script = dir.File("sandbox.script");
         File.WriteAllLines(script,
         [
-            // A new player's first day: the login rewards, then the two discount offers, are closed first.
+            // The player's first day: the login rewards, then the two discount offers, are closed first.
             "wait-for GameMenu(Clone)/MainCanvas/LoginRewardPanel/Window/BtnClose 20",
             "click GameMenu(Clone)/MainCanvas/LoginRewardPanel/Window/BtnClose",
             "wait-for GameMenu(Clone)/MainCanvas/DiscountManagerPanel/DiscountPanel0/BtnClose 5",

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.Hud;
 
-/// <summary>The app driven by the level-1 script: placement, start, win, booking, back; then the saved profile is read.</summary>
+/// <summary>The app driven by the level-1 scripts (the battle scene alone, and from boot under the guide): placement, start, win, booking, back; then the saved profile is read.</summary>
 [Collection("Engine")]
 public class PlayThroughScriptTests
 {
@@ -30,8 +30,16 @@ public class PlayThroughScriptTests
             .Select(n => int.Parse(n["parameters"]!["coin_num"]!.GetValue<string>(), System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.Single(bookings);
         Assert.True(bookings[0] > 0);
-        Assert.Equal(2000 - 10 * 45 + bookings[0], coins);
+        // The scene's own run places ten militia; from boot the guide places four militia and four swordsmen.
+        int army = fromBoot ? 4 * 45 + 4 * 105 : 10 * 45;
+        Assert.Equal(2000 - army + bookings[0], coins);
         Assert.Equal(30, values.GetProperty("EnergyCount").GetProperty("i").GetInt32());
+        if (!fromBoot) return;
+        // The first battles' steps are saved as done for good; the next ones wait for their battles.
+        var guide = JsonSerializer.Deserialize<Dictionary<int, JsonElement>>(values.GetProperty("PPKey_CacheGuideInfoDic").GetProperty("s").GetString()!)!;
+        foreach (int id in new[] { 1001, 1002, 1003, 1004, 1005, 1006 }) Assert.Equal(3, guide[id].GetProperty("GuideState").GetInt32());
+        Assert.Equal(1, guide[1101].GetProperty("GuideState").GetInt32());
+        Assert.Equal(4, guide[1002].GetProperty("ExecuteCount").GetInt32());
     }
 
     [Fact]
