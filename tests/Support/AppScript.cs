@@ -21,15 +21,17 @@ public static partial class AppScript
         throw new FileNotFoundException($"{relativePath} was not found above the test folder");
     }
 
-    /// <summary>Starts <paramref name="data"/> as the profile of a player past the first battles' guide.</summary>
-    public static void PastTheFirstBattlesGuide(string data)
+    /// <summary>
+    /// Starts <paramref name="data"/> as the profile of a player past the built-in guide (whose overlay
+    /// would hold every other button), with <paramref name="values"/> (whole numbers or texts) on top.
+    /// </summary>
+    public static void SeedProfile(string data, params (string Key, object Value)[] values)
     {
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "preferences.json"), System.Text.Json.JsonSerializer.Serialize(new
-        {
-            version = 1,
-            values = new Dictionary<string, object> { ["PPKey_CacheGuideInfoDic"] = new { s = StartupFixture.FirstBattlesGuideDone } },
-        }));
+        var stored = new Dictionary<string, object> { [Game.Texts.PPKey_CacheGuideInfoDic] = new { s = StartupFixture.GuidesDone } };
+        foreach (var (key, value) in values)
+            stored[key] = value switch { int i => new { i }, string text => (object)new { s = text }, _ => throw new ArgumentException($"{key}: a whole number or a text") };
+        File.WriteAllText(Path.Combine(data, "preferences.json"), System.Text.Json.JsonSerializer.Serialize(new { version = 1, values = stored }));
     }
 
     [GeneratedRegex(@"^screenshot (\S+)\s*$", RegexOptions.Multiline)]

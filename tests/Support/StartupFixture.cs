@@ -17,7 +17,7 @@ public sealed class StartupFixture : IDisposable
     public TestHost Test { get; }
 
     /// <remarks>
-    /// A profile without a stored guide has been through the first battles' guide, so that the
+    /// A profile without a stored guide has been through the first battles' and the battle pass's guide, so that the
     /// screens under test are not held back behind its steps; <paramref name="guided"/> leaves a new
     /// player's guide to run.
     /// </remarks>
@@ -25,7 +25,7 @@ public sealed class StartupFixture : IDisposable
     {
         Test = dataFolder == null ? new TestHost() : new TestHost(configure: o => o.DataFolder = dataFolder);
         if (!guided && !Engine.Storage.Preferences.HasKey(Texts.PPKey_CacheGuideInfoDic))
-            Engine.Storage.Preferences.SetString(Texts.PPKey_CacheGuideInfoDic, FirstBattlesGuideDone);
+            Engine.Storage.Preferences.SetString(Texts.PPKey_CacheGuideInfoDic, FirstBattlesAndPassGuideDone);
         StartupScene.Register();
         beforeStart?.Invoke();
         if (start) Start();
@@ -34,6 +34,15 @@ public sealed class StartupFixture : IDisposable
     /// <summary>The stored guide of a player who went through the first battles' steps (the value of <see cref="Texts.PPKey_CacheGuideInfoDic"/>).</summary>
     public const string FirstBattlesGuideDone =
         """{"1001":{"Id":1001,"GuideState":3,"ExecuteCount":1},"1002":{"Id":1002,"GuideState":3,"ExecuteCount":4},"1003":{"Id":1003,"GuideState":3,"ExecuteCount":1},"1004":{"Id":1004,"GuideState":3,"ExecuteCount":4},"1005":{"Id":1005,"GuideState":3,"ExecuteCount":1},"1006":{"Id":1006,"GuideState":3,"ExecuteCount":1}}""";
+
+    /// <summary>The stored guide of a player who went through the first battles' and the battle pass's steps.</summary>
+    public static readonly string FirstBattlesAndPassGuideDone = Done(FirstBattlesGuideDone, 1401, 1402, 1403, 1404, 1405, 1406);
+
+    /// <summary>The stored guide of a player who went through every built-in step.</summary>
+    public static readonly string GuidesDone = Done(FirstBattlesAndPassGuideDone, 1101, 1102, 1201, 1301);
+
+    static string Done(string stored, params int[] ids) => stored[..^1] + ","
+        + string.Join(",", ids.Select(id => $"\"{id}\":{{\"Id\":{id},\"GuideState\":3,\"ExecuteCount\":1}}")) + "}";
 
     /// <summary>Loads the start-up scene and runs its first frames (the launcher's second step and the notification set-up).</summary>
     public void Start()

@@ -201,8 +201,8 @@ public sealed class RemoteConfigWindowTests
     {
         using var dir = new TempFolder();
         string data = dir.File("data");
-        // A player past the first battles' guide: while it runs, its overlay holds every other button of the main screen.
-        AppScript.PastTheFirstBattlesGuide(data);
+        // A player past the guide: while it runs, its overlay holds every other button of the main screen.
+        AppScript.SeedProfile(data);
         using var server = new LoopbackServer { Answer = _ => LoopbackServer.Reply.Text("""{"SandBoxOpenLevel":1}""") };
         var script = dir.File("sandbox.script");
         File.WriteAllLines(script,

@@ -20,11 +20,9 @@ public sealed class BattlePassScriptTests
     {
         using var dir = new TempFolder();
         string data = dir.File("data");
-        Directory.CreateDirectory(data);
-        // A player at level 30 with the week of login rewards taken (nothing opens over the menu by
-        // itself) and the first level of the pass reached.
-        File.WriteAllText(Path.Combine(data, "preferences.json"), "{\"version\":1,\"values\":{"
-            + Int(Texts.AdditionalLevel, 30) + "," + Int(Texts.PPKey_LoginRewardTimes, 7) + "," + Int(Texts.PPKey_NewbieBattlePassLevel, 1) + "}}");
+        // A player at level 30 past the guide, with the week of login rewards taken (nothing opens over the
+        // menu by itself) and the first level of the pass reached.
+        AppScript.SeedProfile(data, (Texts.AdditionalLevel, 30), (Texts.PPKey_LoginRewardTimes, 7), (Texts.PPKey_NewbieBattlePassLevel, 1));
         AppScript.Run("tests/Game/meta/ClaimTheBattlePass.script", dir, data, window);
         string first = dir.File("pass-1.png"), second = dir.File("pass-2.png");
 

@@ -16,13 +16,8 @@ public class RewardScriptTests
         Directory.CreateDirectory(data);
         // The earning cycle began twenty minutes (and a few seconds) ago on the local clock: 60 cycles, 300 coins, wait.
         double start = DateTime.Now.Ticks / (double)TimeSpan.TicksPerSecond - 1205;
-        // A player back after the first battles' guide, which holds back the first day's screens while it runs.
-        var prefs = new { version = 1, values = new Dictionary<string, object>
-        {
-            ["PPKey_LastEarningCycleTime"] = new { s = start.ToString("R", CultureInfo.InvariantCulture) },
-            ["PPKey_CacheGuideInfoDic"] = new { s = StartupFixture.FirstBattlesGuideDone },
-        } };
-        File.WriteAllText(Path.Combine(data, "preferences.json"), JsonSerializer.Serialize(prefs));
+        // A player back after the guide, which holds back the first day's screens while it runs.
+        AppScript.SeedProfile(data, ("PPKey_LastEarningCycleTime", start.ToString("R", CultureInfo.InvariantCulture)));
         AppScript.Run("tests/Game/meta/CollectAndClaim.script", dir, data, window);
         if (window) Assert.True(File.Exists(dir.File("reward.png")));
 

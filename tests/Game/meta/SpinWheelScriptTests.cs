@@ -14,8 +14,8 @@ public sealed class SpinWheelScriptTests
     static void Spin(bool window)
     {
         using var dir = new TempFolder();
-        // A player past the first battles' guide: while it runs, its overlay holds every other button of the main screen.
-        AppScript.PastTheFirstBattlesGuide(dir.File("data"));
+        // A player past the guide: while it runs, its overlay holds every other button of the main screen.
+        AppScript.SeedProfile(dir.File("data"));
         AppScript.Run("tests/Game/meta/SpinTheWheel.script", dir, dir.File("data"), window);
         if (window) Assert.True(File.Exists(dir.File("wheel.png")));
 

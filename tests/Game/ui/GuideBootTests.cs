@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tests.Ui;
 
-/// <summary>What the game's boot shows under the guide: a new player's start button in the hole, the first day's screens held back behind it; the battle pass's steps left out while their screens are not there.</summary>
+/// <summary>What the game's boot shows under the guide: a new player's start button in the hole, the first day's screens held back behind it; at the battle pass's level, its steps through the pass.</summary>
 [Collection("Engine")]
 public sealed class GuideBootTests
 {
@@ -43,17 +43,29 @@ public sealed class GuideBootTests
     }
 
     [Fact]
-    public void WithoutTheBattlePassScreensItsFirstStepIsSkippedAndTheDaysScreensOpen()
+    public void AtTheBattlePassLevelTheGuideOpensThePassAndPointsAtItsQuestsTab()
     {
         using var f = new StartupFixture(start: false, guided: true,
             beforeStart: () => Engine.Storage.Preferences.SetInt("AdditionalLevel", StaticDatas.BattlePassOpenLevel));
+        Engine.Rendering.Screen.SetVirtualSize(720, 1280);
         f.Start();
         f.RunFrames(30);
-        Assert.Null(GuideManager.CurrentInfo);
-        Assert.False(GuideManager.IsGuiding);
-        Assert.Contains(f.Log.Entries, e => e.Message.Contains("guide step 1401", StringComparison.Ordinal) && e.Message.Contains("skipped", StringComparison.Ordinal));
-        Assert.True(f.Menu.IsShowingLoginRewardPanel);
+        Assert.Equal(1401, GuideManager.CurrentInfo?.Id);
+        const string First = "GameMenu(Clone)/GuidePanel/GuideStep1401(Clone)/" + GuideTemplates.MarkerName;
+        Assert.True(Shown(First));
+        // The hole sits on the main screen's battle-pass button, and the first day's screens wait behind it.
+        var button = UiPaths.ScreenCenter(Main + "/MainUI/SideBar/BtnBattlePass")!.Value;
+        Assert.True(System.Numerics.Vector2.Distance(button, UiPaths.ScreenCenter(First)!.Value) < 1);
+        Assert.False(f.Menu.IsShowingLoginRewardPanel);
+        UiKit.TapPath(f.Test, First);
+        f.RunFrames(10);
+        // Done, and closed for good with the chain's third step.
+        Assert.Equal(GuideState.WaitFinished, UserData.GuideInfoDic[1401].GuideState);
+        Assert.True(Shown(Main + "/BattlePassMainPanel"));
+        Assert.Equal(1402, GuideManager.CurrentInfo?.Id);
+        Assert.True(Shown("GameMenu(Clone)/GuidePanel/GuideStep1402(Clone)/" + GuideTemplates.MarkerName));
     }
+
     [Fact]
     public void AReturnThatWouldGoOnIntoTheNextBattleStaysInTheMenuWhileAStepRuns()
     {

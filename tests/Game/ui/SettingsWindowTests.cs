@@ -25,10 +25,8 @@ public sealed class SettingsWindowTests
     public void TheLanguageAndASwitchChosenInTheSettingsHoldAtTheNextStart()
     {
         using var dir = new TempFolder();
-        // A profile past its week of login rewards and past the level of the discount offers: nothing opens over the menu by itself.
-        Directory.CreateDirectory(dir.File("data"));
-        File.WriteAllText(Path.Combine(dir.File("data"), "preferences.json"),
-            "{\"version\":1,\"values\":{\"AdditionalLevel\":{\"i\":30},\"PPKey_LoginRewardTimes\":{\"i\":7}}}");
+        // A profile past the guide, its week of login rewards and the level of the discount offers: nothing opens over the menu by itself.
+        AppScript.SeedProfile(dir.File("data"), ("AdditionalLevel", 30), ("PPKey_LoginRewardTimes", 7));
         Run(dir, "first.script",
             "wait-for GameMenu(Clone)/MainCanvas/MainUI/SideBar/BtnSetting 20",
             "click GameMenu(Clone)/MainCanvas/MainUI/SideBar/BtnSetting",

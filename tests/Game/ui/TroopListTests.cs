@@ -238,11 +238,9 @@ public sealed class TroopListWindowTests
     {
         using var dir = new TempFolder();
         string data = dir.File("data");
-        Directory.CreateDirectory(data);
-        // A profile at level 30 with 80 diamonds, its week of login rewards taken and past the level of the
-        // discount offers, so that nothing opens over the menu by itself.
-        File.WriteAllText(Path.Combine(data, "preferences.json"),
-            "{\"version\":1,\"values\":{" + Int(Texts.AdditionalLevel, 30) + "," + Int(Texts.DiamondCount, 80) + "," + Int(Texts.PPKey_LoginRewardTimes, 7) + "}}");
+        // A profile at level 30 with 80 diamonds, past the guide, its week of login rewards taken and past
+        // the level of the discount offers, so that nothing opens over the menu by itself.
+        AppScript.SeedProfile(data, (Texts.AdditionalLevel, 30), (Texts.DiamondCount, 80), (Texts.PPKey_LoginRewardTimes, 7));
         string shot = dir.File("troops.png"), before = dir.File("before.png");
         const string Panel = "GameMenu(Clone)/MainCanvas/TroopListPanel";
         var script = dir.File("troops.script");
