@@ -213,6 +213,12 @@ public static class Extensions
         if (path != sprite.Path) image.Sprite = Sprites.Load(path);
     }
 
+    /// <summary>Shows an image's picture in the current language (as <see cref="ToLocale(Image)"/>).</summary>
+    public static void GetLocale(this Image image)
+    {
+        if (image.Sprite is { } sprite) image.Sprite = sprite.GetLocale();
+    }
+
     /// <summary>The picture of a sprite in the current language, or the sprite itself when the image table has none.</summary>
     public static Sprite GetLocale(this Sprite sprite)
     {

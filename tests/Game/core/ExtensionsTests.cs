@@ -145,8 +145,66 @@ public sealed class ExtensionsTests : IDisposable
         GameDataManager.GameLanguage = GameLanguage.CT;
         var original = Sprites.Load("UIAssets/Title");
         Assert.Equal("Pics/TitleCt", original.GetLocale().Path);
+        var shown = UiBuild.Image("Shown", screen, "UIAssets/Title");
+        shown.GetLocale();
+        Assert.Equal("Pics/TitleCt", shown.Sprite!.Path);
         GameDataManager.GameLanguage = GameLanguage.CN;
         Assert.Same(original, original.GetLocale());
+    }
+
+    [Fact]
+    public void ResourcesAreFoundByTheirKindAndUnitsOfATableAreRemoved()
+    {
+        Engine.Resources.Templates.RegisterBuilder("Tests/Thing", () => new SceneObject("Thing"));
+        Assert.NotNull(GameHelper.GetResAsset<SceneObject>("Tests/Thing"));
+        Assert.NotNull(GameHelper.GetResAsset<Engine.Audio.AudioClip>("Audio/coin"));
+        Assert.NotNull(GameHelper.GetResAsset<Sprite>("UIAssets/IconCoin"));
+        Assert.NotNull(GameHelper.GetResAsset<string>("Datas/Troops"));
+        Assert.NotNull(GameHelper.GetResAsset<Engine.Animation.AnimationClip>("Animations/PanelClose"));
+        Assert.Null(GameHelper.GetResAsset<Sprite>("UIAssets/NoSuchPicture"));
+        Assert.Null(GameHelper.GetResAsset<Engine.Audio.AudioClip>("Tests/Thing"));
+        Assert.Null(GameHelper.GetResAsset<Camera>("Tests/Thing"));
+
+        var units = new Dictionary<int, Actor>();
+        for (int i = 0; i < 3; i++) units[i] = FightKit.Unit(ActorUtils.GroupEnemyId, new Vector3(i, 0, 0));
+        var gone = units[1];
+        SceneObject.DestroyImmediate(gone.Object);
+        var kept = units.Values.ToList();
+        units.DestroyActors();
+        Assert.Empty(units);
+        host.RunFrames(1);
+        Assert.All(kept, u => Assert.True(u.Object.IsDestroyed));
+    }
+
+    [Fact]
+    public void APointNearThePlayerIsOffItEachWayAndOnTheWalkableGround()
+    {
+        Assert.Equal(Vector3.Zero, GameHelper.GetPlayerNearPos(2, 4));
+        var world = new SceneObject("GameWorld").AddComponent<GameWorld>();
+        world.CurrentPlayer = FightKit.Unit(ActorUtils.GroupPlayerId, new Vector3(10, 0, 10));
+        // Off the walkable ground there is nowhere near: the player's own place.
+        Assert.Equal(new Vector3(10, 0, 10), GameHelper.GetPlayerNearPos(2, 4));
+        var b = new Engine.Navigation.NavMeshBuilder();
+        b.AddBox(new Vector3(10, -0.5f, 10), new Vector3(30, 1, 30), Quaternion.Identity, walkable: true);
+        Engine.Navigation.NavMesh.Current = b.Build(new Engine.Navigation.NavBuildSettings { AgentRadius = 0.4f });
+        try
+        {
+            var signs = new HashSet<(int, int)>();
+            for (int i = 0; i < 200; i++)
+            {
+                var p = GameHelper.GetPlayerNearPos(2, 4);
+                float dx = p.X - 10, dz = p.Z - 10;
+                Assert.InRange(MathF.Abs(dx), 2f - 1e-3f, 4f + 1e-3f);
+                Assert.InRange(MathF.Abs(dz), 2f - 1e-3f, 4f + 1e-3f);
+                Assert.InRange(p.Y, -0.1f, 0.1f);
+                signs.Add((Math.Sign(dx), Math.Sign(dz)));
+            }
+            Assert.Equal(4, signs.Count);
+        }
+        finally
+        {
+            Engine.Navigation.NavMesh.Current = null;
+        }
     }
 
     [Theory]
