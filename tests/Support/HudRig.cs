@@ -31,6 +31,11 @@ internal sealed class HudRig : IDisposable
         Hud = BattleHUDPanel.Current ?? throw new InvalidOperationException("the HUD did not open");
         World = GameWorld.Instance!;
         Host.RunFrames(2);
+        // The bars slide in as the level opens: the rig shows them in place at once, so that taps find
+        // them still and the battle's own time runs as it would without the slide.
+        Hud.TopAnim?.SetTime(BattleHUDPanel.SlideTime);
+        Hud.BottomAnim?.SetTime(BattleHUDPanel.SlideTime);
+        Hud.InfoAnim?.SetTime(BattleHUDPanel.PopTime);
     }
 
     /// <summary>The screen point (pixels, y down) of a world point.</summary>

@@ -128,6 +128,19 @@ public sealed class ClipPlayer : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Puts the current clip (playing or last played) at a time in seconds and poses the tree there,
+    /// without raising its events; a looping clip wraps, another stops at its end. Nothing without a clip.
+    /// </summary>
+    public void SetTime(float seconds)
+    {
+        if (current == null || !float.IsFinite(seconds)) return;
+        float len = current.Clip.Length;
+        seconds = MathF.Max(0, seconds);
+        time = len <= 0 ? 0 : current.Clip.Loop ? seconds % len : MathF.Min(seconds, len);
+        current.Sample(time);
+    }
+
     protected internal override void OnEnabled()
     {
         if (PlayOnEnable != null) Play(PlayOnEnable);

@@ -66,7 +66,7 @@ public static class Input
         {
             if (index == 0)
                 return new Touch(0, Feed.Position, Feed.ButtonDown[0] ? Vector2.Zero : Feed.Position - Feed.PreviousPosition,
-                    PhaseOf(Feed.ButtonDown[0], Feed.ButtonUp[0], Feed.Position != Feed.PreviousPosition));
+                    PhaseOf(Feed.ButtonDown[0], Feed.ButtonUp[0], Feed.Position != Feed.PreviousPosition), Timing.GameTime.UnscaledDelta);
             index--;
         }
         for (int f = 1; f <= InputFeed.ExtraFingers; f++)
@@ -75,7 +75,7 @@ public static class Input
             if (index-- > 0) continue;
             var p = Feed.FingerPosition[f];
             var d = p - Feed.FingerPrevious[f];
-            return new Touch(f, p, d, PhaseOf(Feed.FingerDown[f], Feed.FingerUp[f], d != Vector2.Zero));
+            return new Touch(f, p, d, PhaseOf(Feed.FingerDown[f], Feed.FingerUp[f], d != Vector2.Zero), Timing.GameTime.UnscaledDelta);
         }
         return default;
     }

@@ -20,4 +20,5 @@ public enum TouchPhase
 /// <param name="Position">Where the finger is, in pixels.</param>
 /// <param name="DeltaPosition">How far it moved since the last frame, in pixels.</param>
 /// <param name="Phase">Where it is in its touch.</param>
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+/// <param name="DeltaTime">Real seconds over which <paramref name="DeltaPosition"/> was measured (0: unknown).</param>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase, float DeltaTime = 0);

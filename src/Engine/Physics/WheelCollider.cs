@@ -13,7 +13,7 @@ namespace Engine.Physics;
 public sealed class WheelCollider : Behaviour
 {
     float radius = 0.4f, suspensionDistance = 0.3f, spring = 35000f, damper = 4500f;
-    float motorTorque, brakeTorque, steerAngle, forwardFriction = 1f, sidewaysFriction = 1f, wheelMass = 20f;
+    float motorTorque, brakeTorque, dampingRate, steerAngle, forwardFriction = 1f, sidewaysFriction = 1f, wheelMass = 20f;
     int layerMask = PhysicsLayers.AllLayers;
 
     Rigidbody? body;
@@ -38,6 +38,13 @@ public sealed class WheelCollider : Behaviour
 
     /// <summary>Brake torque in N·m (never negative).</summary>
     public float BrakeTorque { get => brakeTorque; set => brakeTorque = Collider.Sanitize(value, 0f, 1e9f, 0f); }
+
+    /// <summary>
+    /// Damping of the wheel's spin, N·m per rad/s (never negative): a torque against its turning, as
+    /// large as this times its spin. On the ground it holds the machine back like a brake that grows
+    /// with speed; in the air it slows the free wheel. 0 (the default) for none.
+    /// </summary>
+    public float WheelDampingRate { get => dampingRate; set => dampingRate = Collider.Sanitize(value, 0f, 1e9f, 0f); }
 
     /// <summary>Steering angle in degrees about the body's up axis.</summary>
     public float SteerAngle { get => steerAngle; set => steerAngle = Collider.Sanitize(value, -180f, 180f, 0f); }
@@ -124,7 +131,7 @@ public sealed class WheelCollider : Behaviour
             // A free wheel keeps spinning under its motor and stops under its brake.
             float inertia = 0.5f * wheelMass * radius * radius;
             angularVelocity += (motorTorque / inertia) * dt;
-            angularVelocity = MoveToZero(angularVelocity, brakeTorque / inertia * dt);
+            angularVelocity = MoveToZero(angularVelocity, (brakeTorque + dampingRate * MathF.Abs(angularVelocity)) / inertia * dt);
             spin += angularVelocity * dt;
             return;
         }
@@ -150,7 +157,7 @@ public sealed class WheelCollider : Behaviour
         float maxGrip = load * dt;                               // N·s available this step per unit friction
 
         float drive = motorTorque / radius * dt;
-        float brake = brakeTorque / radius * dt;
+        float brake = (brakeTorque + dampingRate * MathF.Abs(angularVelocity)) / radius * dt;
         float massShare = body.Mass * 0.25f;
         float stopImpulse = -vf * massShare;
         float longitudinal = drive + Math.Clamp(stopImpulse, -brake, brake);

@@ -4,7 +4,7 @@ using Engine.Scene;
 namespace Engine.Rendering;
 
 /// <summary>A line through points (world space, or the object's space), drawn as a band of a width in metres.</summary>
-public sealed class LineRenderer : Component
+public sealed class LineRenderer : Component, ISortedRenderer
 {
     internal int slot = -1;
 
@@ -21,6 +21,12 @@ public sealed class LineRenderer : Component
     public Color Color { get; set; } = Color.White;
 
     public bool Enabled { get; set; } = true;
+
+    /// <inheritdoc/>
+    public int SortingLayerID { get; set; }
+
+    /// <inheritdoc/>
+    public int SortingOrder { get; set; }
 
     internal override Component CloneForCopy()
     {

@@ -25,7 +25,7 @@ public enum PrimitiveShape
 /// primitives have one slot). Drawn by every camera whose culling mask holds the object's layer, while
 /// enabled and the object is active. Many renderers of one shape and colour are drawn in one instanced call.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, ISortedRenderer
 {
     internal static readonly List<MeshRenderer> All = [];
     internal int RegistryIndex = -1;
@@ -33,6 +33,12 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Draws only while true.</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <inheritdoc/>
+    public int SortingLayerID { get; set; }
+
+    /// <inheritdoc/>
+    public int SortingOrder { get; set; }
 
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
 

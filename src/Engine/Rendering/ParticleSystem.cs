@@ -11,7 +11,7 @@ namespace Engine.Rendering;
 /// space or the world's, never more than <see cref="MaxParticles"/>. Runs on scaled time unless told.
 /// Sizes and distances in metres, times in seconds.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, ISortedRenderer
 {
     /// <summary>Gravity at a scale of 1, metres per second squared.</summary>
     public static readonly Vector3 EarthGravity = new(0, -9.81f, 0);
@@ -73,6 +73,12 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Size over each particle's life (multiplies the start size); none keeps the start size.</summary>
     public FloatCurve? SizeOverLifetime { get; set; }
 
+    /// <summary>A velocity every particle moves with on top of its own through its life, metres per second; zero for none.</summary>
+    public Vector3 VelocityOverLifetime { get; set; }
+
+    /// <summary>The space <see cref="VelocityOverLifetime"/> is given in.</summary>
+    public ParticleSpace VelocityOverLifetimeSpace { get; set; } = ParticleSpace.Local;
+
     /// <summary>Physics layers the particles hit (none unless set); a hit is reported through <see cref="Collided"/>.</summary>
     public int CollisionMask { get; set; }
 
@@ -87,6 +93,12 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>The mesh each particle is drawn with (a 1 m cube unless set).</summary>
     public Mesh? ParticleMesh { get; set; }
+
+    /// <inheritdoc/>
+    public int SortingLayerID { get; set; }
+
+    /// <inheritdoc/>
+    public int SortingOrder { get; set; }
 
     /// <summary>True from <see cref="Play"/> until it stopped and its last particle died.</summary>
     public bool IsPlaying => playing;
@@ -197,6 +209,9 @@ public sealed class ParticleSystem : Behaviour
         var g = EarthGravity * GravityScale;
         if (Space == ParticleSpace.Local && GravityScale != 0)
             g = Vector3.Transform(g, Quaternion.Conjugate(Object.Transform.Rotation));
+        var drift = VelocityOverLifetime;
+        if (drift != Vector3.Zero && VelocityOverLifetimeSpace != Space)
+            drift = Vector3.Transform(drift, Space == ParticleSpace.Local ? Quaternion.Conjugate(Object.Transform.Rotation) : Object.Transform.Rotation);
         for (int i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
@@ -209,7 +224,7 @@ public sealed class ParticleSystem : Behaviour
             }
             p.Velocity += g * dt;
             var before = p.Position;
-            p.Position += p.Velocity * dt;
+            p.Position += (p.Velocity + drift) * dt;
             if (CollisionMask != 0 && Collide(ref p, before))
             {
                 particles[i] = particles[--count];

@@ -34,9 +34,13 @@ public static class ParticleSystems
     {
         int mask = camera.CullingMask;
         var eye = camera.Transform.Position;
-        foreach (var s in Systems) if ((mask & (1 << s.Object.Layer)) != 0) s.AddInstances(batches);
-        foreach (var t in Trails) if ((mask & (1 << t.Object.Layer)) != 0) t.AddInstances(batches, eye);
-        foreach (var l in Lines) if ((mask & (1 << l.Object.Layer)) != 0) l.AddInstances(batches, eye);
+        foreach (var s in Systems)
+            if ((mask & (1 << s.Object.Layer)) != 0) { batches.Sorting = (s.SortingLayerID, s.SortingOrder); s.AddInstances(batches); }
+        foreach (var t in Trails)
+            if ((mask & (1 << t.Object.Layer)) != 0) { batches.Sorting = (t.SortingLayerID, t.SortingOrder); t.AddInstances(batches, eye); }
+        foreach (var l in Lines)
+            if ((mask & (1 << l.Object.Layer)) != 0) { batches.Sorting = (l.SortingLayerID, l.SortingOrder); l.AddInstances(batches, eye); }
+        batches.Sorting = default;
     }
 
     internal static void Add(ParticleSystem s) => Add(Systems, s, ref s.slot);

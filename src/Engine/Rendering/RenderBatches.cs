@@ -3,17 +3,21 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>
-/// One camera's draw list: instance matrices grouped by (mesh, submesh, colour), so that each group is
-/// one instanced draw call. The lists are kept from frame to frame to avoid allocating.
+/// One camera's draw list: instance matrices grouped by (mesh, submesh, colour, sorting layer and
+/// order), so that each group is one instanced draw call. Groups are drawn by sorting layer, then by
+/// order in the layer, lowest first, so a higher one draws over a lower one where they blend; groups
+/// of the same sorting in the order they were first made. The lists are kept from frame to frame to
+/// avoid allocating.
 /// </summary>
 internal sealed class RenderBatches
 {
-    internal readonly record struct Key(Mesh Mesh, int Submesh, Color Color);
+    internal readonly record struct Key(Mesh Mesh, int Submesh, Color Color, int SortingLayer = 0, int SortingOrder = 0);
 
     internal sealed class Batch
     {
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
+        public long Sequence;
 
         public void Add(in Matrix4x4 m)
         {
@@ -23,14 +27,32 @@ internal sealed class RenderBatches
     }
 
     readonly Dictionary<Key, Batch> batches = [];
+    readonly List<KeyValuePair<Key, Batch>> ordered = [];
+    long made;
+
+    static readonly Comparison<KeyValuePair<Key, Batch>> DrawOrder = static (a, b) =>
+    {
+        int c = a.Key.SortingLayer.CompareTo(b.Key.SortingLayer);
+        if (c == 0) c = a.Key.SortingOrder.CompareTo(b.Key.SortingOrder);
+        return c != 0 ? c : a.Value.Sequence.CompareTo(b.Value.Sequence);
+    };
+
+    /// <summary>The sorting layer and order of the instances added next (set by each thing before it adds its own).</summary>
+    public (int Layer, int Order) Sorting { get; set; }
 
     /// <summary>Other things drawn as instances beside the mesh renderers (particles, trails, lines): each adds its own for the camera.</summary>
     internal static readonly List<Action<Camera, RenderBatches>> ExtraSources = [];
 
-    /// <summary>The groups with at least one instance this frame.</summary>
-    public IEnumerable<KeyValuePair<Key, Batch>> NonEmpty
+    /// <summary>The groups with at least one instance this frame, in drawing order.</summary>
+    public IReadOnlyList<KeyValuePair<Key, Batch>> NonEmpty
     {
-        get { foreach (var kv in batches) if (kv.Value.Count > 0) yield return kv; }
+        get
+        {
+            ordered.Clear();
+            foreach (var kv in batches) if (kv.Value.Count > 0) ordered.Add(kv);
+            ordered.Sort(DrawOrder);
+            return ordered;
+        }
     }
 
     public int InstanceCount
@@ -61,8 +83,8 @@ internal sealed class RenderBatches
     /// <summary>Adds one instance: <paramref name="meshToWorld"/> in row-vector form (stored transposed, as the graphics library reads it).</summary>
     public void Add(Mesh mesh, int submesh, Color color, in Matrix4x4 meshToWorld)
     {
-        var key = new Key(mesh, submesh, color);
-        if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch();
+        var key = new Key(mesh, submesh, color, Sorting.Layer, Sorting.Order);
+        if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch { Sequence = made++ };
         batch.Add(Matrix4x4.Transpose(meshToWorld));
     }
 
@@ -79,9 +101,12 @@ internal sealed class RenderBatches
             var (mesh, meshToLocal) = r.Resolve();
             if (mesh == null || mesh.Vertices.Length == 0) continue;
             var m = meshToLocal * r.Transform.LocalToWorld;
+            Sorting = (r.SortingLayerID, r.SortingOrder);
             for (int s = 0; s < mesh.SubmeshCount; s++)
                 if (mesh.GetTriangles(s).Length > 0) Add(mesh, s, r.GetColor(s), m);
         }
+        Sorting = default;
         for (int i = 0; i < ExtraSources.Count; i++) ExtraSources[i](camera, this);
+        Sorting = default;
     }
 }

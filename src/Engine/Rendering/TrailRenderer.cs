@@ -8,7 +8,7 @@ namespace Engine.Rendering;
 /// A trail left behind a moving object: a point every <see cref="MinVertexDistance"/> metres, each
 /// fading out after <see cref="Time"/> seconds, drawn as a band from the start width to the end width.
 /// </summary>
-public sealed class TrailRenderer : Behaviour
+public sealed class TrailRenderer : Behaviour, ISortedRenderer
 {
     Vector3[] points = new Vector3[32];
     float[] born = new float[32];
@@ -37,6 +37,12 @@ public sealed class TrailRenderer : Behaviour
 
     /// <summary>Points are kept at most, oldest dropped first.</summary>
     public int MaxPoints { get; set; } = 256;
+
+    /// <inheritdoc/>
+    public int SortingLayerID { get; set; }
+
+    /// <inheritdoc/>
+    public int SortingOrder { get; set; }
 
     /// <summary>Points of the trail now.</summary>
     public int PointCount => count;

@@ -40,6 +40,8 @@ public partial class Actor
         if (Health <= 0) return;
         float dealt = MathF.Max(0, (1 - BuffPercent(BuffType.ArmorPower)) * amount - BuffAdd(BuffType.ArmorPower));
         Health -= dealt;
+        // A war machine sounds each hit it takes.
+        if (dealt > 0 && GetComponent<WarmachineSoundhandler>() is { } machine) machine.DoDamage(Object);
         if (Health <= 0)
         {
             OnDied(attacker, part, force);
@@ -75,6 +77,7 @@ public partial class Actor
     public void OnDied(Actor? attacker, BodyPart? part, Vector3 force)
     {
         HoldWeapon?.CancelGrab();
+        if (ActorState != ActorState.Died) GetComponent<SoundHandlerBase>()?.DoDeath(Object);
         if (Rider != null && Rider.ActorState != ActorState.Died) Rider.UnbindCarrier(false);
         if (Carrier != null) UnbindCarrier(false);
         handler?.OnDied();

@@ -113,9 +113,8 @@ public class TrackSimulator : Behaviour
         {
             var collider = wheel?.wheelCollider;
             if (collider == null) continue;
-            // The wheel's spin damping would blend from 100 at no throttle to 0 at full; our
-            // wheels spin with the ground under them and have no damping to set.
-            TellDampingNotBuilt();
+            // The wheel's spin is damped from 100 at no throttle down to 0 at full.
+            collider.WheelDampingRate = 100f + (0f - 100f) * Math.Clamp(MathF.Abs(v), 0f, 1f);
 
             collider.GetWorldPose(out var pose, out _);
             var d = OffsetAxis(collider.Transform, adjust.wheelAndBoneTransformOffsetDirection);
@@ -179,17 +178,6 @@ public class TrackSimulator : Behaviour
         }
         if (groundedCount > 0) return grounded / groundedCount;
         return count > 0 ? all / count : 0f;
-    }
-
-    static bool toldDamping;
-
-    static TrackSimulator() => Engine.Hosting.EngineHost.ShuttingDown += static () => toldDamping = false;
-
-    static void TellDampingNotBuilt()
-    {
-        if (toldDamping) return;
-        toldDamping = true;
-        NotBuilt.Once("WheelCollider wheel damping rate (the tracks' road wheels)");
     }
 
     static Vector3 SpinAxis(WheelRotateAxis axis) => axis switch

@@ -136,8 +136,14 @@ public static class TroopBuilder
         var attack = Shooter(t, crew, name, mouth.Transform);
         attack.fireBase = turret.Transform;
         attack.fireBarrel = barrel.Transform;
+        var sounds = crew.Object.AddComponent<WarmachineSoundhandler>();
+        sounds.mDamageSound = Clip(MachineDamageSound);
+        sounds.mDeathSound = Clip(MachineDeathSound);
         return crew.Object;
     }
+
+    /// <summary>What a war machine sounds like when it is hit and when it is destroyed.</summary>
+    const string MachineDamageSound = "Audio/Battle/Hit_Metal_02", MachineDeathSound = "Audio/Battle/Explosion_02";
 
     /// <summary>A tracked machine's hull, kg: what the road wheels' springs and the track torques are made for.</summary>
     const float TrackedMass = 6000f;
@@ -334,6 +340,10 @@ public static class TroopBuilder
         return cast;
     }
 
+    /// <summary>The clip of a spike coming up out of the ground, and its seconds.</summary>
+    public const string SpikeRise = "SpikeRise";
+    public const float SpikeRiseTime = 0.2f;
+
     /// <summary>The spike a cast raises: kept switched off under the unit, copied for every cast.</summary>
     static SceneObject Spike(SoldierTemplate.Soldier s, string name, float k)
     {
@@ -360,6 +370,11 @@ public static class TroopBuilder
         r.Shape = PrimitiveShape.Box;
         r.Size = new Vector3(0.2f, 1.1f, 0.2f) * k;
         r.Color = Color.FromBytes(90, 80, 110);
+        // It comes up out of the ground each time it is raised; what it pins is held from the start.
+        var rise = spike.AddComponent<Engine.Animation.ClipPlayer>();
+        rise.AddClip(new Engine.Animation.AnimationClip(SpikeRise, SpikeRiseTime)
+            .Track("Model", Engine.Animation.ClipProperty.PositionY, Engine.Animation.AnimationCurve.EaseInOut(0, -0.55f * k, SpikeRiseTime, 0.55f * k)));
+        rise.PlayOnEnable = SpikeRise;
         return spike;
     }
 

@@ -44,7 +44,7 @@ public class BluntProjectile : ProjectileBase
     /// <summary>No effect when landing on a unit.</summary>
     public bool onlyGround;
 
-    /// <summary>Not built: the effect's particles would be sped up by this.</summary>
+    /// <summary>Speed (m/s) the impact effect's particles gain along the projectile's forward (0: none).</summary>
     public float addParticleVelocity;
 
     /// <summary>Seconds until the next effect may show.</summary>
@@ -87,8 +87,9 @@ public class BluntProjectile : ProjectileBase
         if (done && destroy) return;
         var other = contact.OtherCollider;
         WeaponSoundManager.instance?.OnHitEvent(Object, hitGroundSound, contact.RelativeVelocity.Length());
+        // One bomb goes off once: a rock that bounces on does not blow up at every bounce.
+        if (!done) explosion?.Explode();
         done = true;
-        explosion?.Explode();
         if (!string.IsNullOrEmpty(effectName) && counter < 0) ShowEffect(contact, other);
         if (destroy) TurnOff();
     }
@@ -108,7 +109,12 @@ public class BluntProjectile : ProjectileBase
         fx.Transform.SetPositionAndRotation(point, facing);
         fx.SetActive(true);
         counter = effectCD;
-        if (addParticleVelocity > 0) NotBuilt.Once("BluntProjectile.addParticleVelocity (particle velocity over lifetime)");
+        if (addParticleVelocity > 0 && fx.GetComponentInChildren<ParticleSpeed>(true) is { } marked
+            && marked.GetComponent<ParticleSystem>() is { } particles)
+        {
+            particles.VelocityOverLifetime = Transform.Forward * addParticleVelocity;
+            particles.VelocityOverLifetimeSpace = ParticleSpace.World;
+        }
     }
 
     void TurnOff()

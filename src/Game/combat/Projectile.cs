@@ -160,7 +160,7 @@ public class Projectile : ProjectileBase
     // Shared by all projectiles; used only within one step of one projectile.
     static readonly RaycastHit[] sharedHits = new RaycastHit[256];
     const float CastOverlap = 0.01f;
-    static readonly Comparison<RaycastHit> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+    static readonly Comparison<RaycastHit> NearestFirst = CollisionUtils.CompareHits;
 
     // What one launch spends, kept so that the next launch starts from the template's values.
     SceneObject? authoredSpawnOnHit;

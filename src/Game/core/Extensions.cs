@@ -4,6 +4,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Timing;
+using Engine.Ui;
 
 namespace Game;
 
@@ -79,6 +80,96 @@ public static class Extensions
         return new Bounds((min + max) * 0.5f, max - min);
     }
 
+    /// <summary>
+    /// The box around the colliders' world bounds, centred relative to their objects: its centre moved
+    /// by minus the mean of the colliders' object positions (callers pass at least one collider).
+    /// </summary>
+    public static Bounds ComputeLocalBounds(this Collider[] colliders)
+    {
+        var bounds = colliders.ComputeBounds();
+        if (colliders.Length == 0) return bounds;
+        var mean = Vector3.Zero;
+        foreach (var c in colliders) mean += c.Transform.Position;
+        mean /= colliders.Length;
+        return bounds with { Center = bounds.Center - mean };
+    }
+
+    /// <summary>
+    /// Screen pixels one metre spans where the camera looks at the ground: between the screen images of
+    /// the point as far along the camera's forward as the camera is high, and that point a metre to its right.
+    /// </summary>
+    public static float PixelsPerUnit(this Camera camera)
+    {
+        var t = camera.Transform;
+        var p = t.Position + t.Forward * t.Position.Y;
+        var a = camera.WorldToScreenPoint(p);
+        var b = camera.WorldToScreenPoint(p + t.Right);
+        return new Vector2(b.X - a.X, b.Y - a.Y).Length();
+    }
+
+    /// <summary>Metres one screen pixel spans where the camera looks at the ground.</summary>
+    public static float UnitsPerPixel(this Camera camera) => 1f / camera.PixelsPerUnit();
+
+    /// <summary>Moves a marker onto the top of a filling bar: its local y becomes the bar's bottom plus its height times the fill (x and z kept).</summary>
+    public static void ToProgressTop(this Transform marker, Image bar)
+    {
+        var rect = bar.Rect.Rect;
+        float y = rect.Y + rect.Height * bar.FillAmount;
+        if (marker.Object.GetComponent<RectTransform>() is { } rt) rt.LocalPosition = rt.LocalPosition with { Y = y };
+        else marker.LocalPosition = marker.LocalPosition with { Y = y };
+    }
+
+    /// <summary>
+    /// A screen element's area on the screen, origin top left: x and y of its top-left corner, width and
+    /// height from its bottom-left to its top-right corner. The screens draw over the whole window, so
+    /// their corners already are screen pixels and <paramref name="camera"/> is not needed to place them.
+    /// </summary>
+    public static Rect GetScreenPositionFromRect(this RectTransform rect, Camera? camera)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rect.GetWorldCorners(c);
+        // Corners: lower left, upper left, upper right, lower right, in pixels with y up.
+        return new Rect(c[1].X, Screen.Height - c[1].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+
+    /// <summary>Removes every unit of the map that still exists (as a battle is torn down), then empties it.</summary>
+    public static void DestroyActors(this Dictionary<int, Actor> actors)
+    {
+        foreach (var actor in actors.Values.ToList())
+        {
+            if (Component.IsAlive(actor)) actor.ForceDestroy();
+        }
+        actors.Clear();
+    }
+
+    /// <summary>What a side's buffs of a kind add to a value: the flat part plus the percentage of the value, rounded down.</summary>
+    public static int ToBuffAdd(this float value, BuffType type, int groupId)
+    {
+        var world = GameWorld.Instance;
+        if (world == null) return 0;
+        double add = Math.Floor((double)world.GetBuffAdd(type, groupId) + (double)world.GetBuffPercent(type, groupId) * value);
+        return double.IsFinite(add) ? (int)Math.Clamp(add, int.MinValue, int.MaxValue) : 0;
+    }
+
+    public static int ToBuffAdd(this int value, BuffType type, int groupId) => ((float)value).ToBuffAdd(type, groupId);
+
+    /// <summary>A value with a side's buffs of a kind added (<see cref="ToBuffAdd(float, BuffType, int)"/>).</summary>
+    public static float ToBuffResult(this float value, BuffType type, int groupId) => value + value.ToBuffAdd(type, groupId);
+
+    public static int ToBuffResult(this int value, BuffType type, int groupId)
+    {
+        long sum = (long)value + value.ToBuffAdd(type, groupId);
+        return (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+    }
+
+    /// <summary>A weapon's axis in the world: Z forward, Y up, X (and anything else) right.</summary>
+    public static Vector3 GetAxis(this Transform transform, WeaponAxis axis) => axis switch
+    {
+        WeaponAxis.Z => transform.Forward,
+        WeaponAxis.Y => transform.Up,
+        _ => transform.Right,
+    };
+
     /// <summary>A uniformly drawn element (callers pass a non-empty array).</summary>
     public static string Random(this string[] values) => values[GameRandom.Range(0, values.Length)];
 
@@ -100,6 +191,40 @@ public static class Extensions
 
     /// <summary>The text in the current language.</summary>
     public static string ToLocale(this string text) => GameDataManager.GetText(text);
+
+    /// <summary>Shows a text element's words in the current language, when they have a translation.</summary>
+    public static void ToLocale(this Text text)
+    {
+        string value = text.Value.ToLocale();
+        if (value != text.Value) text.Value = value;
+    }
+
+    /// <summary>Every text element of the object and its descendants (inactive ones too) in the current language.</summary>
+    public static void ToLocale(this SceneObject obj)
+    {
+        foreach (var text in obj.GetComponentsInChildren<Text>(includeInactive: true)) text.ToLocale();
+    }
+
+    /// <summary>Shows an image's picture in the current language when the image table has one for it.</summary>
+    public static void ToLocale(this Image image)
+    {
+        if (image.Sprite is not { } sprite) return;
+        string path = ImageLanguage.PathOf(sprite.Path);
+        if (path != sprite.Path) image.Sprite = Sprites.Load(path);
+    }
+
+    /// <summary>Shows an image's picture in the current language (as <see cref="ToLocale(Image)"/>).</summary>
+    public static void GetLocale(this Image image)
+    {
+        if (image.Sprite is { } sprite) image.Sprite = sprite.GetLocale();
+    }
+
+    /// <summary>The picture of a sprite in the current language, or the sprite itself when the image table has none.</summary>
+    public static Sprite GetLocale(this Sprite sprite)
+    {
+        string path = ImageLanguage.PathOf(sprite.Path);
+        return path == sprite.Path ? sprite : Sprites.Load(path);
+    }
 
     /// <summary>Destroys every object of the map that still exists, then empties it.</summary>
     public static void DestroySceneObjects(this Dictionary<int, SceneObject> objects)

@@ -323,6 +323,50 @@ public static partial class GameHelper
     /// <summary>A template object at a resource path, or null.</summary>
     public static SceneObject? GetTemplateObject(string path) => Templates.IsRegistered(path) ? Templates.Instantiate(path) : null;
 
+    /// <summary>
+    /// The resource of a kind at a path: a template object, a sprite, a sound clip, an animation clip
+    /// or a text; null when there is none of that kind there (or the kind is none of these).
+    /// </summary>
+    public static T? GetResAsset<T>(string path) where T : class
+    {
+        object? asset = typeof(T) switch
+        {
+            var t when t == typeof(SceneObject) => GetTemplateObject(path),
+            var t when t == typeof(Engine.Ui.Sprite) => Engine.Ui.Sprites.Exists(path) ? Engine.Ui.Sprites.Load(path) : null,
+            var t when t == typeof(Engine.Audio.AudioClip) => Engine.Audio.AudioClips.Exists(path) ? Engine.Audio.AudioClips.Load(path) : null,
+            var t when t == typeof(Engine.Animation.AnimationClip) => Engine.Animation.Clips.Load(path),
+            var t when t == typeof(string) => ContentFiles.LoadText(path),
+            _ => null,
+        };
+        return asset as T;
+    }
+
+    /// <summary>
+    /// A random point near the battle's player unit: off it by [<paramref name="min"/>, <paramref name="max"/>]
+    /// metres along x and along z, each with a random sign, at the player's height; the nearest walkable
+    /// point within 50 m of it, or the player's own position when there is none. Without a player, the origin.
+    /// </summary>
+    public static Vector3 GetPlayerNearPos(float min, float max)
+    {
+        var player = GameWorld.Instance?.CurrentPlayer;
+        if (!Component.IsAlive(player)) return Vector3.Zero;
+        var at = player!.Transform.Position;
+        float x = GameRandom.Range(min, max);
+        if (!(GameRandom.Value > 0.5f)) x = -x;
+        float z = GameRandom.Range(min, max);
+        if (!(GameRandom.Value > 0.5f)) z = -z;
+        var near = at + new Vector3(x, 0, z);
+        return Engine.Navigation.NavMesh.Current is { IsEmpty: false } nav && nav.FindNearest(near, 50f, out var onMesh) ? onMesh : at;
+    }
+
+    /// <summary>A touch's movement since the last frame as if measured over the frame's time; unchanged when the touch has no time of its own.</summary>
+    public static Vector2 FixedTouchDelta(Engine.Input.Touch touch)
+    {
+        float factor = Engine.Timing.GameTime.Delta / touch.DeltaTime;
+        if (touch.DeltaTime == 0 || !float.IsFinite(factor)) factor = 1f;
+        return touch.DeltaPosition * factor;
+    }
+
     // ---- scene objects ----
 
     /// <summary>

@@ -4,8 +4,8 @@ using Engine.Scene;
 namespace Game;
 
 /// <summary>
-/// Puts its object's renderers into one sorting layer and order, so that an effect draws above or
-/// below its neighbours.
+/// Puts its object's renderers (meshes, particles, trails and lines) into one sorting layer and
+/// order when it begins, so that an effect draws above or below its neighbours.
 /// </summary>
 public class SetRenderSortingOrder : Behaviour
 {
@@ -16,12 +16,16 @@ public class SetRenderSortingOrder : Behaviour
     public int SortingOrder;
 
     /// <summary>The renderers of the object and its active children, gathered when it begins.</summary>
-    public List<MeshRenderer> renderers = [];
+    public List<ISortedRenderer> renderers = [];
 
     protected override void OnFirstFrame()
     {
+        renderers.Clear();
         Object.GetComponentsInChildren(renderers, includeInactive: false);
-        // The renderers draw by depth alone; sorting layers and orders come with the renderer work.
-        if (renderers.Count > 0) NotBuilt.Once("SetRenderSortingOrder (renderer sorting layers and orders)");
+        foreach (var r in renderers)
+        {
+            r.SortingLayerID = Layer;
+            r.SortingOrder = SortingOrder;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Rendering;
 using Engine.Scene;
 using Engine.Ui;
@@ -36,7 +37,10 @@ public partial class BattleHUDPanel
     static void BuildTopGroup(BattleHUDPanel hud, Canvas canvas)
     {
         var top = ScreenKit.Panel("TopGroup", canvas, "UIAssets/PanelDark", 1080, 300);
-        top.Rect.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-20, 300));
+        top.Rect.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, TopShownY), new Vector2(-20, 300));
+        hud.TopAnim = top.Object.AddComponent<ClipPlayer>();
+        hud.TopAnim.Unscaled = true;
+        hud.TopAnim.AddClip(Slide(TopEnter, TopHiddenY, TopShownY, hide: false));
         var coin = UiBuild.Element("Coin", top, 300, 90);
         ScreenKit.At(coin, 0, 1, 20, -20, 300, 90);
         hud.ImgCoin = ScreenKit.At(UiBuild.Image("ImgCoin", coin, "UIAssets/IconCoin", null, 80, 80), 0, 0.5f, 0, 0, 80, 80).Object;
@@ -73,6 +77,7 @@ public partial class BattleHUDPanel
         hud.imgBattleWord = ScreenKit.At(UiBuild.Image("ImgBattleWord", prediction, null, Color.Clear, 200, 70), 0.5f, 0.5f, 190, 0, 200, 70);
         hud.imgBattleWord.RaycastTarget = false;
         hud.BattlePrediction = prediction.Object;
+        hud.InfoAnim = ScalePop(prediction.Object);
     }
 
     static void BuildSuperFireStrip(BattleHUDPanel hud, Canvas canvas)
@@ -95,8 +100,12 @@ public partial class BattleHUDPanel
     static void BuildBottomGroup(BattleHUDPanel hud, Canvas canvas)
     {
         var bottom = ScreenKit.Panel("BottomGroup", canvas, "UIAssets/PanelDark", 1080, 540);
-        bottom.Rect.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(-20, 540));
+        bottom.Rect.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, BottomShownY), new Vector2(-20, 540));
         hud.BottomGroup = bottom.Object;
+        hud.BottomAnim = bottom.Object.AddComponent<ClipPlayer>();
+        hud.BottomAnim.Unscaled = true;
+        hud.BottomAnim.AddClip(Slide(BottomEnter, BottomHiddenY, BottomShownY, hide: false));
+        hud.BottomAnim.AddClip(Slide(BottomExit, BottomShownY, BottomHiddenY, hide: true));
 
         var tabs = UiBuild.Element("Tabs", bottom, 1040, 86);
         tabs.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(-24, 86));
@@ -161,8 +170,46 @@ public partial class BattleHUDPanel
         icon.RaycastTarget = false;
         hud.selectedSkillTip = tip.Object;
         hud.selectedSkillIcon = icon;
+        hud.selectedSkillAnim = ScalePop(tip.Object);
         tip.Object.SetActive(false);
     }
+
+    /// <summary>The clips of the HUD's groups: the bars slide in and out, the prediction and the strike tip pop open and shut.</summary>
+    public const string TopEnter = "HUDGroupTopEnter", BottomEnter = "HUDGroupBottomEnter", BottomExit = "HUDGroupBottomExit",
+        ScaleOpen = "BtnScaleOpen", ScaleClose = "BtnScaleClose";
+
+    /// <summary>Seconds a bar takes to slide in or out.</summary>
+    public const float SlideTime = 0.25f;
+
+    /// <summary>Seconds a group takes to pop open or shut.</summary>
+    public const float PopTime = 0.2f;
+
+    // Where the bars stand shown, and where they wait hidden beyond the screen's edge (reference units).
+    const float TopShownY = -10, TopHiddenY = 320, BottomShownY = 10, BottomHiddenY = -560;
+
+    /// <summary>A bar sliding between two heights, shown from the start; with <paramref name="hide"/> it is switched off at the end.</summary>
+    static AnimationClip Slide(string name, float fromY, float toY, bool hide) =>
+        new AnimationClip(name, SlideTime)
+            .Track("", ClipProperty.AnchoredY, AnimationCurve.EaseInOut(0, fromY, SlideTime, toY))
+            .Track("", ClipProperty.Active, Switch(1, hide ? 0 : 1, SlideTime));
+
+    /// <summary>The pop clips on a group: it grows open from nothing past its size and back, or shrinks shut and is switched off.</summary>
+    static ClipPlayer ScalePop(SceneObject group)
+    {
+        var player = group.AddComponent<ClipPlayer>();
+        player.Unscaled = true;
+        var grow = new AnimationCurve(new Keyframe(0, 0), new Keyframe(PopTime * 0.7f, 1.1f), new Keyframe(PopTime, 1));
+        var shrink = AnimationCurve.EaseInOut(0, 1, PopTime, 0);
+        player.AddClip(new AnimationClip(ScaleOpen, PopTime)
+            .Track("", ClipProperty.ScaleX, grow).Track("", ClipProperty.ScaleY, grow).Track("", ClipProperty.Active, Switch(1, 1, PopTime)));
+        player.AddClip(new AnimationClip(ScaleClose, PopTime)
+            .Track("", ClipProperty.ScaleX, shrink).Track("", ClipProperty.ScaleY, shrink).Track("", ClipProperty.Active, Switch(1, 0, PopTime)));
+        return player;
+    }
+
+    /// <summary>On (1) or off (0) from the start, then the end value at the end.</summary>
+    static AnimationCurve Switch(float start, float end, float length) =>
+        new(new Keyframe(0, start, 0, float.PositiveInfinity), new Keyframe(length, end, float.PositiveInfinity, 0));
 
     static void BuildPausePanel(BattleHUDPanel hud, Canvas canvas)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Animation;
 using Engine.Logging;
 using Engine.Physics;
 using Engine.Rendering;
@@ -45,6 +46,9 @@ public partial class BattleHUDPanel : Behaviour
     public Button? fightButton;
     public RectTransform? SuperFireContent;
     public SceneObject? ImgCoin, ImgEnergy;
+
+    /// <summary>The clips of the top bar, the placement bar, the prediction and the chosen strike's tip.</summary>
+    public ClipPlayer? TopAnim, BottomAnim, InfoAnim, selectedSkillAnim;
 
     /// <summary>Coin price of the last formation: the sum of its placements' troop prices.</summary>
     public int formationCoinCount;
@@ -138,7 +142,6 @@ public partial class BattleHUDPanel : Behaviour
         UserData.SortTroopUsedList();
         UserData.NewUnlockTroopIds.Clear();
         InitImage();
-        SetPlacementBarShown(true);
         TouchAim?.Init();
         BuildTroopItems();
     }
@@ -150,7 +153,10 @@ public partial class BattleHUDPanel : Behaviour
         WinPanel?.Object.SetActive(false);
         LosePanel?.Object.SetActive(false);
         SandBoxWinPanel?.Object.SetActive(false);
+        TopAnim?.Play(TopEnter);
+        BottomAnim?.Play(BottomEnter);
         BattlePrediction?.SetActive(!Sandbox);
+        if (!Sandbox) InfoAnim?.Play(ScaleOpen);
         BtnRecycle?.SetActive(true);
         SetFightInteractable(false);
         bool formation = FormationOffered;
@@ -407,22 +413,17 @@ public partial class BattleHUDPanel : Behaviour
         if (world == null || world.IsBattleStarted) return;
         GuideManager.OnGuideEvent(GuideEvent.OnStartBattle);
         world.StartBattle();
-        BattlePrediction?.SetActive(false);
+        // The placement bar slides away and the prediction shuts; each switches itself off at the end.
+        BottomAnim?.Play(BottomExit);
+        if (BattlePrediction is { ActiveSelf: true }) InfoAnim?.Play(ScaleClose);
         foreach (var unit in world.currentFriends.Values)
             if (unit.Info is { } info) UserData.AddTroopUsedTimes(info.Id, 1);
         UserData.SortTroopUsedList();
         BtnRecycle?.SetActive(false);
         formationButton?.SetActive(false);
         UserData.TroopBattleNewUnlockIds.Clear();
-        SetPlacementBarShown(false);
         superFirePanel?.OnStartBattle();
         AudioController.Instance?.BGMPlay(Texts.SoundPathBGMs.Random(), UserData.EnableSound ? 1f : 0f);
-    }
-
-    /// <summary>The placement bar goes once the battle runs (its slide-out).</summary>
-    void SetPlacementBarShown(bool shown)
-    {
-        BottomGroup?.SetActive(shown);
     }
 
     /// <summary>Shows the pause panel and pauses the game.</summary>
@@ -547,7 +548,13 @@ public partial class BattleHUDPanel : Behaviour
         selectedSkillTip.SetActive(true);
         if (selectedSkillIcon != null && !string.IsNullOrEmpty(strike.IconPath) && Sprites.Exists(strike.IconPath)) selectedSkillIcon.OverrideSprite = Sprites.Load(strike.IconPath);
         var tip = selectedSkillTip;
-        TimerDelay.Schedule(this, 1.5f, () => { if (SceneObject.IsAlive(tip)) tip.SetActive(false); });
+        var pop = selectedSkillAnim;
+        pop?.Play(ScaleOpen);
+        TimerDelay.Schedule(this, 1f, () =>
+        {
+            if (Component.IsAlive(pop)) pop!.Play(ScaleClose);
+            TimerDelay.Schedule(this, 0.5f, () => { if (SceneObject.IsAlive(tip)) tip.SetActive(false); });
+        });
     }
 
     // ---- leaving ----

@@ -9,10 +9,10 @@ namespace Tests.Physics;
 [Collection("Engine")]
 public class WheelTests
 {
-    static (Rigidbody Body, WheelCollider[] Wheels) Cart()
+    static (Rigidbody Body, WheelCollider[] Wheels) Cart(float at = 0)
     {
         var o = new SceneObject("Cart");
-        o.Transform.Position = new Vector3(0, 0.8f, 0);
+        o.Transform.Position = new Vector3(at, 0.8f, 0);
         var rb = o.AddComponent<Rigidbody>();
         rb.Mass = 400f;
         o.AddComponent<BoxCollider>().Size = new Vector3(1.4f, 0.3f, 2.4f);
@@ -59,5 +59,38 @@ public class WheelTests
         foreach (var w in wheels) { w.MotorTorque = 0; w.BrakeTorque = 3000f; }
         t.RunSeconds(2);
         Assert.True(cart.Velocity.Length() < 0.1f, $"still rolling at {cart.Velocity.Length()}");
+    }
+    // Damping holds a wheel's spin back as a torque that grows with it: a free wheel winds down, and a
+    // rolling cart coasts to a stop where an undamped one rolls on.
+    [Fact]
+    public void DampedWheelsWindDownInTheAirAndHoldACoastingCartBack()
+    {
+        using (var t = PhysicsTestKit.Host())
+        {
+            var (_, free) = Cart();
+            free[0].WheelDampingRate = 2f;
+            foreach (var w in free) w.MotorTorque = 50f;
+            t.RunSeconds(0.3);
+            foreach (var w in free) w.MotorTorque = 0;
+            float damped = free[0].Rpm, undamped = free[1].Rpm;
+            Assert.True(damped > 50f && undamped > damped, $"spun up to {damped} and {undamped} rpm");
+            t.RunSeconds(0.3);
+            Assert.InRange(free[1].Rpm, undamped - 0.5f, undamped + 0.5f);
+            Assert.True(free[0].Rpm < damped * 0.7f, $"damped wheel still at {free[0].Rpm} of {damped} rpm");
+            free[0].WheelDampingRate = -5f;
+            Assert.Equal(0f, free[0].WheelDampingRate);
+        }
+        using (var t = PhysicsTestKit.Host())
+        {
+            PhysicsTestKit.Ground(size: 200f);
+            var (rolling, _) = Cart(-3);
+            var (held, wheels) = Cart(3);
+            foreach (var w in wheels) w.WheelDampingRate = 50f;
+            t.RunSeconds(1.5);
+            rolling.Velocity = held.Velocity = new Vector3(0, 0, 3);
+            t.RunSeconds(1);
+            Assert.True(rolling.Velocity.Z > 2f, $"the undamped cart slowed to {rolling.Velocity.Z}");
+            Assert.True(held.Velocity.Length() < 0.2f, $"the damped cart still at {held.Velocity}");
+        }
     }
 }

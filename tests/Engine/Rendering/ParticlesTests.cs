@@ -199,4 +199,35 @@ public class ParticlesTests
         foreach (var p in ps.Particles)
             Assert.True((space == ParticleSpace.Local ? ps.Transform.TransformPoint(p.Position) : p.Position).Y > -0.01f);
     }
+    // A drift given in the world carries a turned emitter's particles along the world's axis; one given
+    // in the emitter's space turns with it. Their own speed comes on top.
+    [Theory]
+    [InlineData(ParticleSpace.Local, ParticleSpace.World)]
+    [InlineData(ParticleSpace.World, ParticleSpace.World)]
+    [InlineData(ParticleSpace.Local, ParticleSpace.Local)]
+    [InlineData(ParticleSpace.World, ParticleSpace.Local)]
+    public void ParticlesGainTheirVelocityOverLifetimeInItsSpace(ParticleSpace space, ParticleSpace driftSpace)
+    {
+        using var t = new TestHost();
+        var ps = Emitter(p =>
+        {
+            p.Space = space;
+            p.RateOverTime = 0;
+            p.StartSpeed = 1;
+            p.ConeAngle = 0;
+            p.StartLifetime = 10;
+            p.VelocityOverLifetime = new Vector3(3, 0, 0);
+            p.VelocityOverLifetimeSpace = driftSpace;
+        });
+        // Turned a quarter about y: its forward (+z) is the world's +x, its +x the world's -z.
+        ps.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        ps.Emit(1);
+        t.RunSeconds(1);
+        var at = ps.Particles[0].Position;
+        var world = space == ParticleSpace.Local ? ps.Transform.TransformPoint(at) : at;
+        var own = new Vector3(1, 0, 0) * 1f;
+        var drift = driftSpace == ParticleSpace.World ? new Vector3(3, 0, 0) : new Vector3(0, 0, -3);
+        var expected = own + drift;
+        Assert.True(Vector3.Distance(expected, world) < 0.1f, $"at {world}, expected {expected}");
+    }
 }

@@ -116,16 +116,17 @@ public class TrackSimulatorTests
     public enum Roll { Still, Backwards, Fast }
 
     [Theory]
-    // No input: no motor, the brake at the wheel's speed, no steering.
-    [InlineData(Roll.Still, 0f, 0f, 0f, 0f, 10000f, 0f)]
+    // No input: no motor, the brake at the wheel's speed, no steering; the wheels' spin fully damped.
+    [InlineData(Roll.Still, 0f, 0f, 0f, 0f, 10000f, 0f, 100f)]
     // Turning in place: the tracks pull opposite ways, no brake, each grounded wheel adds its steer.
-    [InlineData(Roll.Still, 0f, 1f, 10000f, -10000f, 0f, 1.5f)]
-    [InlineData(Roll.Still, 0.5f, 0f, 5000f, 5000f, 0f, 0f)]
+    [InlineData(Roll.Still, 0f, 1f, 10000f, -10000f, 0f, 1.5f, 100f)]
+    [InlineData(Roll.Still, 0.5f, 0f, 5000f, 5000f, 0f, 0f, 50f)]
     // Throttle against a wheel still rolling backwards: motor and brake at once, no steering.
-    [InlineData(Roll.Backwards, 1f, 1f, 9006f, 9006f, 10199f, 0f)]
+    [InlineData(Roll.Backwards, 1f, 1f, 9006f, 9006f, 10199f, 0f, 0f)]
     // At 72.42 km/h or faster: no motor torque and the full 12000 of brake.
-    [InlineData(Roll.Fast, -1f, 0f, 0f, 0f, 12000f, 0f)]
-    public void WheelTorquesFollowThrottleSteeringAndWheelSpeed(Roll roll, float v, float h, float leftMotor, float rightMotor, float brake, float steerPerTrack)
+    [InlineData(Roll.Fast, -1f, 0f, 0f, 0f, 12000f, 0f, 0f)]
+    public void WheelTorquesFollowThrottleSteeringAndWheelSpeed(Roll roll, float v, float h, float leftMotor, float rightMotor, float brake, float steerPerTrack,
+        float damping)
     {
         using var t = PhysicsTestKit.Host();
         PhysicsTestKit.Ground(size: 400f);
@@ -154,6 +155,7 @@ public class TrackSimulatorTests
         Assert.InRange(tank.Right[1].BrakeTorque, brake - tolerance, brake + tolerance);
         Assert.Equal(steerPerTrack, leftSteer, 1);
         Assert.Equal(steerPerTrack, rightSteer, 1);
+        Assert.All(tank.Wheels, w => Assert.Equal(damping, w.WheelDampingRate, 3));
     }
 
     [Fact]

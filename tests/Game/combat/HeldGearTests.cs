@@ -158,9 +158,15 @@ public sealed class HeldGearTests
         var feet = dummy.Actor.FeetPosition;
         Assert.True(new Vector2(under.X - feet.X, under.Z - feet.Z).Length() < 0.5f, $"the spike rose at {under}, the foe stands at {feet}");
         Assert.True(MathF.Abs(under.Y) < 0.1f);
+        // Its shaft comes up out of the ground.
+        var shaft = spike.Transform.Find("Model")!;
+        float rising = shaft.LocalPosition.Y;
+        Assert.True(rising < 0.2f, $"the shaft is already up at {rising}");
         host.RunFrames(2);
         Assert.Same(dummy.Anim.root, spike.Object.GetComponent<FixedJoint>()!.ConnectedBody);
         Assert.True(dummy.Actor.Health < dummy.Actor.MaxHealth, "the spike did not hurt the foe");
+        host.RunSeconds(TroopBuilder.SpikeRiseTime);
+        Assert.True(shaft.LocalPosition.Y > rising + 0.3f, $"the shaft stays at {shaft.LocalPosition.Y}");
         // It goes after its life, and with it the hold.
         host.RunSeconds(5.5);
         Assert.True(spike.Object.IsDestroyed);

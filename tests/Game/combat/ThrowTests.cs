@@ -80,6 +80,56 @@ public class ThrowTests
         Assert.Equal(60, target.Health);
     }
 
+    // A bomb that lands again (it bounced, or rolled off a ledge) goes off at its first landing only;
+    // its dust cloud, at every landing, drifts the way it flew.
+    [Fact]
+    public void ABombThatLandsTwiceGoesOffOnceAndItsDustDriftsItsWay()
+    {
+        using var host = FightKit.Host();
+        Ground();
+        var (target, _) = RangedKit.ManyLimbed(Enemy, new Vector3(0, 0, 1.5f), limbs: 1);
+        Engine.Resources.Templates.RegisterBuilder("Effects/Test/Dust", () =>
+        {
+            var fx = new SceneObject("Dust");
+            var cloud = new SceneObject("Cloud", fx.Transform);
+            cloud.AddComponent<Engine.Rendering.ParticleSystem>();
+            cloud.AddComponent<ParticleSpeed>();
+            return fx;
+        });
+        var rock = new SceneObject("Bomb");
+        rock.SetActive(false);
+        rock.Transform.Position = new Vector3(0, 1.5f, 0);
+        var body = rock.AddComponent<Rigidbody>();
+        rock.AddComponent<SphereCollider>().Radius = 0.15f;
+        var blast = rock.AddComponent<Explosion>();
+        blast.radius = 3f;
+        blast.damage = 30;
+        var blunt = rock.AddComponent<BluntProjectile>();
+        blunt.explosion = blast;
+        blunt.force = 0;
+        blunt.forceUp = 0;
+        blunt.effectName = "Effects/Test/Dust";
+        blunt.effectCD = 0;
+        blunt.addParticleVelocity = 4;
+        rock.SetActive(true);
+        host.RunSeconds(1.5);
+        Assert.True(blunt.done);
+        Assert.Equal(70, target.Health);
+        body.Teleport(new Vector3(0, 1.5f, 0), Quaternion.Identity, false);
+        body.Velocity = Vector3.Zero;
+        host.RunSeconds(1.5);
+        Assert.Equal(70, target.Health);
+        var clouds = SceneObject.FindAll<ParticleSpeed>();
+        Assert.True(clouds.Count >= 2, $"{clouds.Count} dust clouds");
+        foreach (var c in clouds)
+        {
+            var particles = c.GetComponent<Engine.Rendering.ParticleSystem>()!;
+            Assert.Equal(Engine.Rendering.ParticleSpace.World, particles.VelocityOverLifetimeSpace);
+            // Along the bomb's forward (dropped straight, it faces +z still), at the speed asked for.
+            Assert.True(Vector3.Distance(new Vector3(0, 0, 4), particles.VelocityOverLifetime) < 1e-3f, $"drifts at {particles.VelocityOverLifetime}");
+        }
+    }
+
     [Fact]
     public void AGrenadeIgnoresItsThrowerAndGoesOffOnTheGround()
     {

@@ -172,6 +172,35 @@ public sealed class BattleSoundTests
         machine.DoDeath(machine.Object);
     }
 
+    // A war machine built for the battle sounds each hit it takes and its destruction once.
+    [Fact]
+    public void AWarMachineSoundsItsHitsAndItsDestruction()
+    {
+        using var t = new TestHost();
+        var fx = Manager();
+        new SceneObject("WeaponSoundManager").AddComponent<WeaponSoundManager>();
+        var table = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Engine.Resources.DataRoot.Path, "Datas", "Troops.json")))!.AsArray();
+        var troop = System.Text.Json.JsonSerializer.Deserialize<TroopInfo>(table.First(r => r!["Prefab"]!.GetValue<string>() == "Catapult")!)!;
+        Assert.True(TroopBuilder.TryFind(Texts.AvatarPath + troop.Prefab, out var build));
+        var unit = build(Vector3.Zero, Quaternion.Identity, ActorUtils.GroupPlayerId).GetComponent<Actor>()!;
+        unit.Init(troop, ActorUtils.GroupPlayerId);
+        var sounds = unit.GetComponent<WarmachineSoundhandler>()!;
+        Assert.NotNull(sounds.mDamageSound);
+        Assert.NotNull(sounds.mDeathSound);
+        t.RunFrames(1);
+        string[] Playing() => [.. fx.channels.Where(c => c.IsPlaying).Select(c => c.Clip!.Path)];
+
+        unit.OnHurt(null, 1, unit.BodyPosition, Vector3.Zero, null);
+        Assert.Equal([sounds.mDamageSound!.Path], Playing());
+        unit.OnHurt(null, unit.Health + 1, unit.BodyPosition, Vector3.Zero, null);
+        Assert.Equal(2, Playing().Count(p => p == sounds.mDamageSound!.Path));
+        Assert.Single(Playing(), p => p == sounds.mDeathSound!.Path);
+        unit.ForceDead();
+        unit.OnHurt(null, 5, unit.BodyPosition, Vector3.Zero, null);
+        Assert.Single(Playing(), p => p == sounds.mDeathSound!.Path);
+        Assert.Equal(3, Playing().Length);
+    }
+
     [Fact]
     public void ASecondWeaponSoundManagerRemovesItself()
     {

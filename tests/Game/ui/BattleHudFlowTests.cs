@@ -39,12 +39,13 @@ public class BattleHudFlowTests
 
         rig.TapPath(Bar + "/BtnFight");
         Assert.True(rig.World.IsBattleStarted);
-        Assert.False(rig.Hud.BottomGroup!.ActiveSelf);
         // After the start a tap on the field places nothing.
         rig.TapWorld(rig.ZonePoint(0.1f, 0.5f));
         Assert.Equal(spots.Length - 1, rig.World.currentFriends.Count + rig.World.cacheDeadFriends.Count);
 
         for (int i = 0; i < 60 * 120 && !(rig.Hud.WinPanel!.Object.ActiveSelf || rig.Hud.LosePanel!.Object.ActiveSelf); i++) rig.Host.RunFrames(1);
+        // The placement bar slid away as the battle began.
+        Assert.False(rig.Hud.BottomGroup!.ActiveSelf);
         var win = rig.Hud.WinPanel!;
         Assert.True(win.Object.ActiveSelf, "the win screen shows");
         Assert.True(win.ReportPanel!.ActiveSelf);

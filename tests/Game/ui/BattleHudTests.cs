@@ -186,3 +186,75 @@ public class LastFormationTests
         Assert.Equal(short_, NotBuilt.WasTold("GameMenu.OpenDiamondShopPanel (the diamond shop)"));
     }
 }
+
+[Collection("Engine")]
+public class HudClipTests
+{
+    static float Y(SceneObject? o) => o!.GetComponent<RectTransform>()!.AnchoredPosition.Y;
+
+    // Entering a level the bars slide in from beyond the edges and the prediction pops open (not in a
+    // sandbox, which has none); at the start the placement bar slides away and the prediction shuts.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBarsSlideInAndThePredictionPopsOpenOnRealTime(bool sandbox)
+    {
+        using var rig = new ScreenRig();
+        rig.World.IsSandBoxMode = sandbox;
+        rig.Hud.Object.SetActive(true);
+        var top = rig.Hud.TopAnim!.Object;
+        var bottom = rig.Hud.BottomGroup!;
+        var prediction = rig.Hud.BattlePrediction!;
+        float topShown = Y(top), bottomShown = Y(bottom);
+        // The clips run on real time: a paused game still sees its bars come in.
+        GameTime.Scale = 0;
+        rig.Hud.InitImage();
+        Assert.True(Y(top) > topShown + 200 && Y(bottom) < bottomShown - 200, $"top at {Y(top)}, bottom at {Y(bottom)}");
+        rig.Host.RunFrames(8);
+        Assert.InRange(Y(top), topShown + 1, topShown + 300);
+        Assert.InRange(Y(bottom), bottomShown - 540, bottomShown - 1);
+        rig.Host.RunSeconds(BattleHUDPanel.SlideTime);
+        Assert.Equal(topShown, Y(top), 1);
+        Assert.Equal(bottomShown, Y(bottom), 1);
+        Assert.True(top.ActiveSelf && bottom.ActiveSelf);
+        Assert.Equal(!sandbox, prediction.ActiveSelf);
+        if (!sandbox) Assert.Equal(1f, prediction.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void AtTheStartThePlacementBarSlidesAwayAndThePredictionShuts()
+    {
+        using var rig = new HudRig();
+        var bottom = rig.Hud.BottomGroup!;
+        var prediction = rig.Hud.BattlePrediction!;
+        float shown = Y(bottom);
+        Assert.True(prediction.ActiveSelf);
+        rig.TapPath(BattleHUDPanel.RootName + "/BottomGroup/TroopSR0/Content/Troop100");
+        rig.TapWorld(rig.ZonePoint(HudRig.FrontSpots[0].U, HudRig.FrontSpots[0].V));
+        rig.Hud.OnClickStartBattle();
+        rig.Host.RunFrames(6);
+        Assert.True(bottom.ActiveSelf && Y(bottom) < shown - 1, $"the bar is at {Y(bottom)}");
+        Assert.True(prediction.ActiveSelf && prediction.Transform.LocalScale.X < 1f);
+        rig.Host.RunSeconds(BattleHUDPanel.SlideTime);
+        Assert.False(bottom.ActiveSelf);
+        Assert.False(prediction.ActiveSelf);
+    }
+
+    // A chosen strike's tip pops open, shuts a second later and is gone half a second after that.
+    [Fact]
+    public void TheChosenStrikesTipPopsOpenAndShuts()
+    {
+        using var rig = new HudRig(level: 2);
+        GameMenu.PayEnergy(40 - UserData.Energy, "test");
+        var tip = rig.Hud.selectedSkillTip!;
+        rig.TapPath(BattleHUDPanel.RootName + "/SuperFirePanel/SuperFire1001");
+        Assert.True(tip.ActiveSelf);
+        Assert.True(rig.Hud.selectedSkillAnim!.IsPlayingClip(BattleHUDPanel.ScaleOpen));
+        rig.Host.RunSeconds(0.5);
+        Assert.Equal(1f, tip.Transform.LocalScale.X, 3);
+        rig.Host.RunSeconds(0.6);
+        Assert.True(tip.Transform.LocalScale.X < 1f || !tip.ActiveSelf);
+        rig.Host.RunSeconds(0.6);
+        Assert.False(tip.ActiveSelf);
+    }
+}
