@@ -102,6 +102,7 @@ public static class Program
         Game.StartupScene.Register();
         Game.RagdollDemo.Register();
         Game.SquadsDemo.Register();
+        Game.RagdollVariantsDemo.Register();
         Game.BattleScene.Register(o.Level, placeByHand: true);
         Game.GameLoader.ProcessLauncher = new DesktopProcessLauncher(args);
         Game.FPSDisplay.Requested = o.Fps;
