@@ -23,16 +23,17 @@ public static class RagdollVariantsDemo
         Wood = Color.FromBytes(150, 105, 55), Marker = Color.FromBytes(240, 220, 60);
 
     /// <summary>Slope of the ramp the left-most soldier stands on (degrees) and height of the step.</summary>
-    public const float SlopeDegrees = 12f, StepHeight = 0.14f;
+    public const float SlopeDegrees = 18f, StepHeight = 0.14f;
 
     public static void Register() => SceneSet.RegisterBuilder(SceneName, _ => Build());
 
     public static RagdollVariantsDriver Build()
     {
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0f, 6.5f, -11f);
-        cam.Transform.LookAt(new Vector3(0f, 0.8f, 3f));
-        cam.AddComponent<Camera>().FieldOfView = 55;
+        // The window stands upright: the three groups stand close, seen from well back.
+        cam.Transform.Position = new Vector3(0f, 7.5f, -12f);
+        cam.Transform.LookAt(new Vector3(0f, -0.9f, 2.5f));
+        cam.AddComponent<Camera>().FieldOfView = 60;
         SoldierTemplate.Ground(80, Color.FromBytes(90, 150, 70));
         if (!GamePoolManager.Instance.isStarted) GamePoolManager.Instance.Initial();
 
@@ -41,22 +42,24 @@ public static class RagdollVariantsDemo
 
         // A ramp rising to the right, under both feet of the soldier on it.
         float slope = SlopeDegrees * MathX.Deg2Rad;
-        Block("Ramp", new Vector3(-6.5f, 0f, 2f), new Vector3(3f, 0.4f, 1.6f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, slope));
+        const float rampX = -3.5f;
+        Block("Ramp", new Vector3(rampX, 0f, 2f), new Vector3(1.4f, 0.4f, 1.4f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, slope));
         // Its top passes 0.2 / cos(slope) above the centre and rises tan(slope) per metre of x.
-        float rampX = -6.3f;
-        Add(driver, new Vector3(rampX, 0.2f / MathF.Cos(slope) + (rampX + 6.5f) * MathF.Tan(slope), 2f), towardCamera, "Agent on the ramp");
+        Add(driver, new Vector3(rampX, 0.2f / MathF.Cos(slope), 2f), towardCamera, "Agent on the ramp");
 
         // A step under one foot: the block ends between the feet.
-        Block("Step", new Vector3(-4.0f + 0.5f, StepHeight / 2f, 2f), new Vector3(1f, StepHeight, 1.5f), Quaternion.Identity);
-        Add(driver, new Vector3(-4.0f, StepHeight, 2f), towardCamera, "Agent on the step");
-        Add(driver, new Vector3(-2.3f, 0f, 2f), towardCamera, "Agent on the flat");
+        const float stepX = -2.3f;
+        Block("Step", new Vector3(stepX + 0.4f, StepHeight / 2f, 2f), new Vector3(0.8f, StepHeight, 1.2f), Quaternion.Identity);
+        Add(driver, new Vector3(stepX, StepHeight, 2f), towardCamera, "Agent on the step");
+        Add(driver, new Vector3(-1.2f, 0f, 2f), towardCamera, "Agent on the flat");
 
         for (int i = 0; i < 3; i++)
         {
-            var w = WalkerTemplate.Build(new Vector3(-0.3f + i * 1.2f, 0f, -1.5f), Quaternion.Identity, $"Walker {i + 1}", 1, Red);
+            float x = 0.1f + i * 0.8f;
+            var w = WalkerTemplate.Build(new Vector3(x, 0f, -1.5f), Quaternion.Identity, $"Walker {i + 1}", 1, Red);
             w.Actor.AIState = AIState.Idle;
             var marker = new SceneObject($"Marker {i + 1}");
-            marker.Transform.Position = new Vector3(-0.3f + i * 1.2f + (i - 1) * 0.8f, 0.5f, 7f);
+            marker.Transform.Position = new Vector3(x + (i - 1) * 0.6f, 0.5f, 6f);
             var r = marker.AddComponent<MeshRenderer>();
             r.Shape = PrimitiveShape.Box;
             r.Size = new Vector3(0.1f, 1f, 0.1f);
@@ -65,7 +68,7 @@ public static class RagdollVariantsDemo
         }
 
         driver.Splash = DebrisTemplate.Splash(Wood);
-        driver.DebrisAt = new Vector3(5f, 1.2f, 3f);
+        driver.DebrisAt = new Vector3(3.2f, 2.2f, 2f);
         return driver;
     }
 
@@ -103,12 +106,13 @@ public sealed class RagdollVariantsDriver : Behaviour
     public float DebrisEvery = 2.5f;
     /// <summary>Debris pieces made so far.</summary>
     public int DebrisMade;
-    /// <summary>Times an agent fainted, and got up again.</summary>
-    public int Faints, GetUps;
+    /// <summary>Times an agent fainted, and got up again; times a walker was stunned by a fall.</summary>
+    public int Faints, GetUps, WalkerStuns;
 
     double nextDebris = 0.5;
     int phase;
     readonly Dictionary<Actor, ActorState> lastStates = [];
+    readonly Dictionary<PhysicsAnimation, bool> lastStunned = [];
 
     protected override void OnFrame()
     {
@@ -167,12 +171,18 @@ public sealed class RagdollVariantsDriver : Behaviour
             }
             lastStates[a.Actor] = now;
         }
+        foreach (var (w, _) in Walkers)
+        {
+            bool stunned = w.Anim.IsStanding;
+            if (stunned && lastStunned.TryGetValue(w.Anim, out var was) && !was) WalkerStuns++;
+            lastStunned[w.Anim] = stunned;
+        }
     }
 
-    /// <summary>A walker hurled sideways, fast enough to be stunned when it lands.</summary>
+    /// <summary>A walker hurled back the way it came, fast enough to be stunned when it lands.</summary>
     static void ThrowDown(WalkerTemplate.Walker w)
     {
-        foreach (var b in w.Bodies) b.Velocity += new Vector3(9f, 2f, 0f);
+        foreach (var b in w.Bodies) b.Velocity += new Vector3(0f, 3f, -7f);
     }
 
     static void Push(Rigidbody body, Vector3 direction, float impulse) => body.AddForce(MathX.SafeNormalize(direction) * impulse, ForceMode.Impulse);

@@ -19,8 +19,6 @@ public sealed class Ragdoll : Behaviour
     /// <summary>The spin given at the start, as a relative torque impulse (zero unless set).</summary>
     public Vector3 Force { get; set; }
 
-    readonly List<SceneObject> splashes = [];
-
     protected override void OnCreated()
     {
         foreach (var rb in Object.GetComponentsInChildren<Rigidbody>(includeInactive: true)) rb.IsKinematic = true;
@@ -36,9 +34,7 @@ public sealed class Ragdoll : Behaviour
             foreach (var c in colliders)
             {
                 var fx = SpawnSplash(c);
-                if (fx == null) continue;
-                fx.Transform.SetParent(c.Transform);
-                splashes.Add(fx);
+                fx?.Transform.SetParent(c.Transform);
             }
         }
         foreach (var c in colliders) c.IsTrigger = true;
@@ -50,21 +46,16 @@ public sealed class Ragdoll : Behaviour
         yield return new WaitForSeconds(life);
         foreach (var c in colliders) if (Component.IsAlive(c)) c.IsTrigger = true;
         yield return new WaitForSeconds(0.5f);
-        // A splash still hanging on the piece goes back to the pool instead of down with it.
-        foreach (var fx in splashes)
-        {
-            if (!SceneObject.IsAlive(fx) || !fx.Transform.IsChildOf(Transform)) continue;
-            fx.Transform.SetParent(null);
-            GamePoolManager.Instance.Despawn(fx, 0f, true, null);
-        }
-        splashes.Clear();
         SceneObject.Destroy(Object);
     }
 
+    // Through the battle's effect spawner; outside a battle (the bench scenes) straight from the pool, for as long.
     SceneObject? SpawnSplash(Collider c)
     {
         var bm = Game.Core.BattleManager.Instance;
         if (bm != null) return bm.GameFxSpawner(SplashEffect, c.Transform.Position, c.Transform.Rotation, life);
-        return GamePoolManager.Instance.Spawn(SplashEffect!, c.Transform.Position, c.Transform.Rotation, true)?.Object;
+        var fx = GamePoolManager.Instance.Spawn(SplashEffect!, c.Transform.Position, c.Transform.Rotation, true)?.Object;
+        if (fx != null) GamePoolManager.Instance.Despawn(fx, life, true, null);
+        return fx;
     }
 }

@@ -127,4 +127,22 @@ public sealed class AgentRagdollAndIKTests
         host.RunSeconds(3);
         if (hipsDrop < 0.16f) Assert.True(a.Ragdoll.IsConnected, "placing the feet does not upset the balance");
     }
+
+    [Fact]
+    public void FeetAreLookedForUnderTheFeetFromTheFirstRayNeverAtTheWorldsOrigin()
+    {
+        using var host = PhysicsTestKit.Host();
+        PhysicsTestKit.Ground(size: 80f);
+        // Something to find at the world's origin, where an unplaced foot's ray would look.
+        PhysicsTestKit.StaticBox(new Vector3(0f, 0.15f, 0f), new Vector3(1f, 0.3f, 1f), name: "Crate");
+        var a = AgentTemplate.Build(new Vector3(20f, 0f, 0f), Quaternion.Identity)!;
+        for (int i = 0; i < 30; i++)
+        {
+            host.RunFrames(1);
+            foreach (var foot in new[] { a.Link.LeftFoot, a.Link.RightFoot })
+                if (foot.Success) Assert.InRange(foot.HitPosition.X, 19.8f, 20.2f);
+        }
+        Assert.True(a.Link.LeftFoot.Success && a.Link.RightFoot.Success);
+        Assert.Equal(0f, a.Link.HeightOffsetCorrection, 3);
+    }
 }

@@ -183,4 +183,68 @@ public sealed class PhysicsRagdollTests
         // And the body has followed the copy.
         Assert.True(MathX.Angle(chest.Rotation, copy.Rotation) < 3f);
     }
+
+    /// <summary>A character with one root body and one jointed body under it, and nothing else; the ragdoll's settings are set before it starts.</summary>
+    static (PhysicsRagdoll Ragdoll, Engine.Physics.Rigidbody Root) Pair(Action<PhysicsRagdoll> settings)
+    {
+        var o = new SceneObject("Pair");
+        o.SetActive(false);
+        o.Transform.Position = new Vector3(3f, 0f, 0f);
+        var root = new SceneObject("Root", o.Transform);
+        root.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        var rootBody = root.AddComponent<Engine.Physics.Rigidbody>();
+        rootBody.Mass = 5f;
+        root.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(0.3f);
+        var limb = new SceneObject("Limb", root.Transform);
+        limb.Transform.LocalPosition = new Vector3(0, -0.4f, 0);
+        limb.AddComponent<Engine.Physics.Rigidbody>().Mass = 2f;
+        limb.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(0.2f);
+        limb.AddComponent<Engine.Physics.ConfigurableJoint>().ConnectedBody = rootBody;
+        var r = o.AddComponent<PhysicsRagdoll>();
+        r._ragdollRigid = rootBody;
+        settings(r);
+        o.SetActive(true);
+        return (r, rootBody);
+    }
+
+    [Fact]
+    public void ANonPositiveMassReductionLeavesTheRootsMassAndStillTimeOrNoConfigurationGivesNoNaN()
+    {
+        using var host = PhysicsTestKit.Host();
+        PhysicsTestKit.Ground();
+        var (r, root) = Pair(x => x._massReduction = 0f);
+        Assert.True(host.LogSink.Contains(Engine.Logging.LogLevel.Warning, "mass reduction"));
+        host.RunFrames(3);
+        Assert.True(r.IsConnected);
+        Assert.Equal(5f, root.Mass);
+        // No bone is configured: the feet are the character's place, not 0/0.
+        Assert.Equal(r.Transform.Position, r.FeetPosition);
+
+        Engine.Timing.GameTime.Scale = 0f;
+        r.IsConnected = false;
+        r.IsConnected = true;
+        host.RunFrames(3);
+        Assert.Equal(5f, root.Mass);
+        var limb = r.RootLimb!;
+        Assert.True(float.IsFinite(limb.velocity.X) && float.IsFinite(limb.angularVelocity.X));
+        Assert.True(float.IsFinite(root.Velocity.Length()) && float.IsFinite(root.AngularVelocity.Length()));
+        Engine.Timing.GameTime.Scale = 1f;
+    }
+
+    [Fact]
+    public void TheFollowTurnsTheBodyTheWayItsAnimationTurns()
+    {
+        using var host = PhysicsTestKit.Host();
+        PhysicsTestKit.Ground();
+        var (r, root) = Pair(_ => { });
+        host.RunFrames(3);
+        var limb = new FollowingLimb { sklTransRoot = r.Transform, sklTransBone = r.GetSkeletonTransform(root.Transform), ragTransBone = root.Transform, ragRigidBone = root };
+        float dt = Engine.Timing.GameTime.FixedDelta;
+        r.UpdateLimbFollow(limb, dt);
+        // The animated copy turns 10 degrees to the right (with the character); the body has not turned yet.
+        r.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 10f * MathX.Deg2Rad) * r.Transform.Rotation;
+        r.UpdateLimbFollow(limb, dt);
+        Assert.True(limb.angularVelocity.Y > 1f, $"turning at {limb.angularVelocity}");
+        Assert.True(MathF.Abs(limb.angularVelocity.X) + MathF.Abs(limb.angularVelocity.Z) < 0.1f * limb.angularVelocity.Y);
+    }
 }
