@@ -68,6 +68,7 @@ public static class RagdollVariantsDemo
         }
 
         driver.Splash = DebrisTemplate.Splash(Wood);
+        driver.DebrisColor = Wood;
         driver.DebrisAt = new Vector3(3.2f, 2.2f, 2f);
         return driver;
     }
@@ -102,6 +103,7 @@ public sealed class RagdollVariantsDriver : Behaviour
     public readonly List<(WalkerTemplate.Walker Walker, Transform Marker)> Walkers = [];
     public SceneObject? Splash;
     public Vector3 DebrisAt;
+    public Color DebrisColor = Color.White;
     /// <summary>Seconds between two bursting crates.</summary>
     public float DebrisEvery = 2.5f;
     /// <summary>Debris pieces made so far.</summary>
@@ -137,7 +139,7 @@ public sealed class RagdollVariantsDriver : Behaviour
         {
             nextDebris = t + DebrisEvery;
             var spin = new Vector3(GameRandom.Range(-3f, 3f), GameRandom.Range(-3f, 3f), GameRandom.Range(-3f, 3f));
-            DebrisTemplate.Build(DebrisAt, spin, Splash, Color.FromBytes(150, 105, 55));
+            DebrisTemplate.Build(DebrisAt, spin, Splash, DebrisColor);
             DebrisMade++;
         }
         Count();
