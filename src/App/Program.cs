@@ -105,6 +105,7 @@ public static class Program
         Game.PointBodiesDemo.Register();
         Game.JobifiedRagdollsDemo.Register();
         Game.CastTestDemo.Register();
+        Game.RagdollVariantsDemo.Register();
         Game.BattleScene.Register(o.Level, placeByHand: true);
         Game.GameLoader.ProcessLauncher = new DesktopProcessLauncher(args);
         Game.FPSDisplay.Requested = o.Fps;

@@ -119,6 +119,16 @@ public sealed class ClipPlayer : Behaviour
     /// <summary>Stops where it is (the pose stays).</summary>
     public void Stop() => IsPlaying = false;
 
+    /// <summary>
+    /// Finds every clip's targets again by their paths, after the tree under the player changed;
+    /// the current clip goes on from where it was.
+    /// </summary>
+    public void Rebind()
+    {
+        bindings.Clear();
+        if (current != null) current = Bind(current.Clip);
+    }
+
     /// <summary>Poses the tree as the named clip has it at a time in seconds, without playing; false when there is no clip.</summary>
     public bool Sample(string name, float atTime)
     {

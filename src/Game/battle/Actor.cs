@@ -519,7 +519,11 @@ public partial class Actor : BatchBehaviour
     /// <summary>Sets the body state only.</summary>
     public void ToState(ActorState state) => ActorState = state;
 
-    public void ToFaint() { }
+    /// <summary>The unit has lost its balance: a living unit faints (its body's balance keeper lets it fall and gets it up again).</summary>
+    public void ToFaint()
+    {
+        if (IsAliving) ActorState = ActorState.Faint;
+    }
 
     public void PauseAI() { }
     public void ResumeAI() { }

@@ -79,6 +79,40 @@ public static class SoldierTemplate
         handler.Owner = actor;
         actor.handler = handler;
 
+        var bodies = BuildBodies(name, feet, facing, k, actor, color);
+
+        var fwd = new SceneObject($"{name}.forward", bodies[Root].Transform);
+        fwd.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+
+        obj.AddComponent<RagdollParts>().parts = [.. bodies.Select(b => b.Object)];
+        var anim = obj.AddComponent<RagdollAnim>();
+        anim.root = bodies[Root]; anim.torso = bodies[Torso]; anim.head = bodies[Head];
+        anim.leftArm = bodies[LeftArm]; anim.leftElbow = bodies[LeftElbow];
+        anim.rightArm = bodies[RightArm]; anim.rightElbow = bodies[RightElbow];
+        anim.leftLeg = bodies[LeftLeg]; anim.leftKnee = bodies[LeftKnee]; anim.leftFeet = bodies[LeftFeet];
+        anim.rightLeg = bodies[RightLeg]; anim.rightKnee = bodies[RightKnee]; anim.rightFeet = bodies[RightFeet];
+        anim.forward = fwd.Transform;
+        anim.handler = handler;
+        anim.driveScale = driveScale;
+        anim.TimeStep = TimeStep;
+        anim.LegsHeight = LegsHeight;
+        anim.UpForce = UpForce * massScale;
+        anim.torsoToGroundLength = ProbeLength * k;
+        anim.justGround = Layers.GroundLayerMask;
+        handler.anim = anim;
+        anim.EnsureCreated();
+        return new Soldier { Object = obj, Anim = anim, Handler = handler, Actor = actor, Bodies = bodies };
+    }
+
+    /// <summary>
+    /// The twelve bodies and the head at the scene's root, posed at <paramref name="feet"/> facing
+    /// <paramref name="facing"/> (a unit quaternion), scaled by <paramref name="k"/>, with their
+    /// colliders, limb components of <paramref name="actor"/> and joints (limits and the head's and
+    /// feet's drives; the other drives are the animator's).
+    /// </summary>
+    public static Rigidbody[] BuildBodies(string name, Vector3 feet, Quaternion facing, float k, Actor actor, Color? color)
+    {
+        float massScale = k * k * k, driveScale = massScale * k;
         int collisionGroup = Physics.NewCollisionGroup();
         int bodyLayer = Layers.BodyPartLayer;
         var bodies = new Rigidbody[Parts.Length];
@@ -158,28 +192,7 @@ public static class SoldierTemplate
                     break;
             }
         }
-
-        var fwd = new SceneObject($"{name}.forward", bodies[Root].Transform);
-        fwd.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-
-        obj.AddComponent<RagdollParts>().parts = [.. bodies.Select(b => b.Object)];
-        var anim = obj.AddComponent<RagdollAnim>();
-        anim.root = bodies[Root]; anim.torso = bodies[Torso]; anim.head = bodies[Head];
-        anim.leftArm = bodies[LeftArm]; anim.leftElbow = bodies[LeftElbow];
-        anim.rightArm = bodies[RightArm]; anim.rightElbow = bodies[RightElbow];
-        anim.leftLeg = bodies[LeftLeg]; anim.leftKnee = bodies[LeftKnee]; anim.leftFeet = bodies[LeftFeet];
-        anim.rightLeg = bodies[RightLeg]; anim.rightKnee = bodies[RightKnee]; anim.rightFeet = bodies[RightFeet];
-        anim.forward = fwd.Transform;
-        anim.handler = handler;
-        anim.driveScale = driveScale;
-        anim.TimeStep = TimeStep;
-        anim.LegsHeight = LegsHeight;
-        anim.UpForce = UpForce * massScale;
-        anim.torsoToGroundLength = ProbeLength * k;
-        anim.justGround = Layers.GroundLayerMask;
-        handler.anim = anim;
-        anim.EnsureCreated();
-        return new Soldier { Object = obj, Anim = anim, Handler = handler, Actor = actor, Bodies = bodies };
+        return bodies;
     }
 
     static void Limits(ConfigurableJoint j, float lowX, float highX, float y, float z)
