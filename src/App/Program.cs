@@ -102,6 +102,8 @@ public static class Program
         Game.StartupScene.Register();
         Game.RagdollDemo.Register();
         Game.SquadsDemo.Register();
+        Game.StickFigureDemo.Register();
+        Game.RagdollPlayerDemo.Register();
         Game.BattleScene.Register(o.Level, placeByHand: true);
         Game.GameLoader.ProcessLauncher = new DesktopProcessLauncher(args);
         Game.FPSDisplay.Requested = o.Fps;

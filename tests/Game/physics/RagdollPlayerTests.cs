@@ -1,0 +1,164 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Physics;
+using Engine.Scene;
+using Game;
+using Tests.Support;
+using Xunit;
+using In = Engine.Input.Input;
+
+namespace Tests.Ragdoll;
+
+/// <summary>The ragdoll-player scene driven by key scripts, headless.</summary>
+[Collection("Engine")]
+public sealed class RagdollPlayerTests
+{
+    sealed class Stage : IDisposable
+    {
+        public readonly TestHost Host = new();
+        public readonly RagdollPlayerDemo.Stage Scene;
+
+        public Stage()
+        {
+            Scene = RagdollPlayerDemo.Build();
+            Host.RunSeconds(1);
+        }
+
+        public APRController Player => Scene.Player.Controller;
+        public Rigidbody Root => Scene.Player.Root;
+        public bool Upright => Scene.Player.Head.Position.Y > Root.Position.Y + 0.6f;
+
+        public void Keys(string script) => In.UseScript(InputScript.Parse(script));
+
+        /// <summary>Runs until the condition holds, at most <paramref name="seconds"/>; true when it held. <paramref name="each"/> sees every frame.</summary>
+        public bool RunUntil(Func<bool> done, double seconds, Action? each = null)
+        {
+            for (int i = 0; i < seconds * 60; i++)
+            {
+                if (done()) return true;
+                Host.RunFrames(1);
+                each?.Invoke();
+            }
+            return done();
+        }
+
+        public void Dispose()
+        {
+            Assert.Equal(0, Host.LogSink.Count(LogLevel.Error));
+            Host.Dispose();
+        }
+    }
+
+    [Fact]
+    public void ItTurnsToTheCamerasHeadingAndWalksFiveMetresThatWayBalanced()
+    {
+        using var s = new Stage();
+        Assert.True(s.Player.balanced && s.Upright);
+        s.Scene.Camera.Yaw = 90;
+        s.Host.RunSeconds(1);
+        Assert.True(s.Root.Transform.Forward.X > 0.95f, $"faces {s.Root.Transform.Forward}");
+        float startX = s.Root.Position.X;
+        bool fell = false, stepped = false;
+        s.Keys("keydown W");
+        Assert.True(s.RunUntil(() => s.Root.Position.X >= startX + 5, 3, () =>
+        {
+            fell |= !s.Player.balanced || !s.Upright;
+            stepped |= s.Player.StepLeft || s.Player.StepRight;
+        }), $"walked only to x = {s.Root.Position.X}");
+        Assert.False(fell);
+        Assert.True(stepped, "its legs stepped");
+        s.Keys("keyup W");
+        s.Host.RunSeconds(1.5);
+        Assert.True(s.Player.balanced && s.Upright);
+        Assert.InRange(MathF.Abs(s.Root.Position.Z), 0f, 0.6f);
+    }
+
+    [Fact]
+    public void WithThePlatformGoneItFallsLimpOntoTheFieldAndGetsUpOnceAtRest()
+    {
+        using var s = new Stage();
+        // Reaching with the left arm (left Ctrl) as the floor goes: that arm keeps its drive, the other goes limp.
+        s.Keys("keydown LeftControl");
+        s.Host.RunFrames(2);
+        SceneObject.Destroy(s.Scene.Platform);
+        Assert.True(s.RunUntil(() => s.Player.isRagdoll, 0.5));
+        var joints = s.Scene.Player.Bodies.Select(b => b.Object.GetComponent<ConfigurableJoint>()!).ToArray();
+        Assert.Equal(s.Player.ReachStiffness, joints[APRController.UpperLeftArmIndex].AngularXDrive);
+        Assert.Equal(s.Player.DriveOff, joints[APRController.UpperRightArmIndex].AngularXDrive);
+        Assert.Equal(s.Player.DriveOff, joints[APRController.UpperLeftLegIndex].AngularXDrive);
+        // Still reaching, it does not get up, even lying still on the field.
+        s.Host.RunSeconds(3);
+        Assert.True(s.Root.Position.Y < RagdollPlayerDemo.FieldTop + 1f, $"lies with its root at {s.Root.Position.Y}");
+        Assert.True(s.Player.isRagdoll && !s.Player.balanced);
+        s.Keys("keyup LeftControl");
+        Assert.True(s.RunUntil(() => s.Player.balanced, 0.5));
+        // Straightening out of the heap throws it up a little; it then settles on its feet.
+        s.Host.RunSeconds(3);
+        Assert.True(s.RunUntil(() => s.Root.Velocity.Length() < 0.2f, 2), "comes to rest on its feet");
+        Assert.True(s.Player.balanced && !s.Player.isRagdoll && s.Upright, "stands again");
+        Assert.InRange(s.Root.Position.Y, RagdollPlayerDemo.FieldTop + 0.8f, RagdollPlayerDemo.FieldTop + 1.2f);
+        Assert.Equal(s.Player.PoseOn, joints[APRController.UpperLeftLegIndex].AngularXDrive);
+    }
+
+    [Fact]
+    public void LeftLimpByAFallItGetsUpByItselfOnceAtRest()
+    {
+        using var s = new Stage();
+        SceneObject.Destroy(s.Scene.Platform);
+        Assert.True(s.RunUntil(() => s.Player.isRagdoll, 0.5));
+        int getUps = 0;
+        bool was = false;
+        s.RunUntil(() => false, 5, () =>
+        {
+            if (s.Player.balanced && !was) getUps++;
+            was = s.Player.balanced;
+        });
+        Assert.Equal(1, getUps);
+        Assert.True(s.Player.balanced && s.Upright && s.Root.Velocity.Length() < 0.5f);
+        Assert.InRange(s.Root.Position.Y, RagdollPlayerDemo.FieldTop + 0.8f, RagdollPlayerDemo.FieldTop + 1.2f);
+    }
+
+    [Theory]
+    [InlineData("E", APRController.UpperRightArmIndex, 1f)]
+    [InlineData("Q", APRController.UpperLeftArmIndex, -1f)]
+    public void APunchWindsUpWhileHeldStrikesOnReleaseAndPushesTheBoxInFront(string key, int upperArm, float side)
+    {
+        using var s = new Stage();
+        var box = s.Scene.Box.Position;
+        var joint = s.Scene.Player.Bodies[upperArm].Object.GetComponent<ConfigurableJoint>()!;
+        s.Keys($"keydown {key}");
+        s.Host.RunFrames(2);
+        // The wind-up pose is kept as written (not unit length); the joint gets it normalised.
+        var windUp = new Quaternion(-0.62f * side, -0.51f, 0.02f, 1);
+        Assert.Equal(windUp, s.Player.RawTarget(upperArm));
+        Assert.True(Quaternion.Dot(Quaternion.Normalize(windUp), joint.TargetRotation) > 0.9999f);
+        s.Host.RunSeconds(0.3);
+        s.Keys($"keyup {key}");
+        s.Host.RunFrames(2);
+        Assert.Equal(new Quaternion(0.74f * side, 0.04f, 0, 1), s.Player.RawTarget(upperArm));
+        s.Host.RunSeconds(1);
+        Assert.True(s.Scene.Box.Position.Z > box.Z + 0.2f, $"the box went from {box} to {s.Scene.Box.Position}");
+        // The arm went back to rest after the strike, and the body kept its balance.
+        Assert.Equal(Quaternion.Identity, s.Player.RawTarget(upperArm));
+        Assert.True(s.Player.balanced && s.Upright);
+    }
+
+    [Fact]
+    public void AJumpLeavesItInTheAirUntilItsFeetLandAndThenItWalksAgain()
+    {
+        using var s = new Stage();
+        SceneObject.Destroy(s.Scene.Box.Object);
+        float standing = s.Root.Position.Y, highest = standing;
+        s.Keys("press Space");
+        Assert.True(s.RunUntil(() => s.Player.inAir, 0.5, () => highest = MathF.Max(highest, s.Root.Position.Y)));
+        Assert.True(s.RunUntil(() => !s.Player.inAir, 2, () => highest = MathF.Max(highest, s.Root.Position.Y)));
+        Assert.True(highest > standing + 0.4f, $"rose only from {standing} to {highest}");
+        Assert.True(s.Player.balanced, "it jumped and landed on its feet");
+        s.Host.RunSeconds(1);
+        float z = s.Root.Position.Z;
+        s.Keys("hold W 0.3");
+        s.Host.RunSeconds(1.5);
+        Assert.True(s.Root.Position.Z > z + 1f, $"walked only from z = {z} to {s.Root.Position.Z}");
+    }
+}
