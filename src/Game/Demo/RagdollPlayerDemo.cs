@@ -39,7 +39,7 @@ public static class RagdollPlayerDemo
 
         var field = Slab("Field", new Vector3(0, FieldTop - 0.5f, 0), new Vector3(80, 1, 80), Color.FromBytes(90, 150, 70));
         field.Tag = "Ground";
-        var platform = Slab("Platform", new Vector3(2, PlatformTop - 0.5f, 0), new Vector3(20, 1, 12), Color.FromBytes(150, 150, 140));
+        var platform = Slab("Platform", new Vector3(2, PlatformTop - 0.5f, 0), new Vector3(24, 1, 16), Color.FromBytes(150, 150, 140));
         platform.Tag = "Ground";
 
         var box = new SceneObject("Box");
@@ -238,7 +238,7 @@ public static class RagdollPlayer
                 j.Axis = Vector3.UnitX;
                 j.SecondaryAxis = Vector3.UnitY;
                 j.XMotion = j.YMotion = j.ZMotion = JointMotion.Free;
-                j.SetAngularDrives(new JointDrive(controller.balanceStrength, 0));
+                j.SetAngularDrives(controller.Drive(controller.balanceStrength));
                 continue;
             }
             j.ConnectedBody = bodies[p.Parent];
@@ -255,7 +255,7 @@ public static class RagdollPlayer
                 j.AngularYLimit = p.SwingY;
                 j.AngularZLimit = p.SwingZ;
             }
-            j.SetAngularDrives(new JointDrive(controller.limbStrength, controller.poseDamper));
+            j.SetAngularDrives(controller.Drive(controller.limbStrength));
         }
 
         var comp = new SceneObject("COMP", obj.Transform);

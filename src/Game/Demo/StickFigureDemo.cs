@@ -34,9 +34,9 @@ public sealed class SideViewCamera : Behaviour
 {
     public Transform? target;
     /// <summary>Distance in front of the scene (metres).</summary>
-    public float distance = 9f;
+    public float distance = 5.5f;
     /// <summary>Height of the camera and of the point it looks at (metres).</summary>
-    public float height = 1.3f;
+    public float height = 1.1f;
     /// <summary>Fraction of the way to the target taken per second.</summary>
     public float follow = 4f;
 
@@ -71,10 +71,10 @@ public static class StickFigure
         UpperLegL = 7, LowerLegL = 8, UpperLegR = 9, LowerLegR = 10;
 
     /// <summary>The figure's run push (see <see cref="C_Movement.m_HorizonralexternalForce"/>), its jump's upward speed and a diagonal jump's sideways kick (m/s).</summary>
-    public const float RunPush = 200f, JumpSpeed = 5f, JumpAsideSpeed = 2f;
+    public const float RunPush = 250f, JumpSpeed = 5f, JumpAsideSpeed = 2f;
 
-    /// <summary>Mass of a limb as its sensor sets it (kg).</summary>
-    public const float LimbMass = 10f;
+    /// <summary>Mass and drag of a limb as its sensor sets them (kg, 1/s); the figure is built that way from the start.</summary>
+    public const float LimbMass = 10f, LimbDrag = 5f;
 
     public static readonly Part[] Parts =
     [
@@ -129,6 +129,8 @@ public static class StickFigure
         player.m_Movement = movement;
         player.m_BodyDetect = detect;
         animation.m_CanStepCross = true;
+        // Its legs switch lead at a running stride, not at the default's splits.
+        animation.m_LegAngle = StrideDegrees;
         movement.m_state = C_Movement.State.forward;
         // Its limbs are heavy and damped (their sensors make them so): it needs stronger pushes than
         // a light figure to run and jump briskly.
@@ -151,6 +153,8 @@ public static class StickFigure
             var rb = o.AddComponent<Rigidbody>();
             rb.Mass = p.Mass;
             rb.CollisionGroup = group;
+            // Every part is as damped as the limbs' sensors make them, so that the trunk does not run ahead of its legs.
+            rb.Drag = LimbDrag;
             Collider c = p.Shape switch
             {
                 'b' => Shape<BoxCollider>(o, b => b.Size = p.Size),
@@ -160,8 +164,6 @@ public static class StickFigure
             c.Friction = 0.4f;
             if (p.Mass == LimbMass)
             {
-                // The sensor makes its limb heavy and damped; the figure is built that way from the start.
-                rb.Drag = 5f;
                 o.AddComponent<x_PunchForce>();
                 var swing = o.AddComponent<C_JointAnimation>();
                 swing.animatioinInfo = LimbSwing(i);
@@ -222,8 +224,11 @@ public static class StickFigure
         };
     }
 
+    /// <summary>Degrees between the legs at which the leading leg changes while running.</summary>
+    public const float StrideDegrees = 35f;
+
     /// <summary>Swing strengths of the legs and arms (rad/s² per second of the step).</summary>
-    public const float LegSwing = 500f, ArmSwing = 200f;
+    public const float LegSwing = 8000f, ArmSwing = 2000f;
 
     static T Shape<T>(SceneObject o, Action<T> set) where T : Collider, new()
     {

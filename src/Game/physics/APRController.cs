@@ -72,10 +72,11 @@ public class APRController : Behaviour
     /// <summary>Impulse of a punch (N·s).</summary>
     public float punchForce = 15f;
     /// <summary>
-    /// Damping of the pose, core and reach drives (N·m·s/rad). Our joints' drives are true springs:
-    /// undamped, a pose rings, and straightening from a heap throws the body into the air.
+    /// Seconds of damping in every drive but the limp one: each drive's damper is its spring times
+    /// this. Our joints' drives are true springs: undamped, a pose rings, and straightening out of a
+    /// heap throws the body into the air.
     /// </summary>
-    public float poseDamper = 40f;
+    public float driveDamping = 0.06f;
 
     // Carried for sibling components (knock-outs, impact sounds, grabbing); not used here.
     public string thisPlayerLayer = "Player_1";
@@ -117,10 +118,10 @@ public class APRController : Behaviour
     protected override void OnCreated()
     {
         cam = Camera.Main;
-        BalanceOn = new JointDrive(balanceStrength, 0, float.PositiveInfinity);
-        PoseOn = new JointDrive(limbStrength, poseDamper, float.PositiveInfinity);
-        CoreStiffness = new JointDrive(coreStrength, poseDamper, float.PositiveInfinity);
-        ReachStiffness = new JointDrive(armReachStiffness, poseDamper, float.PositiveInfinity);
+        BalanceOn = Drive(balanceStrength);
+        PoseOn = Drive(limbStrength);
+        CoreStiffness = Drive(coreStrength);
+        ReachStiffness = Drive(armReachStiffness);
         DriveOff = new JointDrive(25, 0, float.PositiveInfinity);
         APR_Parts = [Root, Body, Head, UpperRightArm, LowerRightArm, UpperLeftArm, LowerLeftArm,
             UpperRightLeg, LowerRightLeg, UpperLeftLeg, LowerLeftLeg, RightFoot, LeftFoot];
@@ -613,6 +614,9 @@ public class APRController : Behaviour
     static Quaternion Raw(float x, float y, float z) => new(x, y, z, 1);
 
     // ---- joints ----
+
+    /// <summary>A drive of this spring, damped by <see cref="driveDamping"/>.</summary>
+    public JointDrive Drive(float spring) => new(spring, spring * driveDamping, float.PositiveInfinity);
 
     void SetDrive(int part, JointDrive drive) => joints[part]?.SetAngularDrives(drive);
 

@@ -109,7 +109,10 @@ public sealed class ContactSensingTests
         // Five steps go by untouched; the sixth's pull acts in the step after it.
         Assert.All(speeds.Take(6), v => Assert.Equal(0f, v));
         Assert.True(body.Velocity.Y < 0);
+        // Asked again within the step (as a jump asks), the figure has been in the air no longer.
         Assert.False(player.m_BodyDetect.IsBodyGround());
+        Assert.False(player.m_BodyDetect.IsBodyGround());
+        Assert.Equal(0.3f, player.m_StayStanding.m_gravityFactor, 3);
         Assert.True(player.m_BodyDetect.mCanJumpWallRebound);
     }
 

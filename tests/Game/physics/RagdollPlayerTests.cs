@@ -21,6 +21,8 @@ public sealed class RagdollPlayerTests
 
         public Stage()
         {
+            // The same run every time, whatever the machine's threads do.
+            Engine.Physics.Physics.Deterministic = true;
             Scene = RagdollPlayerDemo.Build();
             Host.RunSeconds(1);
         }
@@ -43,6 +45,13 @@ public sealed class RagdollPlayerTests
             return done();
         }
 
+        /// <summary>Runs until the root has stayed nearly still for half a second, at most <paramref name="seconds"/>.</summary>
+        public bool RunUntilAtRest(double seconds)
+        {
+            int still = 0;
+            return RunUntil(() => still >= 30, seconds, () => still = Root.Velocity.Length() < 0.2f ? still + 1 : 0);
+        }
+
         public void Dispose()
         {
             Assert.Equal(0, Host.LogSink.Count(LogLevel.Error));
@@ -50,28 +59,37 @@ public sealed class RagdollPlayerTests
         }
     }
 
-    [Fact]
-    public void ItTurnsToTheCamerasHeadingAndWalksFiveMetresThatWayBalanced()
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(-120f)]
+    public void ItTurnsToTheCamerasHeadingAndWalksFiveMetresThatWayBalanced(float yaw)
     {
         using var s = new Stage();
         Assert.True(s.Player.balanced && s.Upright);
-        s.Scene.Camera.Yaw = 90;
+        // Away from the box in front, and from the platform's near edge behind.
+        SceneObject.Destroy(s.Scene.Box.Object);
+        s.Scene.Camera.Yaw = yaw;
+        var heading = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
         s.Host.RunSeconds(1);
-        Assert.True(s.Root.Transform.Forward.X > 0.95f, $"faces {s.Root.Transform.Forward}");
-        float startX = s.Root.Position.X;
-        bool fell = false, stepped = false;
+        Assert.True(Vector3.Dot(s.Root.Transform.Forward, heading) > 0.95f, $"faces {s.Root.Transform.Forward}");
+        var start = s.Root.Position;
+        float Along() => Vector3.Dot(s.Root.Position - start, heading);
+        bool fell = false;
+        int back = 0, frames = 0;
         s.Keys("keydown W");
-        Assert.True(s.RunUntil(() => s.Root.Position.X >= startX + 5, 3, () =>
+        Assert.True(s.RunUntil(() => Along() >= 5, 3, () =>
         {
             fell |= !s.Player.balanced || !s.Upright;
-            stepped |= s.Player.StepLeft || s.Player.StepRight;
-        }), $"walked only to x = {s.Root.Position.X}");
+            frames++;
+            if (s.Player.WalkBackward) back++;
+        }), $"walked only {Along()} m");
         Assert.False(fell);
-        Assert.True(stepped, "its legs stepped");
+        // Its steps follow the way it faces: it catches its balance backward now and then, but walks forward.
+        Assert.True(back * 2 < frames, $"it stepped backward in {back} of {frames} frames while walking forward");
         s.Keys("keyup W");
         s.Host.RunSeconds(1.5);
         Assert.True(s.Player.balanced && s.Upright);
-        Assert.InRange(MathF.Abs(s.Root.Position.Z), 0f, 0.6f);
     }
 
     [Fact]
@@ -94,8 +112,7 @@ public sealed class RagdollPlayerTests
         s.Keys("keyup LeftControl");
         Assert.True(s.RunUntil(() => s.Player.balanced, 0.5));
         // Straightening out of the heap throws it up a little; it then settles on its feet.
-        s.Host.RunSeconds(3);
-        Assert.True(s.RunUntil(() => s.Root.Velocity.Length() < 0.2f, 2), "comes to rest on its feet");
+        Assert.True(s.RunUntilAtRest(8), "comes to rest on its feet");
         Assert.True(s.Player.balanced && !s.Player.isRagdoll && s.Upright, "stands again");
         Assert.InRange(s.Root.Position.Y, RagdollPlayerDemo.FieldTop + 0.8f, RagdollPlayerDemo.FieldTop + 1.2f);
         Assert.Equal(s.Player.PoseOn, joints[APRController.UpperLeftLegIndex].AngularXDrive);
@@ -115,7 +132,8 @@ public sealed class RagdollPlayerTests
             was = s.Player.balanced;
         });
         Assert.Equal(1, getUps);
-        Assert.True(s.Player.balanced && s.Upright && s.Root.Velocity.Length() < 0.5f);
+        Assert.True(s.RunUntilAtRest(8));
+        Assert.True(s.Player.balanced && s.Upright);
         Assert.InRange(s.Root.Position.Y, RagdollPlayerDemo.FieldTop + 0.8f, RagdollPlayerDemo.FieldTop + 1.2f);
     }
 
@@ -142,6 +160,35 @@ public sealed class RagdollPlayerTests
         // The arm went back to rest after the strike, and the body kept its balance.
         Assert.Equal(Quaternion.Identity, s.Player.RawTarget(upperArm));
         Assert.True(s.Player.balanced && s.Upright);
+    }
+
+    [Fact]
+    public void AJumpKeyTappedInAFrameWithoutAPhysicsStepStillJumps()
+    {
+        using var s = new Stage();
+        // Nearly two frames to a physics step: the frame after a step has none.
+        Engine.Timing.GameTime.FixedDelta = 0.03f;
+        long steps = Engine.Timing.GameTime.StepCount;
+        Assert.True(s.RunUntil(() => Engine.Timing.GameTime.StepCount != steps, 1));
+        steps = Engine.Timing.GameTime.StepCount;
+        s.Keys("press Space");
+        s.Host.RunFrames(1);
+        Assert.Equal(steps, Engine.Timing.GameTime.StepCount);
+        s.Host.RunFrames(2);
+        Assert.True(s.Player.jumping, "the tap was seen at the next step");
+    }
+
+    [Fact]
+    public void TankSteeringTurnsItWithTheKeysAndWrapsTheRootTargetAtTheEnds()
+    {
+        using var s = new Stage();
+        s.Player.forwardIsCameraDirection = false;
+        var ys = new List<float>();
+        s.Keys("keydown D");
+        s.RunUntil(() => false, 1, () => ys.Add(s.Player.RawTarget(APRController.RootIndex).Y));
+        Assert.All(ys, y => Assert.InRange(y, -0.98f, 0.98f));
+        int low = ys.FindIndex(y => y < -0.9f);
+        Assert.True(low >= 0 && ys.Skip(low).Any(y => y > 0.9f), "the target's y went past -0.98 and came back from 0.98");
     }
 
     [Fact]

@@ -19,6 +19,8 @@ public sealed class StickFigureTests
 
         public Stage()
         {
+            // The same run every time, whatever the machine's threads do.
+            Engine.Physics.Physics.Deterministic = true;
             Figure = StickFigureDemo.Build();
             // Settle on its feet.
             Host.RunSeconds(1);
@@ -100,6 +102,22 @@ public sealed class StickFigureTests
         Assert.InRange(s.X, -0.3f, 0.3f);
         s.Host.RunSeconds(2);
         Assert.True(s.Upright && s.HeadHeight > standing - 0.1f, $"stood up again only to {s.HeadHeight}");
+    }
+
+    [Fact]
+    public void AJumpKeyTappedInAFrameWithoutAPhysicsStepStillJumps()
+    {
+        using var s = new Stage();
+        // Nearly two frames to a physics step: the frame after a step has none.
+        Engine.Timing.GameTime.FixedDelta = 0.03f;
+        long steps = Engine.Timing.GameTime.StepCount;
+        Assert.True(s.RunUntil(() => Engine.Timing.GameTime.StepCount != steps, 1));
+        steps = Engine.Timing.GameTime.StepCount;
+        s.Keys("press W");
+        s.Host.RunFrames(1);
+        Assert.Equal(steps, Engine.Timing.GameTime.StepCount);
+        s.Host.RunFrames(2);
+        Assert.True(s.Figure.Movement.m_jumptimer < 0.1f, "the tap was seen at the next step");
     }
 
     [Theory]
