@@ -1,12 +1,10 @@
 using System.Numerics;
-using Engine.Input;
 using Engine.Logging;
 using Engine.Physics;
 using Engine.Scene;
 using Game;
 using Tests.Support;
 using Xunit;
-using In = Engine.Input.Input;
 
 namespace Tests.Ragdoll;
 
@@ -31,19 +29,9 @@ public sealed class RagdollPlayerTests
         public Rigidbody Root => Scene.Player.Root;
         public bool Upright => Scene.Player.Head.Position.Y > Root.Position.Y + 0.6f;
 
-        public void Keys(string script) => In.UseScript(InputScript.Parse(script));
+        public void Keys(string script) => KeyScriptKit.Keys(script);
 
-        /// <summary>Runs until the condition holds, at most <paramref name="seconds"/>; true when it held. <paramref name="each"/> sees every frame.</summary>
-        public bool RunUntil(Func<bool> done, double seconds, Action? each = null)
-        {
-            for (int i = 0; i < seconds * 60; i++)
-            {
-                if (done()) return true;
-                Host.RunFrames(1);
-                each?.Invoke();
-            }
-            return done();
-        }
+        public bool RunUntil(Func<bool> done, double seconds, Action? each = null) => KeyScriptKit.RunUntil(Host, done, seconds, each);
 
         /// <summary>Runs until the root has stayed nearly still for half a second, at most <paramref name="seconds"/>.</summary>
         public bool RunUntilAtRest(double seconds)
@@ -166,15 +154,7 @@ public sealed class RagdollPlayerTests
     public void AJumpKeyTappedInAFrameWithoutAPhysicsStepStillJumps()
     {
         using var s = new Stage();
-        // Nearly two frames to a physics step: the frame after a step has none.
-        Engine.Timing.GameTime.FixedDelta = 0.03f;
-        long steps = Engine.Timing.GameTime.StepCount;
-        Assert.True(s.RunUntil(() => Engine.Timing.GameTime.StepCount != steps, 1));
-        steps = Engine.Timing.GameTime.StepCount;
-        s.Keys("press Space");
-        s.Host.RunFrames(1);
-        Assert.Equal(steps, Engine.Timing.GameTime.StepCount);
-        s.Host.RunFrames(2);
+        KeyScriptKit.TapBetweenPhysicsSteps(s.Host, "Space");
         Assert.True(s.Player.jumping, "the tap was seen at the next step");
     }
 

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Engine.Input;
 using Engine.Logging;
 using Game;
 using Tests.Support;
 using Xunit;
-using In = Engine.Input.Input;
 
 namespace Tests.Ragdoll;
 
@@ -30,18 +28,9 @@ public sealed class StickFigureTests
         public float HeadHeight => Figure.Head.Position.Y;
         public bool Upright => Figure.Head.Position.Y > Figure.Hips.Position.Y + 0.4f;
 
-        public void Keys(string script) => In.UseScript(InputScript.Parse(script));
+        public void Keys(string script) => KeyScriptKit.Keys(script);
 
-        /// <summary>Runs until the condition holds, at most <paramref name="seconds"/>; true when it held.</summary>
-        public bool RunUntil(Func<bool> done, double seconds)
-        {
-            for (int i = 0; i < seconds * 60; i++)
-            {
-                if (done()) return true;
-                Host.RunFrames(1);
-            }
-            return done();
-        }
+        public bool RunUntil(Func<bool> done, double seconds, Action? each = null) => KeyScriptKit.RunUntil(Host, done, seconds, each);
 
         public void Dispose()
         {
@@ -108,15 +97,7 @@ public sealed class StickFigureTests
     public void AJumpKeyTappedInAFrameWithoutAPhysicsStepStillJumps()
     {
         using var s = new Stage();
-        // Nearly two frames to a physics step: the frame after a step has none.
-        Engine.Timing.GameTime.FixedDelta = 0.03f;
-        long steps = Engine.Timing.GameTime.StepCount;
-        Assert.True(s.RunUntil(() => Engine.Timing.GameTime.StepCount != steps, 1));
-        steps = Engine.Timing.GameTime.StepCount;
-        s.Keys("press W");
-        s.Host.RunFrames(1);
-        Assert.Equal(steps, Engine.Timing.GameTime.StepCount);
-        s.Host.RunFrames(2);
+        KeyScriptKit.TapBetweenPhysicsSteps(s.Host, "W");
         Assert.True(s.Figure.Movement.m_jumptimer < 0.1f, "the tap was seen at the next step");
     }
 
