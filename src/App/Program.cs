@@ -106,6 +106,8 @@ public static class Program
         Game.JobifiedRagdollsDemo.Register();
         Game.CastTestDemo.Register();
         Game.RagdollVariantsDemo.Register();
+        Game.StickFigureDemo.Register();
+        Game.RagdollPlayerDemo.Register();
         Game.BattleScene.Register(o.Level, placeByHand: true);
         Game.GameLoader.ProcessLauncher = new DesktopProcessLauncher(args);
         Game.FPSDisplay.Requested = o.Fps;

@@ -40,7 +40,8 @@ public readonly record struct InputEvent(int? Frame, double? Time, InputEventKin
 /// <c>32 keyup A</c>, <c>600 quit</c>.</para>
 /// <para>Steps (lines without WHEN) run one after the other alongside the timed events: <c>click PATH</c>,
 /// <c>click-world X Y Z</c>, <c>drag FROM TO</c>, <c>wait SECONDS</c>, <c>wait-for PATH TIMEOUT</c>,
-/// <c>screenshot FILE</c>, <c>quit</c> (see <see cref="ScriptStep"/>); a control that is not there or a
+/// <c>screenshot FILE</c>, <c>quit</c>, and the keys' <c>press KEY</c>, <c>hold KEY SECONDS</c>, <c>keydown KEY</c>,
+/// <c>keyup KEY</c> (see <see cref="ScriptStep"/>); a control that is not there or a
 /// wait that times out ends the run with an error.</para>
 /// <para>JSON form: <c>{"events":[{"frame":10,"type":"move","x":360,"y":640},{"time":1.5,"type":"down","button":"left"},
 /// {"frame":30,"type":"key","key":"Space"},{"frame":40,"type":"wheel","amount":-1}]}</c> (or the array alone).</para>
@@ -128,6 +129,10 @@ public sealed class InputScript
             case "wait-for": NoMore(3); return new ScriptStep(ScriptStepKind.WaitFor, Arg(1), Seconds: Seconds(Arg(2)), Line: line);
             case "screenshot": NoMore(2); return new ScriptStep(ScriptStepKind.Screenshot, Arg(1), Line: line);
             case "quit": NoMore(1); return new ScriptStep(ScriptStepKind.Quit, Line: line);
+            case "press": NoMore(2); return new ScriptStep(ScriptStepKind.Press, Line: line, Key: ParseKey(Arg(1)));
+            case "hold": NoMore(3); return new ScriptStep(ScriptStepKind.Hold, Seconds: Seconds(Arg(2)), Line: line, Key: ParseKey(Arg(1)));
+            case "keydown": NoMore(2); return new ScriptStep(ScriptStepKind.KeyDown, Line: line, Key: ParseKey(Arg(1)));
+            case "keyup": NoMore(2); return new ScriptStep(ScriptStepKind.KeyUp, Line: line, Key: ParseKey(Arg(1)));
             default: return null;
         }
     }

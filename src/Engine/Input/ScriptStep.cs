@@ -19,8 +19,18 @@ public enum ScriptStepKind
     Screenshot,
     /// <summary>Asks the host to quit.</summary>
     Quit,
+    /// <summary>Presses <see cref="ScriptStep.Key"/> and releases it in the next frame.</summary>
+    Press,
+    /// <summary>Holds <see cref="ScriptStep.Key"/> down for <see cref="ScriptStep.Seconds"/> unscaled seconds.</summary>
+    Hold,
+    /// <summary>Presses <see cref="ScriptStep.Key"/> and goes on at once (it stays down until a <see cref="KeyUp"/>).</summary>
+    KeyDown,
+    /// <summary>Releases <see cref="ScriptStep.Key"/> and goes on at once.</summary>
+    KeyUp,
 }
 
 /// <summary>One step of an input script, in the line form <c>click Canvas/Button</c>, <c>click-world 10 0 -2</c>,
-/// <c>drag A/B 300,400</c>, <c>wait 1.5</c>, <c>wait-for Canvas/Panel 10</c>, <c>screenshot out.png</c>, <c>quit</c>.</summary>
-public readonly record struct ScriptStep(ScriptStepKind Kind, string Path = "", string To = "", Vector3 World = default, double Seconds = 0, int Line = 0);
+/// <c>drag A/B 300,400</c>, <c>wait 1.5</c>, <c>wait-for Canvas/Panel 10</c>, <c>screenshot out.png</c>, <c>quit</c>,
+/// <c>press W</c>, <c>hold D 2</c>, <c>keydown A</c>, <c>keyup A</c>.</summary>
+public readonly record struct ScriptStep(ScriptStepKind Kind, string Path = "", string To = "", Vector3 World = default, double Seconds = 0, int Line = 0,
+    Key Key = Key.None);

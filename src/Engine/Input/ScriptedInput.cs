@@ -127,6 +127,25 @@ public sealed class ScriptedInput(InputScript script) : IInputSource
             case ScriptStepKind.Quit:
                 if (EngineHost.IsRunning) EngineHost.Current.Quit();
                 return true;
+            case ScriptStepKind.Press:
+                if (stage++ == 0)
+                {
+                    feed.PressKey(s.Key);
+                    return false;
+                }
+                feed.ReleaseKey(s.Key);
+                return true;
+            case ScriptStepKind.Hold:
+                if (stage++ == 0) feed.PressKey(s.Key);
+                if (now - stepStarted < s.Seconds) return false;
+                feed.ReleaseKey(s.Key);
+                return true;
+            case ScriptStepKind.KeyDown:
+                feed.PressKey(s.Key);
+                return true;
+            case ScriptStepKind.KeyUp:
+                feed.ReleaseKey(s.Key);
+                return true;
         }
         return true;
     }

@@ -2,18 +2,18 @@ using Engine.Scene;
 
 namespace Game;
 
-/// <summary>References a player rig keeps to its own body behaviours; it does nothing itself.</summary>
+/// <summary>References a keyboard stick figure keeps to its own body behaviours; it does nothing itself.</summary>
 public class StickPlayer : Behaviour
 {
-    /// <summary>The rig's joint animation.</summary>
+    /// <summary>The figure's joint animation, which also holds its head and hip bodies.</summary>
     public JointAnimationMgr? m_JointAnimationMgr;
 
-    /// <summary>The rig's ground detection.</summary>
-    public Behaviour? m_BodyDetect;
+    /// <summary>The figure's ground detection.</summary>
+    public BodyDetect? m_BodyDetect;
 
-    /// <summary>The rig's balance.</summary>
-    public Behaviour? m_StayStanding;
+    /// <summary>The figure's balance.</summary>
+    public StayStanding? m_StayStanding;
 
-    /// <summary>The rig's movement.</summary>
-    public Behaviour? m_Movement;
+    /// <summary>The figure's movement.</summary>
+    public C_Movement? m_Movement;
 }

@@ -73,6 +73,38 @@ public class ScriptStepTests
         Assert.Contains(t.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(message, StringComparison.Ordinal) && e.Message.Contains("line 1", StringComparison.Ordinal));
     }
 
+    /// <summary>Records, frame by frame, which of a few keys are held and which went down.</summary>
+    sealed class KeyLog : Engine.Scene.Behaviour
+    {
+        public readonly List<string> Frames = [];
+
+        protected internal override void OnFrame()
+        {
+            var held = string.Concat(new[] { Key.A, Key.D, Key.W }.Where(In.GetKey).Select(k => k.ToString()));
+            var down = string.Concat(new[] { Key.A, Key.D, Key.W }.Where(In.GetKeyDown).Select(k => k.ToString()));
+            Frames.Add($"{held}/{down}");
+        }
+    }
+
+    [Fact]
+    public void KeyStepsPressHoldAndCombineKeys()
+    {
+        using var t = new TestHost();
+        var log = new Engine.Scene.SceneObject("Keys").AddComponent<KeyLog>();
+        In.UseScript(InputScript.Parse("""
+            keydown A
+            press W
+            keyup A
+            hold D 0.1
+            quit
+            """));
+        t.RunSeconds(1);
+        // A goes down with W in the same frame; a frame later W is let go, A with it, and D goes down for 0.1 s (6 frames).
+        Assert.Equal(["AW/AW", "D/D", "D/", "D/", "D/", "D/", "D/", "/"], log.Frames.Take(8).ToArray());
+        Assert.True(t.Host.QuitRequested);
+        Assert.DoesNotContain(t.LogSink.Entries, e => e.Level >= LogLevel.Error);
+    }
+
     [Theory]
     [InlineData("click")]
     [InlineData("click-world 1 2")]
@@ -80,6 +112,11 @@ public class ScriptStepTests
     [InlineData("wait-for Canvas/Panel -1")]
     [InlineData("drag Canvas/Panel")]
     [InlineData("quit now")]
+    [InlineData("press")]
+    [InlineData("press Nothing")]
+    [InlineData("hold D")]
+    [InlineData("hold D -1")]
+    [InlineData("keydown A B")]
     public void ABadStepNamesItsLine(string line)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse("wait 1\n" + line));
