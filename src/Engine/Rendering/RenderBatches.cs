@@ -3,12 +3,20 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>
-/// One camera's draw list: instance matrices grouped by (mesh, submesh, colour), so that each group is
-/// one instanced draw call. The lists are kept from frame to frame to avoid allocating.
+/// One camera's draw list: instance matrices grouped by (mesh, submesh, colour, texture and its repeat),
+/// so that each group is one instanced draw call. Groups are drawn by their queue: opaque ones first,
+/// then see-through ones (colour alpha below 1) over them, lowest queue first. The lists are kept from
+/// frame to frame to avoid allocating.
 /// </summary>
 internal sealed class RenderBatches
 {
-    internal readonly record struct Key(Mesh Mesh, int Submesh, Color Color);
+    /// <summary>Queue of solid shapes.</summary>
+    public const int OpaqueQueue = 0;
+
+    /// <summary>Queue of see-through shapes (a colour's alpha below 1), drawn over the solid ones.</summary>
+    public const int TranslucentQueue = 1;
+
+    internal readonly record struct Key(Mesh Mesh, int Submesh, Color Color, Texture? Texture, Vector2 Repeat, int Queue);
 
     internal sealed class Batch
     {
@@ -31,6 +39,25 @@ internal sealed class RenderBatches
     public IEnumerable<KeyValuePair<Key, Batch>> NonEmpty
     {
         get { foreach (var kv in batches) if (kv.Value.Count > 0) yield return kv; }
+    }
+
+    readonly List<KeyValuePair<Key, Batch>> ordered = [];
+
+    /// <summary>The groups with instances this frame in drawing order: opaque first, then by queue.</summary>
+    public List<KeyValuePair<Key, Batch>> InDrawOrder()
+    {
+        ordered.Clear();
+        foreach (var kv in batches) if (kv.Value.Count > 0 && kv.Key.Queue == OpaqueQueue) ordered.Add(kv);
+        int opaque = ordered.Count;
+        foreach (var kv in batches) if (kv.Value.Count > 0 && kv.Key.Queue != OpaqueQueue) ordered.Add(kv);
+        if (ordered.Count - opaque > 1) ordered.Sort(opaque, ordered.Count - opaque, QueueOrder.Instance);
+        return ordered;
+    }
+
+    sealed class QueueOrder : IComparer<KeyValuePair<Key, Batch>>
+    {
+        public static readonly QueueOrder Instance = new();
+        public int Compare(KeyValuePair<Key, Batch> a, KeyValuePair<Key, Batch> b) => a.Key.Queue.CompareTo(b.Key.Queue);
     }
 
     public int InstanceCount
@@ -59,9 +86,13 @@ internal sealed class RenderBatches
     }
 
     /// <summary>Adds one instance: <paramref name="meshToWorld"/> in row-vector form (stored transposed, as the graphics library reads it).</summary>
-    public void Add(Mesh mesh, int submesh, Color color, in Matrix4x4 meshToWorld)
+    public void Add(Mesh mesh, int submesh, Color color, in Matrix4x4 meshToWorld) =>
+        Add(mesh, submesh, color, null, Vector2.One, color.A < 1f ? TranslucentQueue : OpaqueQueue, meshToWorld);
+
+    /// <summary>Adds one textured instance in a queue of its own choosing (see <see cref="OpaqueQueue"/>).</summary>
+    public void Add(Mesh mesh, int submesh, Color color, Texture? texture, Vector2 repeat, int queue, in Matrix4x4 meshToWorld)
     {
-        var key = new Key(mesh, submesh, color);
+        var key = new Key(mesh, submesh, color, texture, repeat, queue);
         if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch();
         batch.Add(Matrix4x4.Transpose(meshToWorld));
     }
@@ -79,8 +110,14 @@ internal sealed class RenderBatches
             var (mesh, meshToLocal) = r.Resolve();
             if (mesh == null || mesh.Vertices.Length == 0) continue;
             var m = meshToLocal * r.Transform.LocalToWorld;
+            var texture = r.Texture;
+            var repeat = texture != null ? r.TextureRepeat : Vector2.One;
             for (int s = 0; s < mesh.SubmeshCount; s++)
-                if (mesh.GetTriangles(s).Length > 0) Add(mesh, s, r.GetColor(s), m);
+            {
+                if (mesh.GetTriangles(s).Length == 0) continue;
+                var color = r.GetColor(s);
+                Add(mesh, s, color, texture, repeat, color.A < 1f ? TranslucentQueue : OpaqueQueue, m);
+            }
         }
         for (int i = 0; i < ExtraSources.Count; i++) ExtraSources[i](camera, this);
     }
