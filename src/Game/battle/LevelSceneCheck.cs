@@ -5,13 +5,14 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Resources;
 using Engine.Scene;
+using Game.Utils;
 
 namespace Game;
 
 /// <summary>
 /// The content check of a battle level's scene: the props and textures its file names exist, it has
 /// walkable ground and placement zones, its scenery's colliders stand on the battlefield (the ground's
-/// footprint) and no scenery lies in a placement zone. A level runs it when its scene is built: each
+/// footprint) on the scenery layer, and no scenery lies in a placement zone. A level runs it when its scene is built: each
 /// fault is logged once, and a collider off the battlefield is switched off (its prop is only drawn).
 /// Every fault names the scene, the object and what is wrong.
 /// </summary>
@@ -97,6 +98,9 @@ public static class LevelSceneCheck
             }
             foreach (var (zoneName, zoneBox) in zones)
                 if (Overlaps(box, zoneBox)) faults.Add($"{scene}: {Path(o)} has a collider in the zone {zoneName}");
+            // Soldiers walk round the scenery and the fallen lie against it only on its own layer.
+            if (o.Layer != Layers.EnvironmentLayer)
+                faults.Add($"{scene}: {Path(o)} has a collider on layer {o.Layer}, not the scenery layer {Layers.EnvironmentLayer}");
         }
         foreach (var r in o.GetComponents<MeshRenderer>())
         {
