@@ -12,21 +12,27 @@ namespace Game;
 public static class PlacementFraming
 {
     /// <summary>
-    /// The band of the picture left free, as fractions of its height from the top (<paramref name="top"/>
-    /// above <paramref name="bottom"/>), and the share of its width kept clear at each side.
+    /// The part of the picture left free, as fractions of its height from the top (<paramref name="Top"/>
+    /// above <paramref name="Bottom"/>) and of its width from the left (<paramref name="Left"/> left of
+    /// <paramref name="Right"/>).
     /// </summary>
-    public readonly record struct Band(float Top, float Bottom, float Side = 0.03f)
+    public readonly record struct Band(float Top, float Bottom, float Left = 0.03f, float Right = 0.97f)
     {
         /// <summary>The whole picture with a thin margin.</summary>
         public static Band Whole => new(0.03f, 0.97f);
 
-        /// <summary>The band between two screen rows (pixels from the top of a picture <paramref name="height"/> high), with a margin of <paramref name="margin"/> of the height inside each.</summary>
-        public static Band BetweenRows(float topRow, float bottomRow, float height, float margin = 0.02f)
+        /// <summary>
+        /// The free part between screen rows and columns (pixels from the top left of a picture of
+        /// <paramref name="width"/> by <paramref name="height"/>), with a margin of <paramref name="margin"/>
+        /// of the height inside the rows and of the width inside the columns.
+        /// </summary>
+        public static Band Between(float topRow, float bottomRow, float leftColumn, float rightColumn, float width, float height, float margin = 0.02f)
         {
-            float h = MathF.Max(1f, height);
+            float w = MathF.Max(1f, width), h = MathF.Max(1f, height);
             float top = Math.Clamp(topRow / h, 0f, 1f) + margin, bottom = Math.Clamp(bottomRow / h, 0f, 1f) - margin;
+            float left = Math.Clamp(leftColumn / w, 0f, 1f) + margin, right = Math.Clamp(rightColumn / w, 0f, 1f) - margin;
             // Panels that leave no room: the whole picture rather than nothing.
-            return bottom - top < 0.1f ? Whole : new Band(top, bottom);
+            return bottom - top < 0.1f || right - left < 0.1f ? Whole : new Band(top, bottom, left, right);
         }
     }
 
@@ -38,36 +44,43 @@ public static class PlacementFraming
     public static Vector3 Frame(IReadOnlyList<Vector3> points, Quaternion rotation, float fieldOfView, float aspect, Band band, Vector3 current)
     {
         if (points.Count == 0) return current;
-        float tan = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 360f);
-        // The band's edges as slopes (height over depth) in the camera's axes: Y up, Z forward.
-        float slopeHigh = (1f - 2f * Math.Clamp(band.Top, 0f, 1f)) * tan;
-        float slopeLow = (1f - 2f * Math.Clamp(band.Bottom, 0f, 1f)) * tan;
-        if (slopeHigh - slopeLow < 1e-4f) (slopeHigh, slopeLow) = (tan * 0.94f, -tan * 0.94f);
-        float side = (1f - 2f * Math.Clamp(band.Side, 0f, 0.45f)) * tan * MathF.Max(1e-3f, aspect);
+        float tan = MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 360f), wide = tan * MathF.Max(1e-3f, aspect);
+        // The band's edges as slopes (offset over depth) in the camera's axes: X right, Y up, Z forward.
+        var up = (High: (1f - 2f * Math.Clamp(band.Top, 0f, 1f)) * tan, Low: (1f - 2f * Math.Clamp(band.Bottom, 0f, 1f)) * tan);
+        var across = (High: (2f * Math.Clamp(band.Right, 0f, 1f) - 1f) * wide, Low: (2f * Math.Clamp(band.Left, 0f, 1f) - 1f) * wide);
+        if (up.High - up.Low < 1e-4f) up = (tan * 0.94f, -tan * 0.94f);
+        if (across.High - across.Low < 1e-4f) across = (wide * 0.94f, -wide * 0.94f);
 
         var inverse = Quaternion.Conjugate(Quaternion.Normalize(rotation));
-        // For each edge, the tightest point: a camera at (x, y, z) sees point p above the band's lower
-        // edge when y - slopeLow z <= p.y - slopeLow p.z, below its upper edge when y - slopeHigh z >= p.y - slopeHigh p.z,
-        // and likewise right and left of the sides.
-        float low = float.MaxValue, high = float.MinValue, left = float.MinValue, right = float.MaxValue;
-        for (int i = 0; i < points.Count; i++)
-        {
-            var p = Vector3.Transform(points[i], inverse);
-            low = MathF.Min(low, p.Y - slopeLow * p.Z);
-            high = MathF.Max(high, p.Y - slopeHigh * p.Z);
-            right = MathF.Min(right, p.X + side * p.Z);
-            left = MathF.Max(left, p.X - side * p.Z);
-        }
-        float zVertical = (low - high) / (slopeHigh - slopeLow);
-        float zHorizontal = (right - left) / (2f * side);
-        float z = MathF.Min(zVertical, zHorizontal);
+        var vertical = Limits(points, inverse, up.High, up.Low, vertical: true);
+        var horizontal = Limits(points, inverse, across.High, across.Low, vertical: false);
+        float z = MathF.Min(vertical.Nearest, horizontal.Nearest);
         // The direction that does not bind leaves room over; it is shared so that the picture's margins
         // above and below (left and right) are equal on the screen, not in metres: a near point moves
         // across the screen faster than a far one as the camera slides.
-        float y = Balance(points, inverse, z, high + slopeHigh * z, low + slopeLow * z, slopeHigh, slopeLow, vertical: true);
-        float x = Balance(points, inverse, z, left + side * z, right - side * z, side, -side, vertical: false);
+        float y = Balance(points, inverse, z, vertical.High + up.High * z, vertical.Low + up.Low * z, up.High, up.Low, vertical: true);
+        float x = Balance(points, inverse, z, horizontal.High + across.High * z, horizontal.Low + across.Low * z, across.High, across.Low, vertical: false);
         var position = Vector3.Transform(new Vector3(x, y, z), Quaternion.Normalize(rotation));
         return float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z) ? position : current;
+    }
+
+    /// <summary>
+    /// For one direction of the picture (up or across), the tightest points against its two edges: a
+    /// camera at offset c and depth z (its own axes) sees point p inside the edges when
+    /// c - slopeHigh z &gt;= High and c - slopeLow z &lt;= Low, where High is the most of p - slopeHigh p.z and Low the
+    /// least of p - slopeLow p.z; so it can come no nearer than depth (Low - High) / (slopeHigh - slopeLow).
+    /// </summary>
+    static (float High, float Low, float Nearest) Limits(IReadOnlyList<Vector3> points, Quaternion inverse, float slopeHigh, float slopeLow, bool vertical)
+    {
+        float high = float.MinValue, low = float.MaxValue;
+        for (int i = 0; i < points.Count; i++)
+        {
+            var p = Vector3.Transform(points[i], inverse);
+            float along = vertical ? p.Y : p.X;
+            high = MathF.Max(high, along - slopeHigh * p.Z);
+            low = MathF.Min(low, along - slopeLow * p.Z);
+        }
+        return (high, low, (low - high) / (slopeHigh - slopeLow));
     }
 
     /// <summary>

@@ -36,20 +36,25 @@ public class PlacementView : Behaviour
     {
         var world = GameWorld.Instance;
         if (world == null || world.IsBattleStarted || world.BattleZone is not { } zone || !Component.IsAlive(zone) || camera == null) return;
-        var key = (zone, camera.PixelWidth, camera.PixelHeight, FreeBand(camera.PixelHeight));
+        var key = (zone, camera.PixelWidth, camera.PixelHeight, FreeBand(camera.PixelWidth, camera.PixelHeight));
         if (key == framedFor) return;
         framedFor = key;
         Frame(zone, key.Item4);
     }
 
-    /// <summary>The part of the picture the HUD leaves free: below its top panel, above its placement bar (each when shown).</summary>
-    public static PlacementFraming.Band FreeBand(int height)
+    /// <summary>
+    /// The part of the picture the HUD leaves free: below its top panel and above its placement bar
+    /// (each when shown), in a picture of <paramref name="width"/> by <paramref name="height"/> pixels.
+    /// </summary>
+    public static PlacementFraming.Band FreeBand(int width, int height)
     {
         float top = 0, bottom = height;
-        if (UiPaths.Find(TopPanelPath)?.GetComponent<RectTransform>() is { } panel) top = MathF.Max(top, panel.ScreenRect.Bottom);
-        if (UiPaths.Find(PlacementBarPath)?.GetComponent<RectTransform>() is { } bar) bottom = MathF.Min(bottom, bar.ScreenRect.Y);
-        return PlacementFraming.Band.BetweenRows(top, bottom, height);
+        if (Shown(TopPanelPath) is { } panel) top = MathF.Max(top, panel.Bottom);
+        if (Shown(PlacementBarPath) is { } bar) bottom = MathF.Min(bottom, bar.Y);
+        return PlacementFraming.Band.Between(top, bottom, 0, width, width, height);
     }
+
+    static Rect? Shown(string path) => UiPaths.Find(path)?.GetComponent<RectTransform>()?.ScreenRect;
 
     /// <summary>Moves the camera so that the zones' corners lie in the band, and centres the player's pans on the new view.</summary>
     public void Frame(BattleZone zone, PlacementFraming.Band band)

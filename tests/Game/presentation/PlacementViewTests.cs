@@ -43,7 +43,7 @@ public sealed class PlacementViewTests
         // Two wide zones on a portrait screen: their width binds, and the height left over is shared out on the screen.
         var rotation = Engine.Scene.MathX.FromEulerDegrees(40, -90, 0);
         var points = new List<Vector3> { new(30, 0, -20), new(30, 0, 20), new(-30, 0, -20), new(-30, 0, 20), new(-30, 2, 20), new(12, 0, 0) };
-        var band = new PlacementFraming.Band(0.2f, 0.7f);
+        var band = new PlacementFraming.Band(0.2f, 0.7f, 0.15f, 0.97f);
         var at = PlacementFraming.Frame(points, rotation, 55, 9f / 16f, band, Vector3.Zero);
         var inverse = Quaternion.Conjugate(rotation);
         float tan = MathF.Tan(27.5f * MathF.PI / 180f), aspect = 9f / 16f;
@@ -60,8 +60,8 @@ public sealed class PlacementViewTests
         }
         Assert.True(highest > band.Top + 0.05f && lowest < band.Bottom - 0.05f, $"rows {highest}..{lowest}");
         Assert.Equal(highest - band.Top, band.Bottom - lowest, 3);
-        Assert.Equal(band.Side, leftmost, 3);
-        Assert.Equal(1 - band.Side, rightmost, 3);
+        Assert.Equal(band.Left, leftmost, 3);
+        Assert.Equal(band.Right, rightmost, 3);
         // With no points the camera stays.
         Assert.Equal(new Vector3(1, 2, 3), PlacementFraming.Frame([], rotation, 55, 1, band, new Vector3(1, 2, 3)));
     }
