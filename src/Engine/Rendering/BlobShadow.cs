@@ -111,6 +111,7 @@ public sealed class BlobShadow : Component
             All.Clear();
             texture = null;
             textureLooked = false;
+            GroundHeight = 0;
         };
     }
 }

@@ -35,7 +35,13 @@ public class PlacementView : Behaviour
     protected override void OnLateFrame()
     {
         var world = GameWorld.Instance;
-        if (world == null || world.IsBattleStarted || world.BattleZone is not { } zone || !Component.IsAlive(zone) || camera == null) return;
+        if (world != null && world.IsBattleStarted)
+        {
+            // The next placement, on this map or another, is framed afresh.
+            framedFor = default;
+            return;
+        }
+        if (world == null || world.BattleZone is not { } zone || !Component.IsAlive(zone) || camera == null) return;
         var key = (zone, camera.PixelWidth, camera.PixelHeight, FreeBand(camera.PixelWidth, camera.PixelHeight));
         if (key == framedFor) return;
         framedFor = key;
