@@ -90,8 +90,8 @@ SHOOTERS = {
 CANNON = {"shotSpeed": 26, "fireSound": "Audio/Battle/Cannon_Shot_01", **BLAST, "blastRadius": 3}
 
 # War machines: a base, a turret and a barrel (or arm), worked by a crew soldier, moving with the
-# crew's walk, drawn from the parts of their shape. Tracked ones ride road wheels driven through their tracks. Their reach is the
-# troop's own attack radius.
+# crew's walk, drawn from the parts of their shape. Tracked ones ride road wheels driven through
+# their tracks. Their reach is the troop's own attack radius.
 MACHINES = {
     107: {"machineBase": [1.4, 0.6, 2.0], "machineShape": "Catapult", "barrelLength": 1.6, "shotSpeed": 22, "fireSound": "Audio/Battle/Swing_01", **BLAST},
     108: {"machineBase": [1.4, 0.6, 1.6], "machineShape": "Ballista", "barrelLength": 1.8, "shotArc": False, "shotSpeed": 35, "fireSound": "Audio/Battle/Bow_Shot_02"},
