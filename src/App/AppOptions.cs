@@ -18,6 +18,7 @@ public sealed class AppOptions
     public int? Seed { get; private set; }
     public int? Level { get; private set; }
     public int? Battle { get; private set; }
+    public int? PerSide { get; private set; }
     public bool Report { get; private set; }
     public bool Fps { get; private set; }
     public string? ConfigServer { get; private set; }
@@ -43,6 +44,8 @@ public sealed class AppOptions
           --level N           with --scene battle: the player's level to play (it picks the map and
                               the enemy army; default: the profile's level); troops are placed from
                               the placement bar
+          --per-side N        with --scene battle: instead, N swordsmen a side on the level's map fight a
+                              sandbox battle that starts by itself (with --fps: to watch the frame time)
           --battle LEVEL      fight the battle of that player's level headless with an automatic
                               formation and print its result (winner, survivors, game seconds);
                               without --data-dir the profile is a new temporary folder. Exit code 1
@@ -52,7 +55,9 @@ public sealed class AppOptions
           --config-server URL the game-data server to download the configuration from (http or
                               https; default: GameDataServer of data/Settings/sdk.json, else none)
           --report            print what was drawn with: the font and the demo's marker position
-          --fps               show the smoothed frame time and frame rate in the menu's top right corner
+          --fps               show the smoothed frame time and frame rate in the menu's top right corner,
+                              without a frame-rate cap; a battle of the battle scene prints its
+                              frames and mean frame time (fight_frames, fight_ms_per_frame) at the end
           --help              this text
         The exit code is 1 when an error was logged or an exception escaped, 2 for a bad command line.
         """;
@@ -76,6 +81,7 @@ public sealed class AppOptions
                 case "--script": o.Script = Value(); break;
                 case "--seed": o.Seed = int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? seed : throw new FormatException("--seed needs a whole number"); break;
                 case "--level": o.Level = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int lv) && lv > 0 ? lv : throw new FormatException("--level needs a whole number above 0"); break;
+                case "--per-side": o.PerSide = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int ps) && ps > 0 && ps <= 1000 ? ps : throw new FormatException("--per-side needs a whole number from 1 to 1000"); break;
                 case "--battle": o.Battle = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int bl) && bl > 0 ? bl : throw new FormatException("--battle needs a whole number above 0"); break;
                 case "--report": o.Report = true; break;
                 case "--fps": o.Fps = true; break;
@@ -89,6 +95,7 @@ public sealed class AppOptions
             }
         }
         if (o.Frames != null && o.Seconds != null) throw new FormatException("give --frames or --seconds, not both");
+        if (o.PerSide != null && o.Scene != "battle") throw new FormatException("--per-side goes with --scene battle");
         if (o.Battle != null)
         {
             // A battle runs headless until it is decided: nothing else may say what runs or for how long.

@@ -74,7 +74,8 @@ public static class Program
         RaylibWindow? window = null;
         if (o.Headless) Log.Info("App", "running headless (--headless)");
         else if (!DisplayProbe.CanOpenDisplay()) Log.Info("App", "no display can be opened: running headless");
-        else window = new RaylibWindow(AppIdentity.Title);
+        // The frame time shown (and printed) is what a frame costs, not the wait for the next one.
+        else window = new RaylibWindow(AppIdentity.Title, o.Fps ? null : 60);
 
         EngineHost started;
         try { started = new EngineHost(new HostOptions { DataFolder = dataFolder, RandomSeed = o.Seed, Window = window }); }
@@ -108,7 +109,7 @@ public static class Program
         Game.RagdollVariantsDemo.Register();
         Game.StickFigureDemo.Register();
         Game.RagdollPlayerDemo.Register();
-        Game.BattleScene.Register(o.Level, placeByHand: true);
+        Game.BattleScene.Register(o.Level, placeByHand: true, perSide: o.PerSide ?? 0);
         Game.GameLoader.ProcessLauncher = new DesktopProcessLauncher(args);
         Game.FPSDisplay.Requested = o.Fps;
         string scene = o.Scene ?? Game.StartupScene.SceneName;
@@ -135,7 +136,16 @@ public static class Program
             FinalFrame(host, shot);
         }
 
+        if (o.Fps) PrintFightFrames();
         if (o.Report) PrintReport();
+    }
+
+    /// <summary>The battle scene's fight as frames and mean frame time, for --fps.</summary>
+    static void PrintFightFrames()
+    {
+        if (Game.BattleSceneDriver.Current is not { FightFrames: > 0 } fight) return;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fight_frames: {fight.FightFrames}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fight_ms_per_frame: {fight.FightFrameSeconds * 1000 / fight.FightFrames:F2}"));
     }
 
     /// <summary>

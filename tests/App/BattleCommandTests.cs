@@ -61,11 +61,27 @@ public class BattleCommandTests
     [InlineData("--battle", "x")]
     [InlineData("--battle", "1", "--frames", "5")]
     [InlineData("--battle", "1", "--scene", "battle")]
+    [InlineData("--per-side", "0", "--scene", "battle")]
+    [InlineData("--per-side", "5")]
     public void ABadBattleCommandLineIsRefused(params string[] args)
     {
         using var dir = new TempFolder();
         var r = AppProcess.Run([.. args, "--data-dir", dir.Path]);
         Assert.True(r.ExitCode == 2, r.All);
         Assert.DoesNotContain("winner:", r.StdOut);
+    }
+
+    // A battle of a given size fights itself out on the level's map and tells its frames (virtual ones, headless).
+    [Fact]
+    public void ABattleOfAGivenSizeIsFoughtAndItsFramesAreTold()
+    {
+        using var dir = new TempFolder();
+        var r = AppProcess.Run(["--headless", "--scene", "battle", "--level", "1", "--per-side", "6", "--fps", "--seconds", "90", "--data-dir", dir.Path], timeoutSeconds: 240);
+        Assert.True(r.ExitCode == 0, r.All);
+        Assert.Contains("battle of 12 swordsmen started: 6 of ours against 6", r.All);
+        Assert.Contains("battle decided", r.All);
+        var frames = r.StdOut.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("fight_", StringComparison.Ordinal)).ToDictionary(l => l[..l.IndexOf(':')], l => l[(l.IndexOf(':') + 1)..].Trim());
+        Assert.True(int.Parse(frames["fight_frames"], CultureInfo.InvariantCulture) > 0, r.StdOut);
+        Assert.Equal(1000.0 / 60, double.Parse(frames["fight_ms_per_frame"], CultureInfo.InvariantCulture), 1);
     }
 }

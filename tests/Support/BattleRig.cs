@@ -22,9 +22,12 @@ public sealed class BattleRig : IDisposable
 
     public const int Cavalry = 900;
 
-    public BattleRig(int coins = 5000, params Dictionary<int, int>[] armies)
+    public BattleRig(int coins = 5000, params Dictionary<int, int>[] armies) : this(null, coins, armies) { }
+
+    /// <summary>The rig on a host set up by <paramref name="configure"/> (a window, for pictures of the battlefield).</summary>
+    public BattleRig(Action<Engine.Hosting.HostOptions>? configure, int coins = 5000, params Dictionary<int, int>[] armies)
     {
-        Host = new TestHost();
+        Host = new TestHost(configure: configure);
         GameDataManager.InitLanguages();
         GameDataManager.LoadStaticDatas();
         UserPrefsX.Load(null);

@@ -8,7 +8,7 @@ using Tests.Ui;
 namespace Tests.Support;
 
 /// <summary>
-/// The battle scene with its HUD, headless at 720x1280: level 1 built, the placement bar open, and
+/// The battle scene with its HUD, headless at 720x1280 (or another screen size): level 1 built, the placement bar open, and
 /// helpers that tap the battlefield and the HUD's controls with injected pointer events.
 /// </summary>
 internal sealed class HudRig : IDisposable
@@ -17,10 +17,10 @@ internal sealed class HudRig : IDisposable
     public BattleHUDPanel Hud { get; }
     public GameWorld World { get; }
 
-    public HudRig(int level = 1, int coins = 2000)
+    public HudRig(int level = 1, int coins = 2000, int width = 720, int height = 1280)
     {
         Host = new TestHost();
-        Screen.SetVirtualSize(720, 1280);
+        Screen.SetVirtualSize(width, height);
         Engine.Physics.Physics.Deterministic = true;
         // The player stands at the level fought, so that it is the battle of the current level.
         Engine.Storage.Preferences.SetInt("AdditionalLevel", level);

@@ -90,24 +90,24 @@ SHOOTERS = {
 CANNON = {"shotSpeed": 26, "fireSound": "Audio/Battle/Cannon_Shot_01", **BLAST, "blastRadius": 3}
 
 # War machines: a base, a turret and a barrel (or arm), worked by a crew soldier, moving with the
-# crew's walk. Tracked ones ride road wheels driven through their tracks. Their reach is the
-# troop's own attack radius.
+# crew's walk, drawn from the parts of their shape. Tracked ones ride road wheels driven through
+# their tracks. Their reach is the troop's own attack radius.
 MACHINES = {
-    107: {"machineBase": [1.4, 0.6, 2.0], "barrelLength": 1.6, "shotSpeed": 22, "fireSound": "Audio/Battle/Swing_01", **BLAST},
-    108: {"machineBase": [1.4, 0.6, 1.6], "barrelLength": 1.8, "shotArc": False, "shotSpeed": 35, "fireSound": "Audio/Battle/Bow_Shot_02"},
-    204: {"machineBase": [1.2, 0.8, 2.0], "barrelLength": 1.4, "shotArc": False, "shotSpeed": 30, "fireSound": "Audio/Battle/Explosion_02",
+    107: {"machineBase": [1.4, 0.6, 2.0], "machineShape": "Catapult", "barrelLength": 1.6, "shotSpeed": 22, "fireSound": "Audio/Battle/Swing_01", **BLAST},
+    108: {"machineBase": [1.4, 0.6, 1.6], "machineShape": "Ballista", "barrelLength": 1.8, "shotArc": False, "shotSpeed": 35, "fireSound": "Audio/Battle/Bow_Shot_02"},
+    204: {"machineBase": [1.2, 0.8, 2.0], "machineShape": "Siphon", "barrelLength": 1.4, "shotArc": False, "shotSpeed": 30, "fireSound": "Audio/Battle/Explosion_02",
           **BLAST, "blastRadius": 2},
-    306: {"machineBase": [1.2, 0.6, 1.6], "barrelLength": 1.8, **CANNON},
-    310: {"machineBase": [2.0, 3.0, 2.0], "barrelLength": 1.2, "shotArc": False, "shotSpeed": 35, "fireSound": "Audio/Battle/Bow_Shot_02",
+    306: {"machineBase": [1.2, 0.6, 1.6], "machineShape": "Cannon", "barrelLength": 1.8, **CANNON},
+    310: {"machineBase": [2.0, 3.0, 2.0], "machineShape": "Tower", "barrelLength": 1.2, "shotArc": False, "shotSpeed": 35, "fireSound": "Audio/Battle/Bow_Shot_02",
           "machineColor": "#8A6A48"},
-    400: {"machineBase": [1.6, 0.9, 2.8], "barrelLength": 1.0, "shotArc": False, "shotSpeed": 45, "shotsPerVolley": 4,
+    400: {"machineBase": [1.6, 0.9, 2.8], "machineShape": "Jeep", "barrelLength": 1.0, "shotArc": False, "shotSpeed": 45, "shotsPerVolley": 4,
           "fireSound": "Audio/Battle/Gun_Shot_02", "machineColor": "#5E6B3A"},
-    401: {"machineBase": [2.2, 1.0, 3.4], "barrelLength": 2.2, **CANNON, "shotArc": False, "shotSpeed": 45, "machineColor": "#4E5A32",
+    401: {"machineBase": [2.2, 1.0, 3.4], "machineShape": "Tank", "barrelLength": 2.2, **CANNON, "shotArc": False, "shotSpeed": 45, "machineColor": "#4E5A32",
           "tracked": True},
-    402: {"machineBase": [1.6, 0.8, 2.4], "barrelLength": 2.4, **CANNON, "machineColor": "#5E6B3A", "tracked": True},
-    620: {"machineBase": [1.4, 1.2, 3.0], "barrelLength": 0.8, "shotArc": False, "shotSpeed": 40, "shotsPerVolley": 3,
+    402: {"machineBase": [1.6, 0.8, 2.4], "machineShape": "SelfPropelledGun", "barrelLength": 2.4, **CANNON, "machineColor": "#5E6B3A", "tracked": True},
+    620: {"machineBase": [1.4, 1.2, 3.0], "machineShape": "Helicopter", "barrelLength": 0.8, "shotArc": False, "shotSpeed": 40, "shotsPerVolley": 3,
           "fireSound": "Audio/Battle/Gun_Shot_01", **BLAST, "blastRadius": 1.5, "machineColor": "#3F4A3A"},
-    621: {"machineBase": [1.6, 2.2, 1.6], "barrelLength": 1.2, "shotArc": False, "shotSpeed": 45, "shotsPerVolley": 3,
+    621: {"machineBase": [1.6, 2.2, 1.6], "machineShape": "Walker", "barrelLength": 1.2, "shotArc": False, "shotSpeed": 45, "shotsPerVolley": 3,
           "fireSound": "Audio/Battle/Gun_Shot_02", **BLAST, "blastRadius": 1.5, "machineColor": "#6A6E74"},
 }
 

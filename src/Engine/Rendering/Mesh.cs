@@ -12,6 +12,7 @@ public sealed class Mesh
     readonly List<int[]> submeshes = [[]];
     Vector3[] vertices = [];
     Vector3[] normals = [];
+    Vector2[] uvs = [];
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -29,6 +30,16 @@ public sealed class Mesh
     {
         get => normals;
         set { normals = value ?? []; Version++; }
+    }
+
+    /// <summary>
+    /// Texture coordinates, one per vertex (0 to 1 across a face, repeated beyond), or empty for a
+    /// mesh that is never textured.
+    /// </summary>
+    public Vector2[] Uvs
+    {
+        get => uvs;
+        set { uvs = value ?? []; Version++; }
     }
 
     /// <summary>Number of triangle lists, each drawn with its own colour slot.</summary>

@@ -18,6 +18,10 @@ public enum PrimitiveShape
     Cylinder,
     /// <summary>A flat rectangle in XZ facing +Y, <see cref="MeshRenderer.Size"/>.X by .Z metres.</summary>
     Plane,
+    /// <summary>A cone along Y of base <see cref="MeshRenderer.Radius"/> and <see cref="MeshRenderer.Height"/>, apex up, centred on its middle.</summary>
+    Cone,
+    /// <summary>A flat round of <see cref="MeshRenderer.Radius"/> in XZ facing +Y.</summary>
+    Disc,
 }
 
 /// <summary>
@@ -53,6 +57,39 @@ public sealed class MeshRenderer : Component, ISortedRenderer
 
     /// <summary>The built mesh drawn when <see cref="Shape"/> is <see cref="PrimitiveShape.Custom"/>.</summary>
     public Mesh? Mesh { get; set; }
+
+    string? texturePath;
+
+    /// <summary>A picture laid over the shape, tinted by the slot colours; none draws the colours alone.</summary>
+    public Texture? Texture { get; set; }
+
+    /// <summary>
+    /// The content path of <see cref="Texture"/> ("Textures/Ground/Grass" is data/Textures/Ground/Grass.png),
+    /// as templates give it. A path with no picture is logged once and the shape is drawn untextured.
+    /// </summary>
+    public string? TexturePath
+    {
+        get => texturePath;
+        set
+        {
+            texturePath = string.IsNullOrEmpty(value) ? null : value;
+            Texture = texturePath != null ? Textures.Load(texturePath) : null;
+        }
+    }
+
+    /// <summary>Metres of the shape's X and Z that one copy of the texture covers (repeated beyond); 0 stretches one copy over it.</summary>
+    public float TextureSize { get; set; }
+
+    /// <summary>How many times the texture repeats across the shape's texture square, along U and V.</summary>
+    public Vector2 TextureRepeat
+    {
+        get
+        {
+            if (!(TextureSize > 0) || !float.IsFinite(TextureSize)) return Vector2.One;
+            var extent = Shape == PrimitiveShape.Disc ? new Vector2(2 * Radius) : new Vector2(Size.X, Size.Z);
+            return Vector2.Max(new Vector2(1e-3f), extent / TextureSize);
+        }
+    }
 
     /// <summary>The colour slots (a copy is kept; use <see cref="SetColor"/> to change one).</summary>
     public Color[] Colors
@@ -98,8 +135,26 @@ public sealed class MeshRenderer : Component, ISortedRenderer
         PrimitiveShape.Cylinder => (PrimitiveMeshes.UnitCylinder, Matrix4x4.CreateScale(2 * Radius, Height, 2 * Radius)),
         PrimitiveShape.Capsule => (PrimitiveMeshes.Capsule(Radius, Height), Matrix4x4.Identity),
         PrimitiveShape.Plane => (PrimitiveMeshes.UnitPlane, Matrix4x4.CreateScale(Size.X, 1, Size.Z)),
+        PrimitiveShape.Cone => (PrimitiveMeshes.UnitCone, Matrix4x4.CreateScale(2 * Radius, Height, 2 * Radius)),
+        PrimitiveShape.Disc => (PrimitiveMeshes.UnitDisc, Matrix4x4.CreateScale(2 * Radius, 1, 2 * Radius)),
         _ => (Mesh, Matrix4x4.Identity),
     };
+
+    /// <summary>The world-space box around what it draws (its mesh's corners through its pose); empty at its position when it draws nothing.</summary>
+    public Physics.Bounds WorldBounds()
+    {
+        var (mesh, meshToLocal) = Resolve();
+        var m = meshToLocal * Transform.LocalToWorld;
+        if (mesh == null || mesh.Vertices.Length == 0) return new Physics.Bounds(Transform.Position, Vector3.Zero);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var v in mesh.Vertices)
+        {
+            var p = Vector3.Transform(v, m);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return new Physics.Bounds((min + max) * 0.5f, max - min);
+    }
 
     internal override void OnAttached()
     {

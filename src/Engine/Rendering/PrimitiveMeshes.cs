@@ -10,7 +10,7 @@ public static class PrimitiveMeshes
 {
     // Low counts on purpose: a battle draws thousands of small body parts, often on a software renderer.
     const int Slices = 12, SphereRings = 8, CapRings = 3;
-    static Mesh? box, sphere, cylinder, plane;
+    static Mesh? box, sphere, cylinder, plane, cone, disc;
     static readonly Dictionary<(int, int), Mesh> Capsules = [];
 
     /// <summary>A 1 m cube centred on the origin.</summary>
@@ -24,6 +24,12 @@ public static class PrimitiveMeshes
 
     /// <summary>A 1 m square in the XZ plane facing +Y.</summary>
     public static Mesh UnitPlane => plane ??= BuildPlane();
+
+    /// <summary>A cone of 0.5 m base radius and 1 m height along Y, centred on the origin (apex up).</summary>
+    public static Mesh UnitCone => cone ??= BuildCone();
+
+    /// <summary>A flat disc of 0.5 m radius in the XZ plane facing +Y, its texture square laid over it.</summary>
+    public static Mesh UnitDisc => disc ??= BuildDisc();
 
     /// <summary>A capsule along Y centred on the origin: <paramref name="height"/> is the whole length, caps included (at least twice the radius).</summary>
     public static Mesh Capsule(float radius, float height)
@@ -41,7 +47,7 @@ public static class PrimitiveMeshes
 
     static Mesh BuildBox()
     {
-        var v = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<int>();
+        var v = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<int>(); var uv = new List<Vector2>();
         Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var normal in normals)
         {
@@ -51,10 +57,11 @@ public static class PrimitiveMeshes
             int b = v.Count;
             var c = normal * 0.5f;
             v.Add(c - u * 0.5f - w * 0.5f); v.Add(c + u * 0.5f - w * 0.5f); v.Add(c + u * 0.5f + w * 0.5f); v.Add(c - u * 0.5f + w * 0.5f);
+            uv.Add(new Vector2(0, 0)); uv.Add(new Vector2(1, 0)); uv.Add(new Vector2(1, 1)); uv.Add(new Vector2(0, 1));
             for (int i = 0; i < 4; i++) n.Add(normal);
             AddQuad(t, v, b, b + 1, b + 2, b + 3, normal);
         }
-        return Make("Box", v, n, t);
+        return Make("Box", v, n, t, uv);
     }
 
     static Mesh BuildSphere()
@@ -125,9 +132,50 @@ public static class PrimitiveMeshes
     {
         var v = new List<Vector3> { new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f) };
         var n = new List<Vector3> { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
+        var uv = new List<Vector2> { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
         var t = new List<int>();
         AddQuad(t, v, 0, 1, 2, 3, Vector3.UnitY);
-        return Make("Plane", v, n, t);
+        return Make("Plane", v, n, t, uv);
+    }
+
+    static Mesh BuildCone()
+    {
+        var v = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<int>();
+        // The side: one apex vertex per slice, so that each face keeps its own slanted normal.
+        for (int s = 0; s < Slices; s++)
+        {
+            float a0 = 2 * MathF.PI * s / Slices, a1 = 2 * MathF.PI * (s + 1) / Slices, mid = (a0 + a1) * 0.5f;
+            var slant = Vector3.Normalize(new Vector3(MathF.Cos(mid), 0.5f, MathF.Sin(mid)));
+            int b = v.Count;
+            v.Add(new Vector3(MathF.Cos(a0) * 0.5f, -0.5f, MathF.Sin(a0) * 0.5f)); n.Add(Vector3.Normalize(new Vector3(MathF.Cos(a0), 0.5f, MathF.Sin(a0))));
+            v.Add(new Vector3(MathF.Cos(a1) * 0.5f, -0.5f, MathF.Sin(a1) * 0.5f)); n.Add(Vector3.Normalize(new Vector3(MathF.Cos(a1), 0.5f, MathF.Sin(a1))));
+            v.Add(new Vector3(0, 0.5f, 0)); n.Add(slant);
+            AddTriangle(t, v, b, b + 1, b + 2, slant);
+        }
+        int centre = v.Count;
+        v.Add(new Vector3(0, -0.5f, 0)); n.Add(-Vector3.UnitY);
+        for (int s = 0; s <= Slices; s++)
+        {
+            float a = 2 * MathF.PI * s / Slices;
+            v.Add(new Vector3(MathF.Cos(a) * 0.5f, -0.5f, MathF.Sin(a) * 0.5f)); n.Add(-Vector3.UnitY);
+        }
+        for (int s = 0; s < Slices; s++) AddTriangle(t, v, centre, centre + 1 + s, centre + 2 + s, -Vector3.UnitY);
+        return Make("Cone", v, n, t);
+    }
+
+    static Mesh BuildDisc()
+    {
+        const int rim = 16;
+        var v = new List<Vector3> { Vector3.Zero }; var n = new List<Vector3> { Vector3.UnitY }; var uv = new List<Vector2> { new(0.5f, 0.5f) };
+        var t = new List<int>();
+        for (int s = 0; s <= rim; s++)
+        {
+            float a = 2 * MathF.PI * s / rim;
+            v.Add(new Vector3(MathF.Cos(a) * 0.5f, 0, MathF.Sin(a) * 0.5f)); n.Add(Vector3.UnitY);
+            uv.Add(new Vector2(0.5f + MathF.Cos(a) * 0.5f, 0.5f + MathF.Sin(a) * 0.5f));
+        }
+        for (int s = 0; s < rim; s++) AddTriangle(t, v, 0, 1 + s, 2 + s, Vector3.UnitY);
+        return Make("Disc", v, n, t, uv);
     }
 
     /// <summary>Triangles of a (rows x cols) grid of vertices laid out row by row, facing outwards from the Y axis.</summary>
@@ -159,9 +207,9 @@ public static class PrimitiveMeshes
         else { t.Add(a); t.Add(c); t.Add(b); }
     }
 
-    static Mesh Make(string name, List<Vector3> v, List<Vector3> n, List<int> t)
+    static Mesh Make(string name, List<Vector3> v, List<Vector3> n, List<int> t, List<Vector2>? uv = null)
     {
-        var m = new Mesh(name) { Vertices = [.. v], Normals = [.. n] };
+        var m = new Mesh(name) { Vertices = [.. v], Normals = [.. n], Uvs = uv != null ? [.. uv] : [] };
         m.SetTriangles([.. t]);
         return m;
     }

@@ -16,30 +16,70 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec2 uvRepeat;
         out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec2 fragUv;
         void main()
         {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragNormal = mat3(instanceTransform) * vertexNormal;
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragUv = vertexTexCoord * uvRepeat;
+            gl_Position = mvp * world;
         }
         """;
 
-    // Light from above, a little from the left and from the camera's side (-Z), plus a sky/ground ambient.
+    // One sun and a sky/ground ambient by how much the face looks up (see Lighting), the texture (white
+    // when there is none) under the colour, broad drifts over tiled pictures, and distance fog towards
+    // the horizon's colour.
     const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
+        in vec3 fragWorld;
+        in vec2 fragUv;
         uniform vec4 colDiffuse;
+        uniform sampler2D texture0;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 eye;
+        uniform float macroStrength;
         out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float smoothNoise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
         void main()
         {
             vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, normalize(vec3(-0.35, 1.0, -0.55))), 0.0);
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 lit = colDiffuse.rgb * (0.25 + 0.2 * sky + 0.6 * sun);
-            finalColor = vec4(lit, colDiffuse.a);
+            float sun = max(dot(n, sunDirection), 0.0);
+            vec3 light = mix(groundAmbient, skyAmbient, 0.5 + 0.5 * n.y) + sunColor * sun;
+            vec4 tex = texture(texture0, fragUv);
+            if (macroStrength > 0.0)
+            {
+                // Broad light and dark drifts over a tiled picture, so that its repeats do not show.
+                float drift = 0.6 * smoothNoise(fragWorld.xz / 23.0) + 0.4 * smoothNoise(fragWorld.xz / 9.7 + 17.0);
+                tex.rgb *= 1.0 + macroStrength * (drift - 0.5);
+            }
+            vec3 lit = colDiffuse.rgb * tex.rgb * light;
+            if (fogRange.y > fogRange.x)
+            {
+                float fog = clamp((distance(fragWorld, eye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                lit = mix(lit, fogColor, fog);
+            }
+            finalColor = vec4(lit, colDiffuse.a * tex.a);
         }
         """;
 
@@ -48,6 +88,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     Shader shader;
     Material material;
     bool shaderReady;
+    Texture2D whiteTexture;
+    int locRepeat, locSun, locSunColor, locSky, locGround, locFog, locFogRange, locEye, locMacro;
+    Vector2 repeatSet = new(float.NaN);
+    float macroSet = float.NaN;
+
+    /// <summary>How strongly the broad drifts vary a tiled picture (a picture repeated across its shape).</summary>
+    const float TiledDrift = 0.45f;
+    readonly HashSet<Texture> mipmapped = [];
     readonly List<Mesh> uploaded = [];
     readonly List<RenderTexture> targets = [];
     readonly List<Texture> textures = [];
@@ -286,8 +334,83 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(shader, "colDiffuse");
+        shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(shader, "texture0");
+        shader.Locs[(int)ShaderLocationIndex.VertexTexcoord01] = Raylib.GetShaderLocationAttrib(shader, "vertexTexCoord");
+        locRepeat = Raylib.GetShaderLocation(shader, "uvRepeat");
+        locSun = Raylib.GetShaderLocation(shader, "sunDirection");
+        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        locSky = Raylib.GetShaderLocation(shader, "skyAmbient");
+        locGround = Raylib.GetShaderLocation(shader, "groundAmbient");
+        locFog = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        locEye = Raylib.GetShaderLocation(shader, "eye");
+        locMacro = Raylib.GetShaderLocation(shader, "macroStrength");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        // The material's own picture is the library's one white pixel: untextured shapes sample it.
+        whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    /// <summary>The scene's light for this camera's draw (see <see cref="Lighting"/>).</summary>
+    void SetLight(Camera camera)
+    {
+        Raylib.SetShaderValue(shader, locSun, Lighting.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locSunColor, Rgb(Lighting.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locSky, Rgb(Lighting.SkyAmbient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locGround, Rgb(Lighting.GroundAmbient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFog, Rgb(Lighting.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogRange, new Vector2(Lighting.FogStart, Lighting.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, locEye, camera.Transform.Position, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Binds a picture (white for none) and its repeat for the next instanced draws.</summary>
+    void SetTexture(Texture? texture, Vector2 repeat)
+    {
+        var gpu = texture != null ? Gpu(texture) : null;
+        if (gpu is { } tex && texture is not RenderTexture && mipmapped.Add(texture!))
+        {
+            // Ground seen at a slant needs the smaller copies, or it shimmers into noise.
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            texture!.Native = tex;
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu ?? whiteTexture;
+        if (repeat != repeatSet)
+        {
+            repeatSet = repeat;
+            Raylib.SetShaderValue(shader, locRepeat, repeat, ShaderUniformDataType.Vec2);
+        }
+        float macro = gpu != null && (repeat.X > 1.5f || repeat.Y > 1.5f) ? TiledDrift : 0f;
+        if (macro != macroSet)
+        {
+            macroSet = macro;
+            Raylib.SetShaderValue(shader, locMacro, macro, ShaderUniformDataType.Float);
+        }
+    }
+
+    /// <summary>
+    /// The sky behind a camera's picture on the screen: the horizon's colour at the horizon and below
+    /// it, turning to the overhead colour as the picture looks higher.
+    /// </summary>
+    void DrawSky(Camera camera)
+    {
+        if (!Lighting.HasSky || camera.Orthographic || camera.TargetTexture != null) return;
+        int w = camera.PixelWidth, h = camera.PixelHeight;
+        float row = Lighting.HorizonRow(camera);
+        var horizon = C(Lighting.SkyHorizon);
+        int y = (int)MathF.Ceiling(Math.Clamp(row, 0f, 1f) * h);
+        if (y > 0)
+        {
+            // How high the top of the picture looks above the horizon: the overhead colour is whole by 35 degrees up.
+            var up = camera.ViewportPointToRay(new Vector2(0.5f, 0f)).Direction;
+            float elevation = MathF.Asin(Math.Clamp(up.Y, -1f, 1f));
+            var upper = C(Color.Lerp(Lighting.SkyHorizon, Lighting.SkyTop, elevation / (35f * MathF.PI / 180f)));
+            Raylib.DrawRectangleGradientV(0, 0, w, y, upper, horizon);
+        }
+        if (y < h) Raylib.DrawRectangle(0, y, w, h - y, horizon);
+        Rlgl.DrawRenderBatchActive();
     }
 
     RMesh? Gpu(Mesh mesh, int submesh)
@@ -325,6 +448,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         var m = new RMesh { VertexCount = order.Count, TriangleCount = tris.Length / 3 };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(order.Count * 3 * sizeof(float)));
         m.Normals = (float*)Raylib.MemAlloc((uint)(order.Count * 3 * sizeof(float)));
+        // The library uploads texture coordinates whether or not there are any: zeros for an untextured mesh.
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(order.Count * 2 * sizeof(float)));
+        var uvs = mesh.Uvs;
         m.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
         for (int k = 0; k < order.Count; k++)
         {
@@ -332,6 +458,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             var n = order[k] < normals.Length ? normals[order[k]] : Vector3.UnitY;
             m.Vertices[3 * k] = p.X; m.Vertices[3 * k + 1] = p.Y; m.Vertices[3 * k + 2] = p.Z;
             m.Normals[3 * k] = n.X; m.Normals[3 * k + 1] = n.Y; m.Normals[3 * k + 2] = n.Z;
+            var uv = order[k] < uvs.Length ? uvs[order[k]] : Vector2.Zero;
+            m.TexCoords[2 * k] = uv.X; m.TexCoords[2 * k + 1] = uv.Y;
         }
         for (int k = 0; k < tris.Length; k++) m.Indices[k] = (ushort)remap[tris[k]];
         Raylib.UploadMesh(ref m, false);
@@ -351,7 +479,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         RenderTexture2D? target = camera.TargetTexture != null ? Target(camera.TargetTexture) : null;
         if (camera.TargetTexture != null && target == null) return;
         if (target is { } t) Raylib.BeginTextureMode(t);
-        if (camera.Clear == CameraClear.SolidColor) Raylib.ClearBackground(C(camera.ClearColor));
+        if (camera.Clear == CameraClear.SolidColor)
+        {
+            Raylib.ClearBackground(C(camera.ClearColor));
+            DrawSky(camera);
+        }
 
         var projection = camera.DrawProjectionMatrix;
         var view = camera.DrawViewMatrix;
@@ -367,12 +499,24 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         // The view mirrors Z (see Camera.DrawViewMatrix), which makes front faces wind the other way on screen.
         Rlgl.SetCullFace(RlCullFaceFront);
 
-        foreach (var (key, batch) in batches.NonEmpty)
+        SetLight(camera);
+        bool depthWrites = true;
+        foreach (var (key, batch) in batches.InDrawOrder())
         {
             if (Gpu(key.Mesh, key.Submesh) is not { } mesh) continue;
+            if (key.Queue != RenderBatches.OpaqueQueue && depthWrites)
+            {
+                // See-through shapes lie over the solid ones without hiding each other.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                depthWrites = false;
+            }
+            SetTexture(key.Texture, key.Repeat);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = C(key.Color);
             fixed (Matrix4x4* m = batch.Transforms) Raylib.DrawMeshInstanced(mesh, material, m, batch.Count);
         }
+        if (!depthWrites) Rlgl.EnableDepthMask();
+        SetTexture(null, Vector2.One);
         Draw3D.RunFor(camera);
 
         Rlgl.DrawRenderBatchActive();
@@ -392,6 +536,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         if (Gpu(mesh, submesh) is not { } gpu) return;
         if (scratch.Length < localToWorld.Length) scratch = new Matrix4x4[Math.Max(localToWorld.Length, scratch.Length * 2)];
         for (int i = 0; i < localToWorld.Length; i++) scratch[i] = Matrix4x4.Transpose(localToWorld[i]);
+        SetTexture(null, Vector2.One);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
         fixed (Matrix4x4* m = scratch) Raylib.DrawMeshInstanced(gpu, material, m, localToWorld.Length);
     }
@@ -406,6 +551,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         targets.Clear();
         foreach (var t in textures) if (t.Native is Texture2D tex) { Raylib.UnloadTexture(tex); t.Native = null; }
         textures.Clear();
+        mipmapped.Clear();
         if (fontLoaded && !Fonts.IsDefaultFont) Raylib.UnloadFont(font);
         fontLoaded = false;
         Fonts.Baked = null;

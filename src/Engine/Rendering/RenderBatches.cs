@@ -3,15 +3,22 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>
-/// One camera's draw list: instance matrices grouped by (mesh, submesh, colour, sorting layer and
-/// order), so that each group is one instanced draw call. Groups are drawn by sorting layer, then by
-/// order in the layer, lowest first, so a higher one draws over a lower one where they blend; groups
-/// of the same sorting in the order they were first made. The lists are kept from frame to frame to
-/// avoid allocating.
+/// One camera's draw list: instance matrices grouped by (mesh, submesh, colour, texture and its repeat,
+/// queue, sorting layer and order), so that each group is one instanced draw call. Groups are drawn by
+/// sorting layer, then by order in the layer, lowest first, so a higher one draws over a lower one;
+/// within the same sorting the opaque ones come first, then the see-through ones (colour alpha below 1)
+/// over them, lowest queue first, and groups of the same queue in the order they were first made. The
+/// lists are kept from frame to frame to avoid allocating.
 /// </summary>
 internal sealed class RenderBatches
 {
-    internal readonly record struct Key(Mesh Mesh, int Submesh, Color Color, int SortingLayer = 0, int SortingOrder = 0);
+    /// <summary>Queue of solid shapes.</summary>
+    public const int OpaqueQueue = 0;
+
+    /// <summary>Queue of see-through shapes (a colour's alpha below 1), drawn over the solid ones.</summary>
+    public const int TranslucentQueue = 1;
+
+    internal readonly record struct Key(Mesh Mesh, int Submesh, Color Color, Texture? Texture, Vector2 Repeat, int Queue, int SortingLayer = 0, int SortingOrder = 0);
 
     internal sealed class Batch
     {
@@ -34,6 +41,7 @@ internal sealed class RenderBatches
     {
         int c = a.Key.SortingLayer.CompareTo(b.Key.SortingLayer);
         if (c == 0) c = a.Key.SortingOrder.CompareTo(b.Key.SortingOrder);
+        if (c == 0) c = a.Key.Queue.CompareTo(b.Key.Queue);
         return c != 0 ? c : a.Value.Sequence.CompareTo(b.Value.Sequence);
     };
 
@@ -44,15 +52,15 @@ internal sealed class RenderBatches
     internal static readonly List<Action<Camera, RenderBatches>> ExtraSources = [];
 
     /// <summary>The groups with at least one instance this frame, in drawing order.</summary>
-    public IReadOnlyList<KeyValuePair<Key, Batch>> NonEmpty
+    public IReadOnlyList<KeyValuePair<Key, Batch>> NonEmpty => InDrawOrder();
+
+    /// <summary>The groups with instances this frame in drawing order (see the class).</summary>
+    public List<KeyValuePair<Key, Batch>> InDrawOrder()
     {
-        get
-        {
-            ordered.Clear();
-            foreach (var kv in batches) if (kv.Value.Count > 0) ordered.Add(kv);
-            ordered.Sort(DrawOrder);
-            return ordered;
-        }
+        ordered.Clear();
+        foreach (var kv in batches) if (kv.Value.Count > 0) ordered.Add(kv);
+        ordered.Sort(DrawOrder);
+        return ordered;
     }
 
     public int InstanceCount
@@ -81,9 +89,13 @@ internal sealed class RenderBatches
     }
 
     /// <summary>Adds one instance: <paramref name="meshToWorld"/> in row-vector form (stored transposed, as the graphics library reads it).</summary>
-    public void Add(Mesh mesh, int submesh, Color color, in Matrix4x4 meshToWorld)
+    public void Add(Mesh mesh, int submesh, Color color, in Matrix4x4 meshToWorld) =>
+        Add(mesh, submesh, color, null, Vector2.One, color.A < 1f ? TranslucentQueue : OpaqueQueue, meshToWorld);
+
+    /// <summary>Adds one textured instance in a queue of its own choosing (see <see cref="OpaqueQueue"/>).</summary>
+    public void Add(Mesh mesh, int submesh, Color color, Texture? texture, Vector2 repeat, int queue, in Matrix4x4 meshToWorld)
     {
-        var key = new Key(mesh, submesh, color, Sorting.Layer, Sorting.Order);
+        var key = new Key(mesh, submesh, color, texture, repeat, queue, Sorting.Layer, Sorting.Order);
         if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch { Sequence = made++ };
         batch.Add(Matrix4x4.Transpose(meshToWorld));
     }
@@ -102,8 +114,14 @@ internal sealed class RenderBatches
             if (mesh == null || mesh.Vertices.Length == 0) continue;
             var m = meshToLocal * r.Transform.LocalToWorld;
             Sorting = (r.SortingLayerID, r.SortingOrder);
+            var texture = r.Texture;
+            var repeat = texture != null ? r.TextureRepeat : Vector2.One;
             for (int s = 0; s < mesh.SubmeshCount; s++)
-                if (mesh.GetTriangles(s).Length > 0) Add(mesh, s, r.GetColor(s), m);
+            {
+                if (mesh.GetTriangles(s).Length == 0) continue;
+                var color = r.GetColor(s);
+                Add(mesh, s, color, texture, repeat, color.A < 1f ? TranslucentQueue : OpaqueQueue, m);
+            }
         }
         Sorting = default;
         for (int i = 0; i < ExtraSources.Count; i++) ExtraSources[i](camera, this);

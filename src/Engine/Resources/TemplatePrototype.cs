@@ -54,6 +54,9 @@ internal sealed class TemplatePrototype
         }
     }
 
+    /// <summary>Placed templates found missing, each logged once.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> MissingLogged = new(StringComparer.Ordinal);
+
     /// <summary>The templates being built on this thread, outermost first: a template met again inside itself is refused.</summary>
     [ThreadStatic] static List<string>? building;
 
@@ -187,11 +190,17 @@ internal sealed class TemplatePrototype
     SceneObject Build(Node n, Transform? parent, List<(Component, ComponentProto, SceneObject)> built, SceneObject? treeRoot)
     {
         SceneObject obj;
-        if (n.Template != null && building!.Contains(n.Template))
+        bool selfPlaced = n.Template != null && building!.Contains(n.Template);
+        // A placed template that is not there (a prop a scene names that was never made) leaves its node
+        // empty, said once per path: the rest of the tree is built without it.
+        bool missing = !selfPlaced && n.Template != null && !Templates.IsRegistered(n.Template);
+        if (missing && MissingLogged.TryAdd(n.Template!, 0))
+            Log.Warning("Templates", $"{path}: the template '{n.Template}' placed at '{n.Name}' is missing; that node is left empty");
+        if (selfPlaced || missing)
         {
             // A template placed inside itself would be built without end: the repeat is left empty.
-            Log.Error("Templates", $"the template '{n.Template}' is placed inside itself ({string.Join(" > ", building)} > {n.Template}); that node is left empty");
-            obj = new SceneObject(n.Name == "Object" ? n.Template : n.Name);
+            if (selfPlaced) Log.Error("Templates", $"the template '{n.Template}' is placed inside itself ({string.Join(" > ", building!)} > {n.Template}); that node is left empty");
+            obj = new SceneObject(n.Name == "Object" ? n.Template! : n.Name);
             if (parent != null) obj.Transform.SetParent(parent, keepWorldPose: false);
             obj.Transform.SetLocalPositionAndRotation(n.Position, n.Rotation);
             obj.Transform.LocalScale = n.Scale;
@@ -200,7 +209,7 @@ internal sealed class TemplatePrototype
         }
         if (n.Template != null)
         {
-            var inner = Templates.Prototype(n.Template) ?? throw new TemplateException($"{path}: the nested template '{n.Template}' is missing");
+            var inner = Templates.Prototype(n.Template) ?? throw new TemplateException($"{path}: the nested template '{n.Template}' cannot be read");
             obj = inner.Instantiate(parent);
             // A nested template keeps its own life; this node only places and renames it.
             obj.Name = n.Name == "Object" ? obj.Name : n.Name;

@@ -19,16 +19,24 @@ public static class BattleScene
 
     static int? level;
     static bool byHand;
+    static int armySize;
+
+    /// <summary>The troop both sides field in a battle of a given size: the swordsman.</summary>
+    public const int SizedBattleTroop = 101;
 
     /// <summary>
     /// Registers the scene for a player level (from 1; the player's current level when null). With
     /// <paramref name="placeByHand"/> the battle HUD comes up and the player places the army and starts
-    /// the battle; otherwise the automatic formation is placed and the battle starts by itself.
+    /// the battle; otherwise the automatic formation is placed and the battle starts by itself. A
+    /// <paramref name="perSide"/> above 0 fights that many swordsmen a side on the level's map instead, on
+    /// grids in the two zones, as a sandbox battle (nothing paid), started by itself: a battle of a known
+    /// size for watching how the window keeps up.
     /// </summary>
-    public static void Register(int? playerLevel, bool placeByHand = false)
+    public static void Register(int? playerLevel, bool placeByHand = false, int perSide = 0)
     {
         level = playerLevel is int l ? Math.Max(1, l) : null;
         byHand = placeByHand;
+        armySize = Math.Max(0, perSide);
         BattleSounds.Register();
         SceneSet.RegisterBuilder(SceneName, Build);
     }
@@ -60,7 +68,8 @@ public static class BattleScene
         var driver = new SceneObject("BattleSceneDriver").AddComponent<BattleSceneDriver>();
         driver.Map = map;
         driver.Level = battleLevel;
-        driver.PlaceByHand = byHand;
+        driver.PlaceByHand = byHand && armySize == 0;
+        driver.PerSide = armySize;
     }
 }
 
@@ -84,6 +93,15 @@ public class BattleSceneDriver : Behaviour
 
     /// <summary>True when the player places the army through the HUD and starts the battle.</summary>
     public bool PlaceByHand;
+
+    /// <summary>Above 0: a sandbox battle of this many swordsmen a side instead of the level's armies.</summary>
+    public int PerSide;
+
+    /// <summary>Frames drawn while the battle was fought, and their real seconds (the window's frame times).</summary>
+    public int FightFrames { get; private set; }
+
+    /// <summary>See <see cref="FightFrames"/>.</summary>
+    public double FightFrameSeconds { get; private set; }
 
     /// <summary>The driver of the battle scene now playing, if any.</summary>
     public static BattleSceneDriver? Current { get; private set; }
@@ -116,12 +134,19 @@ public class BattleSceneDriver : Behaviour
 
     protected override void OnFirstFrame() => StartRoutine(Run());
 
+    protected override void OnFrame()
+    {
+        if (Phase != BattleScenePhase.Fighting) return;
+        FightFrames++;
+        FightFrameSeconds += Engine.Timing.GameTime.UnscaledDelta;
+    }
+
     IEnumerator Run()
     {
         var world = GameWorld.Instance;
         if (world == null || Map?.SceneName == null) { Phase = BattleScenePhase.Failed; yield break; }
         var scenes = SceneWorld.Current.Scenes;
-        world.NewPlay(false, Level);
+        world.NewPlay(PerSide > 0, Level);
         var levelScene = scenes.Load(Map.SceneName);
         if (levelScene == null) { Phase = BattleScenePhase.Failed; yield break; }
         var previous = scenes.Active;
@@ -131,7 +156,19 @@ public class BattleSceneDriver : Behaviour
         Log.Info("BattleScene", $"level {Level} on map {Map.Id} ({Map.Name}) built");
         yield return new WaitForSeconds(0.3f);
         // The enemy army stands a little after the level is built; a slow first frame can make that later.
-        for (int i = 0; i < 120 && world.currentEnemies.Count == 0; i++) yield return null;
+        for (int i = 0; i < 120 && world.currentEnemies.Count == 0 && PerSide == 0; i++) yield return null;
+        if (PerSide > 0)
+        {
+            scenes.Active = levelScene;
+            int standing = PlaceGrids(world, PerSide);
+            scenes.Active = previous;
+            yield return new WaitForSeconds(1f);
+            world.StartBattle();
+            Phase = BattleScenePhase.Fighting;
+            Log.Info("BattleScene", $"battle of {standing} swordsmen started: {world.currentFriends.Count} of ours against {world.currentEnemies.Count}");
+            yield return WatchForDecision(world);
+            yield break;
+        }
         if (PlaceByHand && GameMenu.Instance?.BattleHUDPanel is { } hud)
         {
             hud.OnPlay();
@@ -159,6 +196,23 @@ public class BattleSceneDriver : Behaviour
         Phase = BattleScenePhase.Fighting;
         Log.Info("BattleScene", $"battle started: {placed} of ours against {world.currentEnemies.Count}");
         yield return WatchForDecision(world);
+    }
+
+    /// <summary>The two sides' grids, fronts 30 m apart facing each other across the middle; the number placed.</summary>
+    static int PlaceGrids(GameWorld world, int perSide)
+    {
+        const float spacing = 1.5f, front = 15f;
+        int columns = (int)Math.Ceiling(Math.Sqrt(perSide)), placed = 0;
+        foreach (int group in (ReadOnlySpan<int>)[ActorUtils.GroupPlayerId, ActorUtils.GroupEnemyId])
+        {
+            float side = group == ActorUtils.GroupPlayerId ? 1f : -1f;
+            for (int n = 0; n < perSide; n++)
+            {
+                var at = new System.Numerics.Vector3(side * (front + n / columns * spacing), 0f, (n % columns - (columns - 1) / 2f) * spacing);
+                if (world.PlaceTroop(BattleScene.SizedBattleTroop, group, at, BattleZone.PlacementRotation(group), true) != null) placed++;
+            }
+        }
+        return placed;
     }
 
     IEnumerator WatchForDecision(GameWorld world)

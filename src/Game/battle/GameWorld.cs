@@ -244,6 +244,8 @@ public partial class GameWorld : Behaviour
         // An anchor set without a zone template is a broken level: it fails here, before a spawner exists.
         EnemyPoints.AddRange(handler.Datas.Infos[0].EnemyPoints);
 
+        // The scenery is checked before the walking surface is baked round it.
+        LevelSceneCheck.Run(SceneWorld.Current.Scenes.Active);
         FindFirst<WalkableSurface>()?.EnsureBaked();
         BatchBehaviourManager.Instance?.Reset();
 
@@ -530,6 +532,7 @@ public partial class GameWorld : Behaviour
         if (unit.Rider != null) LimbStrikeAttack.GiveIfUnarmed(unit.Rider);
         unit.Init(troop, group);
         unit.ToState(AIState.Idle);
+        UnitShadow.Cast(unit);
         OnActorSpawned(unit);
         if (placeTroopFx != null)
         {

@@ -66,6 +66,9 @@ public sealed class TroopBody : Component
     /// <summary>The machine's colour.</summary>
     public Color machineColor = Color.FromBytes(110, 90, 70);
 
+    /// <summary>How the machine looks: the parts drawn on its base, turret and barrel (its collider is the base's box whatever the shape).</summary>
+    public MachineShape machineShape = MachineShape.Cart;
+
     /// <summary>The weapon held in the right hand (both hands for a spear).</summary>
     public TroopWeaponKind weapon = TroopWeaponKind.None;
 

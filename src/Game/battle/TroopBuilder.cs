@@ -86,7 +86,8 @@ public static class TroopBuilder
     /// <summary>
     /// The crew soldier stands behind the machine's base; the base carries the turret, which turns
     /// toward the target, and the barrel on it, which pitches; shots leave from the barrel's mouth. The
-    /// base is one of the unit's own body parts, so blows on it hurt the unit.
+    /// base is one of the unit's own body parts, so blows on it hurt the unit. The parts drawn on them
+    /// follow the machine's shape (<see cref="MachineModel"/>); a flag on the base shows the side.
     /// </summary>
     static SceneObject Machine(TroopBody t, Vector3 feet, Quaternion facing, int group, string name, Color color)
     {
@@ -113,7 +114,8 @@ public static class TroopBuilder
         // Carts roll: the base slides where its crew takes it instead of digging in and tipping.
         box.Friction = t.tracked ? SoldierTemplate.Friction : 0.05f;
         basis.AddComponent<BodyPart>().Owner = crew.Actor;
-        Paint(basis, size, t.machineColor);
+        MachineModel.Base(basis, t.machineShape, size, t.machineColor, color);
+        basis.AddComponent<BlobShadow>().Radius = MathF.Max(size.X, size.Z) * 0.6f;
         var place = new MachinePlace(basis.Transform.Position, Vector3.Transform(Vector3.UnitZ, facing), ahead);
         if (t.tracked) Tracks(basis, body, size, crew.Handler, place);
         else
@@ -124,12 +126,10 @@ public static class TroopBuilder
         }
         var turret = new SceneObject(name + ".Turret", basis.Transform);
         turret.Transform.SetLocalPositionAndRotation(new Vector3(0f, size.Y * 0.5f + 0.15f, 0f), Quaternion.Identity);
-        Paint(turret, new Vector3(size.X * 0.6f, 0.3f, size.X * 0.6f), t.machineColor);
+        MachineModel.Turret(turret, t.machineShape, size, t.machineColor);
         var barrel = new SceneObject(name + ".Barrel", turret.Transform);
         barrel.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
-        var tube = new SceneObject(name + ".Tube", barrel.Transform);
-        tube.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, barrelLength * 0.5f), Quaternion.Identity);
-        Paint(tube, new Vector3(0.18f, 0.18f, barrelLength), Color.FromBytes(60, 60, 64));
+        MachineModel.Barrel(barrel, t.machineShape, barrelLength, t.machineColor);
         var mouth = new SceneObject(name + ".Mouth", barrel.Transform);
         mouth.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, barrelLength), Quaternion.Identity);
         if (crew.Object.GetComponent<RagdollParts>() is { } parts) parts.parts = [.. parts.parts, basis];
@@ -178,7 +178,7 @@ public static class TroopBuilder
                 w.SuspensionDamper = 9000f;
                 w.LayerMask = Layers.SceneLayerMasks;
                 var model = new SceneObject($"{hull.Name}.{side}WheelModel{i}", hull.Transform);
-                Wheel(model, Color.FromBytes(40, 40, 44));
+                MachineModel.Wheel(model, TrackWheelRadius, 0.3f, Color.FromBytes(40, 40, 44));
                 wheels[i] = new SuspendedWheelData { wheelCollider = w, wheelTransform = model.Transform };
             }
             return wheels;
@@ -201,14 +201,6 @@ public static class TroopBuilder
         var driver = hull.AddComponent<TankController>();
         driver.crew = crew;
         driver.place = place;
-    }
-
-    static void Wheel(SceneObject o, Color color)
-    {
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = PrimitiveShape.Sphere;
-        r.Radius = TrackWheelRadius;
-        r.Color = color;
     }
 
     static void Paint(SceneObject o, Vector3 size, Color color)

@@ -142,4 +142,52 @@ public class MeshTests
         Assert.True(chinese.X > latin.X);
         Assert.Equal(2 * 20 + TextMetrics.LineGap, Overlay.MeasureText("a\nb", 20).Y);
     }
+    // Solid shapes first, then see-through ones over them, then the blob shadows over both; a tiled picture groups apart.
+    [Fact]
+    public void SeeThroughShapesAndShadowsDrawAfterTheSolidOnesAndPicturesGroupApart()
+    {
+        using var t = new TestHost();
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        MeshRenderer Shape(string name, Color color)
+        {
+            var r = new SceneObject(name).AddComponent<MeshRenderer>();
+            r.Color = color;
+            return r;
+        }
+        var ground = Shape("Ground", Color.White);
+        ground.Shape = PrimitiveShape.Plane;
+        ground.Size = new Vector3(80, 1, 50);
+        ground.TexturePath = "Textures/Ground/Meadow";
+        ground.TextureSize = 8;
+        Shape("Wall", Color.Red);
+        Shape("Patch", new Color(0, 0, 1, 0.3f));
+        var standing = new SceneObject("Standing");
+        standing.Transform.Position = new Vector3(0, 1, 0);
+        standing.AddComponent<BlobShadow>().Radius = 0.5f;
+        var flying = new SceneObject("Flying");
+        flying.Transform.Position = new Vector3(0, BlobShadow.FadeHeight + 1, 0);
+        flying.AddComponent<BlobShadow>();
+
+        var batches = new RenderBatches();
+        batches.Collect(cam);
+        var keys = batches.InDrawOrder().Select(kv => kv.Key).ToList();
+        Assert.Equal(keys.Select(k => k.Queue).Order(), keys.Select(k => k.Queue));
+        var textured = Assert.Single(keys, k => k.Texture != null && k.Mesh.Name == "Plane");
+        Assert.Equal(RenderBatches.OpaqueQueue, textured.Queue);
+        Assert.Equal(new Vector2(10, 6.25f), textured.Repeat);
+        Assert.Equal(RenderBatches.TranslucentQueue, Assert.Single(keys, k => k.Color.A < 1 && k.Mesh.Name == "Box").Queue);
+        // One shadow: the flying one is too high to cast any.
+        var shadows = batches.InDrawOrder().Single(kv => kv.Key.Mesh.Name == "Disc");
+        Assert.Equal(1, shadows.Value.Count);
+        Assert.Equal(keys[^1], shadows.Key);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f, 0.5f)]
+    [InlineData(0.5f, BlobShadow.FadeHeight / 2, 0.25f)]
+    [InlineData(0.5f, BlobShadow.FadeHeight, 0f)]
+    [InlineData(0.5f, -3f, 0f)]
+    [InlineData(float.NaN, 0f, 0f)]
+    public void AShadowShrinksAsItsBodyRises(float radius, float height, float expected) =>
+        Assert.Equal(expected, BlobShadow.RadiusAt(radius, height), 4);
 }
