@@ -61,7 +61,9 @@ internal static class ParallelRunner<T> where T : struct, IJobParallelFor
             int first = Interlocked.Add(ref nextBatch, take) - take;
             if (first >= batchCount) return;
             int start = first * batchSize, end = (int)Math.Min((long)(first + take) * batchSize, length);
-            for (int i = start; i < end; i++) job.Execute(i);
+            // A copy of the job on this thread's stack: its arrays are read from there, not from the shared static.
+            var local = job;
+            for (int i = start; i < end; i++) local.Execute(i);
         }
     }
 }

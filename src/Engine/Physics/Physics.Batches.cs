@@ -91,10 +91,11 @@ public static partial class Physics
         public readonly void Execute(int i)
         {
             ref var c = ref Commands[i];
+            // One hit: the cast writes its slot whole, hit or miss.
+            if (MaxHits == 1) { PhysicsQueries.Raycast(c.From, c.Direction, out Results[i], c.Distance, c.LayerMask, c.Triggers); return; }
             var slice = Results.AsSpan(i * MaxHits, MaxHits);
             slice.Clear();
-            if (MaxHits == 1) PhysicsQueries.Raycast(c.From, c.Direction, out slice[0], c.Distance, c.LayerMask, c.Triggers);
-            else PhysicsQueries.RaycastAll(c.From, c.Direction, slice, c.Distance, c.LayerMask, c.Triggers);
+            PhysicsQueries.RaycastAll(c.From, c.Direction, slice, c.Distance, c.LayerMask, c.Triggers);
         }
     }
 
