@@ -372,6 +372,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             if (Gpu(key.Mesh, key.Submesh) is not { } mesh) continue;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = C(key.Color);
             fixed (Matrix4x4* m = batch.Transforms) Raylib.DrawMeshInstanced(mesh, material, m, batch.Count);
+            DrawCalls.Count();
         }
         Draw3D.RunFor(camera);
 
@@ -394,6 +395,23 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         for (int i = 0; i < localToWorld.Length; i++) scratch[i] = Matrix4x4.Transpose(localToWorld[i]);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
         fixed (Matrix4x4* m = scratch) Raylib.DrawMeshInstanced(gpu, material, m, localToWorld.Length);
+        DrawCalls.Count();
+    }
+
+    public byte[]? ReadPixels(RenderTexture target)
+    {
+        if (target.Native is not RenderTexture2D rt) return null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromTexture(rt.Texture);
+        try
+        {
+            if (image.Width == 0) return null;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            // A render texture's rows run bottom to top.
+            Raylib.ImageFlipVertical(ref image);
+            return new Span<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     public void Line3D(Vector3 from, Vector3 to, Color color) => Raylib.DrawLine3D(from, to, C(color));
