@@ -179,7 +179,7 @@ def beard(color, long=0.1):
 
 
 def hair(color):
-    return [P("Head", "Dome", (0, 0.02, -0.015), (0.245, 0.13, 0.24), color)]
+    return [P("Head", "Dome", (0, 0.035, -0.02), (0.245, 0.16, 0.245), color)]
 
 
 def skin(color, scale=1.0):

@@ -212,6 +212,7 @@ public static class MenuScreens
         var picture = UiBuild.Image("ImgPicture", card, null, new Color(0.32f, 0.55f, 0.36f), w - 40, h - 190);
         picture.RaycastTarget = false;
         At(picture.Rect, 0.5f, 1, 0, -20);
+        item.ImgMap = picture;
         var nameGroup = At(UiBuild.Element("GroupMapName", card, w - 20, 90), 0.5f, 0, 0, 65);
         var mapName = UiBuild.Text("TextMapName", nameGroup, "", 44, TextAnchor.MiddleCenter, w - 20, 90);
         mapName.Color = Dark;
