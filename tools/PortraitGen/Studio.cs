@@ -47,8 +47,9 @@ public sealed class Studio(EngineHost host)
         var whole = Bounds(pieces, _ => true);
         var region = whole;
         var from = new Vector3(0.55f, 0.35f, 1f);
-        // War machines are shown whole in both pictures.
+        // War machines are shown whole in both pictures, from behind, where their crew stands.
         bool machine = pieces.Any(r => r.Object.Name.EndsWith(".Base", StringComparison.Ordinal));
+        if (machine) from = new Vector3(0.8f, 0.5f, -1f);
         if (shot == Shot.HeadAndShoulders && !machine && Soldier(pieces) is var (head, chest))
         {
             // The head with what it wears, down to the top of the chest and as wide as the shoulders.
@@ -62,7 +63,9 @@ public sealed class Studio(EngineHost host)
         }
         if (region is not { } box) return null;
         var direction = Vector3.Normalize(from);
-        float distance = box.Radius * 1.08f / MathF.Sin(FieldOfView * 0.5f * MathF.PI / 180f);
+        // Near enough that the box's largest side fills the picture, with a little room round it.
+        var size = box.Size;
+        float distance = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * 0.55f / MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f) + MathF.Max(size.X, size.Z) * 0.5f;
         var target = box.Center - stage.Transform.Position;
         stage.Frame(target + direction * distance, target);
         host.RunFrames(2);
@@ -178,7 +181,6 @@ public sealed class Studio(EngineHost host)
     {
         public Vector3 Center => (Min + Max) * 0.5f;
         public Vector3 Size => Max - Min;
-        public float Radius => Size.Length() * 0.5f;
         public Box With(Vector3 p) => new(Vector3.Min(Min, p), Vector3.Max(Max, p));
     }
 }

@@ -200,7 +200,7 @@ public sealed class MainScreenFlowTests
         Engine.Rendering.Screen.SetVirtualSize(720, 1280);
         var canvas = UiBuild.Canvas("Audit");
         UiBuild.Text("Long", canvas, "a text far too long for its small box", 40, TextAnchor.MiddleCenter, 120, 50);
-        UiBuild.Text("Tiny", canvas, "tiny", 12, TextAnchor.MiddleCenter, 200, 50);
+        UiBuild.Text("Tiny", canvas, "tiny", 12, TextAnchor.MiddleCenter, 200, 50).Rect.AnchorAt(new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0, -40), new System.Numerics.Vector2(200, 50));
         t.RunFrames(1);
         var problems = UiLayoutAudit.Check();
         Assert.Contains(problems, p => p.Path == "Audit/Long" && p.What.Contains("needs", StringComparison.Ordinal));
