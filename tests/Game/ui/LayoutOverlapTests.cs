@@ -61,7 +61,7 @@ public sealed class LayoutOverlapTests
     }
 
     [Fact]
-    public void TheSandboxCaptionNoLongerShowsThroughItsLock()
+    public void TheMainScreenANewcomerSeesReadsClear()
     {
         using var f = new StartupFixture(start: false);
         Screen.SetVirtualSize(720, 1280);
@@ -70,9 +70,18 @@ public sealed class LayoutOverlapTests
         f.Menu.OnRefreshMainMenu(false);
         f.RunFrames(30);
         f.CloseStartPopups();
+        // The longest counters the top bar shows: a large balance, and the energy as "30/100".
+        UserData.Coin = 1234567;
+        GameEventManager.TriggerEvent(GameEvents.UpdateCurrency, CurrencyType.Coin);
+        UiPaths.Find<Text>("GameMenu(Clone)/MainCanvas/MainUI/TopBar/GroupEnergy/TextCount")!.Value = "30/100";
+        f.RunFrames(1);
+        // The next maps' unlock levels are shown on the map in the middle only, where they are not cut.
+        var items = f.Menu.MainUI!.mapItems;
+        Assert.All(items.Skip(1), i => Assert.False(i.TextMapUnlockLevel!.Object.ActiveInHierarchy));
         const string button = "GameMenu(Clone)/MainCanvas/MainUI/BottomBar/BtnPlaySandBox";
         Assert.True(UiPaths.Find(button + "/GroupSandBoxLock") is { ActiveInHierarchy: true });
-        Assert.Empty(UiLayoutAudit.Check());
+        var problems = UiLayoutAudit.Check();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
         // Shown again as it was before, the caption lies under the lock and its text.
         var caption = f.Menu.MainUI!.TextSandBox!;
         Assert.False(caption.Object.ActiveSelf);

@@ -89,6 +89,9 @@ public sealed class MainScreenFlowTests
         Assert.Equal(2, ui.MapScrollView.curCenterChildIndex);
         Assert.True(Shown(Screen + "/GroupLock"));
         Assert.False(Shown(Screen + "/BtnStartGame"));
+        // Its unlock level shows now that it is in the middle, and the audit finds nothing cut or covered.
+        Assert.True(ui.mapItems[2].TextMapUnlockLevel!.Object.ActiveInHierarchy);
+        Assert.Empty(UiLayoutAudit.Check());
         // Back to the reached map: it can be started again.
         UiKit.Drag(f.Test, strip, strip + new Vector2(200, 0), 8);
         f.RunFrames(30);
