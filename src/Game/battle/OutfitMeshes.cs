@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scene;
@@ -190,6 +189,4 @@ public static class OutfitMeshes
         public bool Equals((OutfitPiece Piece, float Scale) a, (OutfitPiece Piece, float Scale) b) => ReferenceEquals(a.Piece, b.Piece) && a.Scale.Equals(b.Scale);
         public int GetHashCode((OutfitPiece Piece, float Scale) k) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Piece), k.Scale);
     }
-
-    internal static string Describe(OutfitPiece p) => string.Create(CultureInfo.InvariantCulture, $"{p.shape} on {p.part}");
 }
