@@ -49,10 +49,10 @@ public static class ShopScreens
                 1, 1, -40 - i * 270, -482, 250, 120);
             if (ScreenKit.LabelOf(b) is { } label)
             {
-                label.Rect.Stretch(8, 50, 8, 4);
+                label.Rect.Stretch(8, 54, 8, 8);
                 label.Wrap = false;
             }
-            var timer = ScreenKit.At(ScreenKit.Label("TextTimer", b, "", 34, Light, TextAnchor.MiddleCenter, 234, 44, 30), 0.5f, 0, 0, 28, 234, 44);
+            var timer = ScreenKit.At(ScreenKit.Label("TextTimer", b, "", 34, Light, TextAnchor.MiddleCenter, 234, 44, 30), 0.5f, 0, 0, 26, 234, 44);
             b.Object.SetActive(false);
             menu.BtnDiscountGifts[i] = b.Object;
             menu.GiftTimers[i] = timer;

@@ -213,10 +213,10 @@ public static class MenuScreens
     {
         var card = UiBuild.Button(name, parent, "", "UIAssets/Card", w, h);
         var item = card.Object.AddComponent<MapItem>();
-        // The focus mark: a gold bar along the card's foot.
+        // The focus mark: a gold bar along the card's foot, inside it, where the strip does not cut it off.
         var outline = UiBuild.Image("GroupOutLine", card, null, Gold, w * 0.8f, 16);
         outline.RaycastTarget = false;
-        At(outline.Rect, 0.5f, 0, 0, -20);
+        At(outline.Rect, 0.5f, 0, 0, 14);
         item.GroupOutLine = outline.Object;
         var picture = UiBuild.Image("ImgPicture", card, null, new Color(0.32f, 0.55f, 0.36f), w - 40, h - 190);
         picture.RaycastTarget = false;
