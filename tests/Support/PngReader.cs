@@ -12,6 +12,9 @@ public sealed class PngImage
 
     PngImage(int w, int h, byte[] px) { Width = w; Height = h; rgba = px; }
 
+    /// <summary>The pixels, RGBA rows from the top.</summary>
+    public ReadOnlySpan<byte> Pixels => rgba;
+
     public (byte R, byte G, byte B, byte A) Pixel(int x, int y)
     {
         int i = (y * Width + x) * 4;

@@ -38,6 +38,9 @@ internal interface IRenderBackend
     /// <summary>Draws a line between world points inside the current camera's projection.</summary>
     void Line3D(Vector3 from, Vector3 to, Color color);
 
+    /// <summary>The picture of a render texture as RGBA bytes, rows top to bottom; null when nothing was drawn into it.</summary>
+    byte[]? ReadPixels(RenderTexture target);
+
     /// <summary>Frees the native picture of a render texture.</summary>
     void Release(RenderTexture target);
 }
@@ -73,5 +76,6 @@ internal sealed class NullRenderBackend : IRenderBackend
     public void DrawCamera(Camera camera, RenderBatches batches) { }
     public void DrawInstances(Mesh mesh, int submesh, Color color, ReadOnlySpan<Matrix4x4> localToWorld) { }
     public void Line3D(Vector3 from, Vector3 to, Color color) { }
+    public byte[]? ReadPixels(RenderTexture target) => null;
     public void Release(RenderTexture target) { }
 }

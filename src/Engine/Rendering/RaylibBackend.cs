@@ -514,6 +514,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             SetTexture(key.Texture, key.Repeat);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = C(key.Color);
             fixed (Matrix4x4* m = batch.Transforms) Raylib.DrawMeshInstanced(mesh, material, m, batch.Count);
+            DrawCalls.Count();
         }
         if (!depthWrites) Rlgl.EnableDepthMask();
         SetTexture(null, Vector2.One);
@@ -539,6 +540,23 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         SetTexture(null, Vector2.One);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = C(color);
         fixed (Matrix4x4* m = scratch) Raylib.DrawMeshInstanced(gpu, material, m, localToWorld.Length);
+        DrawCalls.Count();
+    }
+
+    public byte[]? ReadPixels(RenderTexture target)
+    {
+        if (target.Native is not RenderTexture2D rt) return null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromTexture(rt.Texture);
+        try
+        {
+            if (image.Width == 0) return null;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            // A render texture's rows run bottom to top.
+            Raylib.ImageFlipVertical(ref image);
+            return new Span<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     public void Line3D(Vector3 from, Vector3 to, Color color) => Raylib.DrawLine3D(from, to, C(color));

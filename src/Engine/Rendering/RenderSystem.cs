@@ -26,6 +26,7 @@ internal static class RenderSystem
             return ta != tb ? ta.CompareTo(tb) : a.Depth.CompareTo(b.Depth);
         });
         int drawn = 0;
+        DrawCalls.BeginFrame();
         foreach (var camera in Order)
         {
             var batches = Batches.GetOrCreateValue(camera);
@@ -34,5 +35,6 @@ internal static class RenderSystem
             backend.DrawCamera(camera, batches);
         }
         LastInstanceCount = drawn;
+        DrawCalls.EndFrame();
     }
 }

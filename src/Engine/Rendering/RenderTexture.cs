@@ -16,6 +16,12 @@ public sealed class RenderTexture : Texture, IDisposable
     /// <summary>True once disposed; it is then neither drawn into nor drawn.</summary>
     public bool IsDisposed { get; private set; }
 
+    /// <summary>
+    /// What has been drawn into the texture, as RGBA bytes (4 a pixel, rows top to bottom); null headless
+    /// or before anything was drawn into it.
+    /// </summary>
+    public byte[]? ReadPixels() => IsDisposed ? null : RenderBackend.Current.ReadPixels(this);
+
     /// <summary>Frees the picture (in the window) and makes the texture unusable.</summary>
     public void Dispose()
     {

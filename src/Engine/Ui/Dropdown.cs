@@ -7,12 +7,13 @@ namespace Engine.Ui;
 /// <summary>
 /// A choice among labelled options: the caption shows the chosen option; a click opens the list of
 /// options under the control (one button "Item{i}" each, built when the list opens) and a click on an
-/// option chooses it and closes the list. Labels may carry colour markup.
+/// option chooses it and closes the list. While the list is open a shade lies over the rest of the
+/// screen ("Blocker"): a click on it closes the list. Labels may carry colour markup.
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickHandler
 {
     int value;
-    RectTransform? list;
+    RectTransform? list, blocker;
 
     /// <summary>Handlers run with the new index each time the choice changes.</summary>
     public UiAction<int> OnValueChanged { get; private set; } = new();
@@ -22,6 +23,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var copy = (Dropdown)base.CloneForCopy();
         copy.OnValueChanged = new UiAction<int>();
         copy.list = null;
+        copy.blocker = null;
         return copy;
     }
 
@@ -36,6 +38,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     /// <summary>Font size of the options' labels, canvas units.</summary>
     public float ItemFontSize { get; set; } = 40;
+
+    /// <summary>Colour of the shade over the screen while the list is open.</summary>
+    public Color ShadeColor { get; set; } = new(0, 0, 0, 0.35f);
 
     /// <summary>Background colour of the open list.</summary>
     public Color ListColor { get; set; } = new(0.12f, 0.14f, 0.2f, 0.97f);
@@ -80,6 +85,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         Hide();
         // The open list lies over the controls below the drop-down: it goes last among its siblings so that it is drawn and pressed on top.
         Transform.SetAsLastSibling();
+        // Far larger than any screen, centred on the control: it lies over everything drawn before the list.
+        var shade = UiBuild.Button("Blocker", this, "", null, BlockerSize, BlockerSize, ShadeColor);
+        shade.Rect.AnchorAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BlockerSize, BlockerSize));
+        shade.OnClick.AddListener(Hide);
+        blocker = shade.Rect;
         float w = Rect.Rect.Width;
         list = UiBuild.Element("List", this, w, ItemHeight * Options.Count);
         list.AnchorAt(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(w, ItemHeight * Options.Count));
@@ -105,13 +115,18 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Closes the list of options.</summary>
     public void Hide()
     {
-        if (list != null && Component.IsAlive(list))
+        foreach (var part in (ReadOnlySpan<RectTransform?>)[list, blocker])
         {
-            list.Object.SetActive(false);
-            SceneObject.Destroy(list.Object);
+            if (part == null || !Component.IsAlive(part)) continue;
+            part.Object.SetActive(false);
+            SceneObject.Destroy(part.Object);
         }
         list = null;
+        blocker = null;
     }
+
+    /// <summary>Edge of the shade, canvas units.</summary>
+    const float BlockerSize = 20000;
 
     void Choose(int index)
     {

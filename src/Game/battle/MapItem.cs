@@ -22,7 +22,7 @@ public class MapItem : Behaviour
     public Text? TextMapName;
     public BigMapInfo? cacheSceneInfo;
 
-    /// <summary>In focus mode the outline and the name group are hidden.</summary>
+    /// <summary>In focus mode the outline, the name group and the unlock level are hidden (the strip shows them on the centred map only).</summary>
     public bool focusMode = true;
 
     /// <summary>The picture's tint while the level is locked (58/255 grey).</summary>
@@ -48,6 +48,7 @@ public class MapItem : Behaviour
         {
             GroupOutLine?.SetActive(false);
             GroupMapName?.SetActive(false);
+            TextMapUnlockLevel?.Object.SetActive(false);
         }
     }
 

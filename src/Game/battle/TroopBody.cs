@@ -120,6 +120,9 @@ public sealed class TroopBody : Component
     /// <summary>Seconds between casts; 0 keeps the cast's own.</summary>
     public float summonInterval;
 
+    /// <summary>What the soldier wears: pieces riding its body parts (drawn only), folded into one mesh per part.</summary>
+    public OutfitPiece[] outfit = [];
+
     /// <summary>A copy of the description that outlives its template object (only its fields are read).</summary>
     internal TroopBody Detached() => (TroopBody)MemberwiseClone();
 }

@@ -249,6 +249,7 @@ public static class TroopBuilder
         }
         if (t.shield) WeaponTemplates.Shield(soldier, feet, facing, name, k, large: t.weapon == TroopWeaponKind.Spear);
         if (t.summonSpike || t.summonTroops is { Length: > 0 }) Summoner(t, soldier, name, k);
+        TroopOutfit.Dress(t.outfit, soldier, name, color, k);
         var handler = soldier.Handler;
         handler.Hips ??= soldier.Anim.root?.Transform;
         handler.Head ??= soldier.Anim.head?.Transform;

@@ -63,7 +63,8 @@ public static class BattlePassScreens
             mark.RaycastTarget = false;
             mark.Object.SetActive(i == 0);
             chosen[i] = mark.Object;
-            var dot = ScreenKit.At(UiBuild.Image(dots[i], b, "UIAssets/RedDot", null, 44, 44), 1, 1, -8, -8, 44, 44);
+            // On the tab's corner, clear of its caption.
+            var dot = ScreenKit.At(UiBuild.Image(dots[i], b, "UIAssets/RedDot", null, 44, 44), 1, 1, 14, 18, 44, 44);
             dot.RaycastTarget = false;
             dot.Object.SetActive(false);
             buttons[i] = b.Object;

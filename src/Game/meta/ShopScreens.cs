@@ -44,10 +44,15 @@ public static class ShopScreens
         for (int i = 0; i < count; i++)
         {
             int position = i;
-            var b = ScreenKit.At(ScreenKit.Button("BtnDiscountGift" + Num(i), screen, T("限时特惠"), "UIAssets/ButtonRed", 200, 150, () => main.OnClickBtnDiscount(position)),
-                1, 1, -120, -560 - i * 190, 200, 150);
-            if (ScreenKit.LabelOf(b) is { } label) label.Rect.Stretch(8, 50, 8, 6);
-            var timer = ScreenKit.At(ScreenKit.Label("TextTimer", b, "", 34, Light, TextAnchor.MiddleCenter, 194, 48, 33), 0.5f, 0, 0, 28, 194, 48);
+            // A row under the daily screens' buttons, from the right, clear of the map strip below it.
+            var b = ScreenKit.At(ScreenKit.Button("BtnDiscountGift" + Num(i), screen, T("限时特惠"), "UIAssets/ButtonRed", 250, 120, () => main.OnClickBtnDiscount(position)),
+                1, 1, -40 - i * 270, -482, 250, 120);
+            if (ScreenKit.LabelOf(b) is { } label)
+            {
+                label.Rect.Stretch(8, 54, 8, 8);
+                label.Wrap = false;
+            }
+            var timer = ScreenKit.At(ScreenKit.Label("TextTimer", b, "", 34, Light, TextAnchor.MiddleCenter, 234, 44, 30), 0.5f, 0, 0, 26, 234, 44);
             b.Object.SetActive(false);
             menu.BtnDiscountGifts[i] = b.Object;
             menu.GiftTimers[i] = timer;
@@ -56,7 +61,7 @@ public static class ShopScreens
         {
             AudioController.Instance?.SoundPlay(Texts.SoundPathBtnNormal, 1, 1);
             GameMenu.Instance?.OpenVIPPanel();
-        }), 0, 1, 120, -560, 200, 110);
+        }), 0, 1, 40, -482, 200, 110);
     }
 
     // ---- the diamond shop ----

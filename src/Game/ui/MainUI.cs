@@ -19,6 +19,9 @@ public class MainUI : Behaviour
     /// <summary>The inactive map item every entry of the strip is copied from.</summary>
     public SceneObject? MapItemTemplate;
 
+    /// <summary>The sandbox button's caption, hidden while the lock covers the button.</summary>
+    public Text? TextSandBox;
+
     public Text? TextLevel, TextSandBoxLevel, TextBattlePassUnlockLevel, TextBattlePassQuestsUnlockLevel;
     public SceneObject? BtnStartGame, GroupPassed, GroupLock, GroupSandBoxLock, ImgVIPIcon;
     public SceneObject? BtnBattlePass, BtnBattlePassDisable, BtnBattlePassQuests, BtnBattlePassQuestsDisable;
@@ -168,6 +171,7 @@ public class MainUI : Behaviour
             GroupSandBoxLock?.SetActive(true);
         }
         else GroupSandBoxLock?.SetActive(false);
+        TextSandBox?.Object.SetActive(level >= StaticDatas.SandBoxOpenLevel);
         OnUpdateMapMenu();
         bool passOpen = level >= StaticDatas.BattlePassOpenLevel && GameHelper.CheckModuleOpen(ModuleType.BattlePass);
         BtnBattlePass?.SetActive(passOpen);
@@ -235,6 +239,7 @@ public class MainUI : Behaviour
         {
             item.GroupOutLine?.SetActive(false);
             item.GroupMapName?.SetActive(false);
+            item.TextMapUnlockLevel?.Object.SetActive(false);
         }
         BtnStartGame?.SetActive(false);
         GroupLock?.SetActive(false);
@@ -250,6 +255,7 @@ public class MainUI : Behaviour
         index = Math.Clamp(index, 0, Math.Min(maps.Count, mapItems.Count) - 1);
         mapItems[index].GroupOutLine?.SetActive(true);
         mapItems[index].GroupMapName?.SetActive(true);
+        mapItems[index].TextMapUnlockLevel?.Object.SetActive(true);
         int current = menu.CurrentBigMapInfo == null ? -1 : maps.IndexOf(menu.CurrentBigMapInfo);
         BtnStartGame?.SetActive(index == current);
         if (!GameDataManager.SuperGame)

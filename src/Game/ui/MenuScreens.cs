@@ -41,7 +41,8 @@ public static class MenuScreens
         // The shop comes before the reward screens, so what a purchase pays is shown over it.
         ShopScreens.Build(canvas, menu, menu.MainUI);
         RewardScreens.Build(canvas, menu);
-        BuildTips(canvas);
+        // The main screen's notices lie on the middle of the map strip, clear of its texts and buttons.
+        BuildTips(canvas, 140);
         // The battle HUD and the message box go with the menu; the HUD shows once a level is entered.
         var hud = BattleHUDPanel.Create();
         hud.Transform.SetParent(root.Transform, false);
@@ -117,7 +118,8 @@ public static class MenuScreens
         ui.ImgVIPIcon = vip.Object;
 
         // ---- the map strip ----
-        var strip = At(UiBuild.Element("MapScrollView", screen, 1080, 760), 0.5f, 0.5f, 0, 130);
+        // Below the row of offer buttons (see ShopScreens), above the start button.
+        var strip = At(UiBuild.Element("MapScrollView", screen, 1080, 640), 0.5f, 1, 0, -600);
         strip.Object.AddComponent<Image>().Color = new Color(0, 0, 0, 0.18f);
         strip.Object.AddComponent<Mask>();
         var view = strip.Object.AddComponent<ScrollView>();
@@ -131,7 +133,8 @@ public static class MenuScreens
         view.Content = content;
         var carousel = strip.Object.AddComponent<CenterOnChild_UGUI>();
         carousel.Dir = 0;
-        carousel.MaxScale = 1.35f;
+        // The centred card at its largest still fits the strip's height.
+        carousel.MaxScale = 1.3f;
         ui.MapScrollView = carousel;
         ui.MapContent = content.Transform;
         ui.MapItemTemplate = MapItemTemplate(screen, "MapItemTemplate", 400, 480);
@@ -154,6 +157,7 @@ public static class MenuScreens
         var bottom = At(UiBuild.Element("BottomBar", screen, 1040, 200), 0.5f, 0, 0, 190);
         var sandbox = MenuButton("BtnPlaySandBox", bottom, T("沙盒模式"), "UIAssets/ButtonBlue", 320, 150, true, ui.OnClickBtnPlaySandBox);
         At(sandbox.Rect, 0.5f, 0.5f, -350, 0);
+        ui.TextSandBox = sandbox.Transform.Find("Text")?.Object.GetComponent<Text>();
         var sandLock = UiBuild.Image("GroupSandBoxLock", sandbox, null, new Color(0.1f, 0.1f, 0.12f, 0.88f), 320, 150);
         var sandText = UiBuild.Text("TextSandBoxLevel", sandLock, "", 36, TextAnchor.MiddleCenter, 300, 130);
         sandText.Color = Color.White;
@@ -188,17 +192,22 @@ public static class MenuScreens
         var group = UiBuild.Image("Group" + kind, bar, "UIAssets/PanelDark", null, 320, 96);
         At(group.Rect, 0.5f, 0.5f, x, 0);
         group.Type = ImageType.Sliced;
-        var img = UiBuild.Image("Img" + kind, group, icon, null, 84, 84);
-        At(img.Rect, 0, 0.5f, 46, 0);
-        var count = UiBuild.Text("TextCount", group, "0", 44, TextAnchor.MiddleCenter, 170, 80);
+        // The icon, the count and the "+" side by side: a long count shrinks rather than run into either.
+        var img = UiBuild.Image("Img" + kind, group, icon, null, 72, 72);
+        At(img.Rect, 0, 0.5f, 14, 0);
+        var count = UiBuild.Text("TextCount", group, "0", 44, TextAnchor.MiddleCenter, 150, 80);
         count.Color = Color.White;
-        At(count.Rect, 0.5f, 0.5f, 10, 0);
+        count.Wrap = false;
+        count.BestFit = true;
+        count.BestFitMin = 24;
+        count.BestFitMax = 44;
+        At(count.Rect, 0, 0.5f, 92, 0);
         var updater = group.Object.AddComponent<CoinUpdater>();
         updater.Type = type;
         updater.TextCount = count;
         // The shop sells coins and diamonds; the energy wheel gives energy.
-        var add = MenuButton("BtnAdd", group, "", "UIAssets/IconPlus", 64, 64, true, updater.OnClickBtnAdd);
-        At(add.Rect, 1, 0.5f, -40, 0);
+        var add = MenuButton("BtnAdd", group, "", "UIAssets/IconPlus", 56, 56, true, updater.OnClickBtnAdd);
+        At(add.Rect, 1, 0.5f, -14, 0);
         return img.Object;
     }
 
@@ -207,14 +216,15 @@ public static class MenuScreens
     {
         var card = UiBuild.Button(name, parent, "", "UIAssets/Card", w, h);
         var item = card.Object.AddComponent<MapItem>();
-        // The focus mark: a gold bar along the card's foot.
+        // The focus mark: a gold bar along the card's foot, inside it, where the strip does not cut it off.
         var outline = UiBuild.Image("GroupOutLine", card, null, Gold, w * 0.8f, 16);
         outline.RaycastTarget = false;
-        At(outline.Rect, 0.5f, 0, 0, -20);
+        At(outline.Rect, 0.5f, 0, 0, 14);
         item.GroupOutLine = outline.Object;
         var picture = UiBuild.Image("ImgPicture", card, null, new Color(0.32f, 0.55f, 0.36f), w - 40, h - 190);
         picture.RaycastTarget = false;
         At(picture.Rect, 0.5f, 1, 0, -20);
+        item.ImgMap = picture;
         var nameGroup = At(UiBuild.Element("GroupMapName", card, w - 20, 90), 0.5f, 0, 0, 65);
         var mapName = UiBuild.Text("TextMapName", nameGroup, "", 44, TextAnchor.MiddleCenter, w - 20, 90);
         mapName.Color = Dark;
@@ -225,15 +235,18 @@ public static class MenuScreens
         mapName.BestFitMax = 44;
         item.GroupMapName = nameGroup.Object;
         item.TextMapName = mapName;
-        var lockImg = UiBuild.Image("ImgLock", card, "UIAssets/IconLock", null, 110, 110);
+        // The lock and the level that opens it lie on the picture, the level under the lock.
+        float pictureH = h - 190, lockSize = MathF.Min(110, pictureH * 0.45f), lineH = MathF.Min(60, pictureH * 0.3f);
+        var lockImg = UiBuild.Image("ImgLock", picture, "UIAssets/IconLock", null, lockSize, lockSize);
         lockImg.RaycastTarget = false;
-        At(lockImg.Rect, 0.5f, 0.5f, 0, 60);
-        var unlock = UiBuild.Text("TextMapUnlockLevel", lockImg, "", 34, TextAnchor.MiddleCenter, w - 30, 100);
+        At(lockImg.Rect, 0.5f, 0.5f, 0, lineH * 0.5f);
+        var unlock = UiBuild.Text("TextMapUnlockLevel", lockImg, "", 34, TextAnchor.MiddleCenter, w - 60, lineH);
         unlock.Color = Color.White;
+        unlock.Wrap = false;
         unlock.BestFit = true;
-        unlock.BestFitMin = 24;
+        unlock.BestFitMin = 22;
         unlock.BestFitMax = 34;
-        At(unlock.Rect, 0.5f, 0, 0, -55);
+        At(unlock.Rect, 0.5f, 0, 0, -lineH);
         item.ImgLock = lockImg.Object;
         item.TextMapUnlockLevel = unlock;
         var clear = UiBuild.Text("ImgClear", card, T("已通关"), 44, TextAnchor.MiddleCenter, 260, 70);
@@ -277,10 +290,13 @@ public static class MenuScreens
         return panel;
     }
 
-    /// <summary>The tip notices under a canvas: their root, controller and template.</summary>
-    public static TipMessageController BuildTips(Canvas canvas)
+    /// <summary>
+    /// The tip notices under a canvas: their root, controller and template, <paramref name="y"/> above the
+    /// screen's middle (by default just above a message box's window, which starts 360 above it).
+    /// </summary>
+    public static TipMessageController BuildTips(Canvas canvas, float y = 370)
     {
-        var root = At(UiBuild.Element("TipRoot", canvas, 900, 120), 0.5f, 0.5f, 0, 300);
+        var root = At(UiBuild.Element("TipRoot", canvas, 900, 120), 0.5f, 0.5f, 0, y);
         var controller = root.Object.AddComponent<TipMessageController>();
         controller.TipRoot = root.Transform;
         var template = UiBuild.Image("TipMessageItem", root, "UIAssets/PanelDark", null, 900, 120);

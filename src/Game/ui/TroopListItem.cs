@@ -64,7 +64,10 @@ public class TroopListItem : Behaviour
 
     static void SetPicture(Image? image, string path)
     {
-        if (image != null && Sprites.Exists(path)) image.OverrideSprite = Sprites.Load(path);
+        if (image == null || !Sprites.Exists(path)) return;
+        image.OverrideSprite = Sprites.Load(path);
+        // The plain square's colour would tint the picture.
+        image.Color = Color.White;
     }
 
     /// <summary>Shows the lock marks for the troop's state now.</summary>

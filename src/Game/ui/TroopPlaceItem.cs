@@ -51,7 +51,12 @@ public class TroopPlaceItem : Behaviour
         if (TextNoCoinPrice != null) TextNoCoinPrice.Value = price;
         string portrait = Texts.AvatarIconDirPath + troop.Id.ToString(CultureInfo.InvariantCulture);
         // Troops without a portrait keep the card's plain picture rather than a placeholder.
-        if (ImgIcon != null && Sprites.Exists(portrait)) ImgIcon.OverrideSprite = Sprites.Load(portrait);
+        if (ImgIcon != null && Sprites.Exists(portrait))
+        {
+            ImgIcon.OverrideSprite = Sprites.Load(portrait);
+            // The plain square's colour would tint the portrait.
+            ImgIcon.Color = Color.White;
+        }
         ImgOutline?.Object.SetActive(false);
         OnUpdate();
     }

@@ -60,8 +60,9 @@ public sealed class RewardScreenTests
         Assert.Equal("", GroupRewardItem.LookOf(R(RewardType.NoADs)).Text);
         // A troop missing from the table leaves the entry as the template has it.
         Assert.Equal(new GroupRewardItem.Look(null, null), GroupRewardItem.LookOf(R(RewardType.Troop, 1, 999_999)));
-        // Pictures the game does not have yet are drawn with the kind's plain icon.
-        Assert.Equal("UIAssets/IconCoin", GroupRewardItem.ShownIcon(Texts.GetCoinPath(1500), R(RewardType.Coin, 1500)));
+        // A pack's own picture is shown; a picture the game does not have is drawn with the kind's plain icon.
+        Assert.Equal(Texts.GetCoinPath(1500), GroupRewardItem.ShownIcon(Texts.GetCoinPath(1500), R(RewardType.Coin, 1500)));
+        Assert.Equal("UIAssets/IconEnergy", GroupRewardItem.ShownIcon(Texts.EnergySpritePath, R(RewardType.Energy, 30)));
     }
 
     static StartupFixture Boot()

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tests.Meta;
 
-/// <summary>The offer screens fit their texts and stay readable at the default window and the design size.</summary>
+/// <summary>The offer screens and the wheels fit their texts and stay readable at the default window and the design size.</summary>
 [Collection("Engine")]
 public sealed class ShopScreensLayoutTests
 {
@@ -52,6 +52,16 @@ public sealed class ShopScreensLayoutTests
         f.Menu.VIPPanel!.RefreshVIP();
         f.RunFrames(1);
         Check("VIP subscribed");
+        f.Menu.VIPPanel.Object.SetActive(false);
+
+        // The two wheels the main screen opens.
+        var wheel = f.Menu.BonusSpinWheel!;
+        wheel.Init(0, null, null, SpinOrigin.CoinAdd, false);
+        f.RunFrames(2);
+        Check("coin wheel");
+        wheel.Init(0, null, null, SpinOrigin.EnergyAdd, false);
+        f.RunFrames(2);
+        Check("energy wheel");
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }
 }

@@ -89,6 +89,9 @@ public sealed class MainScreenFlowTests
         Assert.Equal(2, ui.MapScrollView.curCenterChildIndex);
         Assert.True(Shown(Screen + "/GroupLock"));
         Assert.False(Shown(Screen + "/BtnStartGame"));
+        // Its unlock level shows now that it is in the middle, and the audit finds nothing cut or covered.
+        Assert.True(ui.mapItems[2].TextMapUnlockLevel!.Object.ActiveInHierarchy);
+        Assert.Empty(UiLayoutAudit.Check());
         // Back to the reached map: it can be started again.
         UiKit.Drag(f.Test, strip, strip + new Vector2(200, 0), 8);
         f.RunFrames(30);
@@ -200,7 +203,7 @@ public sealed class MainScreenFlowTests
         Engine.Rendering.Screen.SetVirtualSize(720, 1280);
         var canvas = UiBuild.Canvas("Audit");
         UiBuild.Text("Long", canvas, "a text far too long for its small box", 40, TextAnchor.MiddleCenter, 120, 50);
-        UiBuild.Text("Tiny", canvas, "tiny", 12, TextAnchor.MiddleCenter, 200, 50);
+        UiBuild.Text("Tiny", canvas, "tiny", 12, TextAnchor.MiddleCenter, 200, 50).Rect.AnchorAt(new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0, -40), new System.Numerics.Vector2(200, 50));
         t.RunFrames(1);
         var problems = UiLayoutAudit.Check();
         Assert.Contains(problems, p => p.Path == "Audit/Long" && p.What.Contains("needs", StringComparison.Ordinal));

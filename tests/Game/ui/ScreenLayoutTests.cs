@@ -9,29 +9,8 @@ namespace Tests.Hud;
 [Collection("Engine")]
 public class ScreenLayoutTests
 {
-    /// <summary>Every text shown now: its rectangle's path when it overflows or draws below 12 pixels.</summary>
-    static List<string> Faults()
-    {
-        UiSystem.LayoutNow();
-        var faults = new List<string>();
-        foreach (var canvas in UiSystem.Canvases)
-        {
-            if (!canvas.Object.ActiveInHierarchy) continue;
-            foreach (var text in canvas.Object.GetComponentsInChildren<Text>())
-            {
-                if (!text.Object.ActiveInHierarchy || text.Value.Length == 0) continue;
-                var layout = text.Layout;
-                var rect = text.Rect.Rect;
-                if (layout.Width > rect.Width + 0.5f || layout.Height > rect.Height + 0.5f)
-                    faults.Add($"{UiPaths.PathOf(text.Object)} overflows: '{text.Value}' {layout.Width:F0}x{layout.Height:F0} in {rect.Width:F0}x{rect.Height:F0}");
-                // The text's own scale, as the layout audit reads it: a text in a scaled-down panel is drawn smaller.
-                float pixels = Tests.Support.UiLayoutAudit.DrawnPixels(text);
-                if (pixels < 12f)
-                    faults.Add($"{UiPaths.PathOf(text.Object)} draws at {pixels:F1} px");
-            }
-        }
-        return faults;
-    }
+    /// <summary>Every text shown now that breaks a rule of the layout audit.</summary>
+    static List<string> Faults() => [.. UiLayoutAudit.Check().Select(p => p.ToString())];
 
     // Every battle screen at the default window's 720x1280: the placement bar with the real troops,
     // the pause panel, each result screen, the message box and a notice.
@@ -75,6 +54,8 @@ public class ScreenLayoutTests
         }
         rig.Hud.WinPanel!.OnClickCoinNotDouble();
         Check("win booked");
+        // The booked coins fly to the counter; the next screen is read once they have landed.
+        rig.Host.RunSeconds(2);
         rig.Hud.WinPanel.Object.SetActive(false);
         rig.Hud.ShowLosePanel();
         Check("lose");
