@@ -83,8 +83,13 @@ public sealed class Studio(EngineHost host)
         if (scenes.Load(sceneName) == null) return null;
         host.RunFrames(1);
         var drawn = SceneObject.FindAll<MeshRenderer>().Where(r => !before.Contains(r) && r.IsVisible).ToArray();
-        // The ground frames the picture; a scene without one is framed whole.
-        var field = Bounds(drawn, r => r.Layer == Layers.GroundLayer) ?? Bounds(drawn, _ => true);
+        // The battlefield's walkable ground frames the picture (not the scenery land drawn around it); a
+        // scene without one is framed by its drawn ground, else whole.
+        Box? field = null;
+        foreach (var w in SceneObject.FindAll<WalkableSurface>())
+            if (w.Object.GetComponent<Engine.Physics.Collider>() is { IsTrigger: false } c)
+                field = field is { } f0 ? f0.With(c.Bounds.Min).With(c.Bounds.Max) : new Box(c.Bounds.Min, c.Bounds.Max);
+        field ??= Bounds(drawn, r => r.Layer == Layers.GroundLayer) ?? Bounds(drawn, _ => true);
         var eye = new SceneObject("MapCamera");
         var camera = eye.AddComponent<Camera>();
         using var picture = new RenderTexture(MapWidth, MapHeight);
