@@ -110,4 +110,18 @@ public sealed class CloudUploadTests
         f.RunFrames(5);
         Assert.True(File.Exists(SavedGame(f)));
     }
+
+    // The menu signed in silently at start; a sign-in's follow-up then runs once, however many answers come.
+    [Fact]
+    public void ASignInsFollowUpRunsOnceWhateverAnswersCome()
+    {
+        using var f = new StartupFixture();
+        Assert.True(f.Cloud.IsSignedIn);
+        int calls = 0;
+        f.Menu.SignIn(_ => calls++);
+        // A late answer of an earlier sign-in arrives before this one's own.
+        f.Menu.OnSignInResult(0);
+        f.RunFrames(3);
+        Assert.Equal(1, calls);
+    }
 }

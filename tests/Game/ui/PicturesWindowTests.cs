@@ -22,30 +22,29 @@ public sealed class PicturesWindowTests
         return n;
     }
 
-    /// <summary>The colour most of a picture is.</summary>
+    /// <summary>The colour most of a picture is near: the mean of its most common band of shades (a picture's ground is textured).</summary>
     static (byte R, byte G, byte B) Commonest(PngImage picture)
     {
-        var counts = new Dictionary<int, int>();
+        var counts = new Dictionary<int, (int N, long R, long G, long B)>();
         for (int y = 0; y < picture.Height; y++)
             for (int x = 0; x < picture.Width; x++)
             {
                 var (r, g, b, _) = picture.Pixel(x, y);
-                int key = r << 16 | g << 8 | b;
-                counts[key] = counts.GetValueOrDefault(key) + 1;
+                int key = (r >> 4) << 8 | (g >> 4) << 4 | (b >> 4);
+                var c = counts.GetValueOrDefault(key);
+                counts[key] = (c.N + 1, c.R + r, c.G + g, c.B + b);
             }
-        int top = counts.MaxBy(kv => kv.Value).Key;
-        return ((byte)(top >> 16), (byte)(top >> 8), (byte)top);
+        var top = counts.Values.MaxBy(c => c.N);
+        return ((byte)(top.R / top.N), (byte)(top.G / top.N), (byte)(top.B / top.N));
     }
 
     [WindowFact]
     public void TheStripShowsTheMapsPictureAndTheBarTheTroopsPortraits()
     {
         using var dir = new TempFolder();
-        // A profile past its week of login rewards and past the level of the discount offers: nothing opens over the menu by itself.
+        // A profile past the guide, its week of login rewards and the level of the discount offers: nothing opens over the menu by itself.
         const int level = 30;
-        Directory.CreateDirectory(dir.File("data"));
-        File.WriteAllText(Path.Combine(dir.File("data"), "preferences.json"),
-            $"{{\"version\":1,\"values\":{{\"AdditionalLevel\":{{\"i\":{level}}},\"PPKey_LoginRewardTimes\":{{\"i\":7}}}}}}");
+        AppScript.SeedProfile(dir.File("data"), ("AdditionalLevel", level), ("PPKey_LoginRewardTimes", 7));
         var script = dir.File("pictures.script");
         File.WriteAllLines(script,
         [
@@ -66,7 +65,7 @@ public sealed class PicturesWindowTests
             .Last(m => m!["UnlockLevel"]!.GetValue<int>() <= level)!;
         var ground = Commonest(PngImage.Load(Path.Combine(DataRoot.Path, map["MapIconPath"]!.GetValue<string>() + ".png")));
         var strip = PngImage.Load(dir.File("strip.png"));
-        int onStrip = Count(strip, ground, strip.Height / 4, strip.Height * 3 / 4);
+        int onStrip = Count(strip, ground, strip.Height / 4, strip.Height * 3 / 4, tolerance: 12);
         Assert.True(onStrip > strip.Width * strip.Height / 40, $"{onStrip} pixels of the map's ground {ground}");
 
         // The placement bar along the foot: the portraits' backdrop shows on its cards.
