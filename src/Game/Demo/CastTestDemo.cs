@@ -41,17 +41,8 @@ public static class CastTestDemo
         return driver;
     }
 
-    static void Slab(string name, float height, int layer, Color color)
-    {
-        var o = new SceneObject(name) { Layer = layer };
-        o.Transform.Position = new Vector3(0, height, 0);
-        var size = new Vector3(9f, 0.3f, 2f);
-        o.AddComponent<BoxCollider>().Size = size;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = PrimitiveShape.Box;
-        r.Size = size;
-        r.Color = color;
-    }
+    static void Slab(string name, float height, int layer, Color color) =>
+        DemoScenery.SolidBox(name, new Vector3(0, height, 0), new Vector3(9f, 0.3f, 2f), Quaternion.Identity, color, layer);
 
     static T Emitter<T>(string name, float x, Action<T> setUp) where T : MultihitCastTest, new()
     {

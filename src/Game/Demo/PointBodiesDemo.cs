@@ -44,15 +44,6 @@ public static class PointBodiesDemo
         Box("Ramp", new Vector3(1.5f, 0.4f, -3f), new Vector3(3f, 0.3f, 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f), color);
     }
 
-    static void Box(string name, Vector3 at, Vector3 size, Quaternion rotation, Color? color)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetPositionAndRotation(at, rotation);
-        o.AddComponent<BoxCollider>().Size = size;
-        if (color is not Color c) return;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = PrimitiveShape.Box;
-        r.Size = size;
-        r.Color = c;
-    }
+    static void Box(string name, Vector3 at, Vector3 size, Quaternion rotation, Color? color) =>
+        DemoScenery.SolidBox(name, at, size, rotation, color);
 }

@@ -61,20 +61,8 @@ public static class RagdollPlayerDemo
         return new Stage { Player = player, Platform = platform, Box = body, Camera = follow };
     }
 
-    static SceneObject Slab(string name, Vector3 center, Vector3 size, Color color)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = center;
-        o.Layer = Utils.Layers.GroundLayer;
-        var c = o.AddComponent<BoxCollider>();
-        c.Size = size;
-        c.Friction = SoldierTemplate.Friction;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = PrimitiveShape.Box;
-        r.Size = size;
-        r.Color = color;
-        return o;
-    }
+    static SceneObject Slab(string name, Vector3 center, Vector3 size, Color color) =>
+        DemoScenery.SolidBox(name, center, size, Quaternion.Identity, color, Utils.Layers.GroundLayer, SoldierTemplate.Friction);
 }
 
 /// <summary>Follows its target from behind and above; the mouse's sideways movement turns it round the target.</summary>

@@ -81,19 +81,8 @@ public static class RagdollVariantsDemo
         driver.Agents.Add(a);
     }
 
-    static SceneObject Block(string name, Vector3 at, Vector3 size, Quaternion rotation)
-    {
-        var o = new SceneObject(name) { Layer = Layers.GroundLayer };
-        o.Transform.SetPositionAndRotation(at, rotation);
-        var c = o.AddComponent<BoxCollider>();
-        c.Size = size;
-        c.Friction = SoldierTemplate.Friction;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = PrimitiveShape.Box;
-        r.Size = size;
-        r.Color = Stone;
-        return o;
-    }
+    static SceneObject Block(string name, Vector3 at, Vector3 size, Quaternion rotation) =>
+        DemoScenery.SolidBox(name, at, size, rotation, Stone, Layers.GroundLayer, SoldierTemplate.Friction);
 }
 
 /// <summary>The scene's timetable: walkers sent to their markers, one agent and one walker knocked down, crates burst; Space shoves.</summary>

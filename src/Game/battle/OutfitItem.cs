@@ -22,7 +22,7 @@ public enum OutfitShape
 /// the body part it rides, its shape, where it sits on that part and its colour. Lengths are metres on
 /// a normal soldier, from the part's centre, and grow with the soldier's size.
 /// </summary>
-public sealed class OutfitPiece
+public sealed class OutfitItem
 {
     /// <summary>The body part it rides, as the soldier names its parts ("Head", "Chest", "Hips", "Left_Upper_Arm", ...).</summary>
     public string part = "";

@@ -12,7 +12,7 @@ namespace Game;
 public static class OutfitMeshes
 {
     const int Slices = 12, Rings = 4;
-    static readonly Dictionary<(OutfitPiece Piece, float Scale), Mesh> Made = new(new PieceComparer());
+    static readonly Dictionary<(OutfitItem Piece, float Scale), Mesh> Made = new(new PieceComparer());
     static Mesh? dome, cone, wedge;
 
     static OutfitMeshes() => Engine.Hosting.EngineHost.ShuttingDown += Made.Clear;
@@ -21,7 +21,7 @@ public static class OutfitMeshes
     /// The mesh of <paramref name="piece"/> in its body part's space for a soldier of scale <paramref name="k"/>;
     /// null with <paramref name="fault"/> set when the piece's numbers are not a shape.
     /// </summary>
-    public static Mesh? For(OutfitPiece piece, float k, out string? fault)
+    public static Mesh? For(OutfitItem piece, float k, out string? fault)
     {
         fault = Check(piece);
         if (fault != null) return null;
@@ -36,7 +36,7 @@ public static class OutfitMeshes
     }
 
     /// <summary>What is wrong with a piece's numbers, or null.</summary>
-    public static string? Check(OutfitPiece piece)
+    public static string? Check(OutfitItem piece)
     {
         if (piece.center is not { Length: 3 } c || !Finite(c)) return "center needs three numbers";
         if (piece.size is not { Length: 3 } s || !Finite(s) || s[0] <= 0 || s[1] <= 0 || s[2] <= 0) return "size needs three positive numbers";
@@ -52,7 +52,7 @@ public static class OutfitMeshes
     }
 
     /// <summary>The colour a piece is drawn in for a side's colour.</summary>
-    public static Color ColorOf(OutfitPiece piece, Color side) =>
+    public static Color ColorOf(OutfitItem piece, Color side) =>
         piece.team ? side : Color.TryParseHex(piece.color, out var c) ? c : Color.FromBytes(128, 128, 128);
 
     static Mesh Unit(OutfitShape shape) => shape switch
@@ -184,9 +184,9 @@ public static class OutfitMeshes
         }
     }
 
-    sealed class PieceComparer : IEqualityComparer<(OutfitPiece Piece, float Scale)>
+    sealed class PieceComparer : IEqualityComparer<(OutfitItem Piece, float Scale)>
     {
-        public bool Equals((OutfitPiece Piece, float Scale) a, (OutfitPiece Piece, float Scale) b) => ReferenceEquals(a.Piece, b.Piece) && a.Scale.Equals(b.Scale);
-        public int GetHashCode((OutfitPiece Piece, float Scale) k) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Piece), k.Scale);
+        public bool Equals((OutfitItem Piece, float Scale) a, (OutfitItem Piece, float Scale) b) => ReferenceEquals(a.Piece, b.Piece) && a.Scale.Equals(b.Scale);
+        public int GetHashCode((OutfitItem Piece, float Scale) k) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Piece), k.Scale);
     }
 }

@@ -121,7 +121,7 @@ public sealed class TroopBody : Component
     public float summonInterval;
 
     /// <summary>What the soldier wears: pieces riding its body parts (drawn only), folded into one mesh per part.</summary>
-    public OutfitPiece[] outfit = [];
+    public OutfitItem[] outfit = [];
 
     /// <summary>A copy of the description that outlives its template object (only its fields are read).</summary>
     internal TroopBody Detached() => (TroopBody)MemberwiseClone();

@@ -17,7 +17,7 @@ public static class TroopOutfit
     static TroopOutfit() => Engine.Hosting.EngineHost.ShuttingDown += Logged.Clear;
 
     /// <summary>Puts the pieces of <paramref name="outfit"/> on <paramref name="soldier"/>, named after the troop type <paramref name="name"/>.</summary>
-    public static void Dress(OutfitPiece[]? outfit, SoldierTemplate.Soldier soldier, string name, Color side, float k)
+    public static void Dress(OutfitItem[]? outfit, SoldierTemplate.Soldier soldier, string name, Color side, float k)
     {
         if (outfit is not { Length: > 0 }) return;
         var parts = new Dictionary<string, Transform>(StringComparer.Ordinal);

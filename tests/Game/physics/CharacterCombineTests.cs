@@ -110,9 +110,9 @@ public sealed class CharacterCombineTests(ITestOutputHelper output)
         {
             outfit =
             [
-                new OutfitPiece { part = "Head", shape = OutfitShape.Dome, size = [0.25f, 0.13f, 0.25f] },
-                new OutfitPiece { part = "Head", shape = OutfitShape.Cone, center = [0, 0.2f, 0], size = [0.2f, 0.3f, 0.2f] },
-                new OutfitPiece { part = "Tail", shape = OutfitShape.Box },
+                new OutfitItem { part = "Head", shape = OutfitShape.Dome, size = [0.25f, 0.13f, 0.25f] },
+                new OutfitItem { part = "Head", shape = OutfitShape.Cone, center = [0, 0.2f, 0], size = [0.2f, 0.3f, 0.2f] },
+                new OutfitItem { part = "Tail", shape = OutfitShape.Box },
             ],
         };
         var unit = TroopBuilder.Build(body, Feet, Facing, ActorUtils.GroupPlayerId, "Oddity");

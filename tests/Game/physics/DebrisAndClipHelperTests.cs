@@ -14,7 +14,7 @@ namespace Tests.Ragdoll;
 
 /// <summary>Debris pieces, the curve rotation and the skippable intro.</summary>
 [Collection("Engine")]
-public sealed class SmallAnimationPiecesTests
+public sealed class DebrisAndClipHelperTests
 {
     static Debris PieceWithoutItsOwnBody(Vector3 at, SceneObject splash)
     {
