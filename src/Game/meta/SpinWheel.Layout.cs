@@ -39,10 +39,11 @@ public partial class SpinWheel
     void BuildBoard(Image panel)
     {
         var board = ScreenKit.At(UiBuild.Element("Board", panel, 1000, 1400), 0.5f, 0.5f, 0, 60, 1000, 1400);
-        ScreenKit.At(ScreenKit.Label("TextTitle", board, GameDataManager.GetText("转盘"), 72, Color.White, TextAnchor.MiddleCenter, 700, 110), 0.5f, 1, 0, -60, 700, 110);
+        ScreenKit.At(ScreenKit.Label("TextTitle", board, GameDataManager.GetText("转盘"), 72, Color.White, TextAnchor.MiddleCenter, 700, 110), 0.5f, 1, 0, -25, 700, 110);
 
         var rim = UiBuild.Element("CircleBorder", board, 2 * WheelRadius + 60, 2 * WheelRadius + 60);
-        ScreenKit.At(rim, 0.5f, 0.5f, 0, 120, 2 * WheelRadius + 60, 2 * WheelRadius + 60);
+        // Low enough that the pointer on top of the rim stays clear of the title above it.
+        ScreenKit.At(rim, 0.5f, 0.5f, 0, 100, 2 * WheelRadius + 60, 2 * WheelRadius + 60);
         var rimMesh = rim.Object.AddComponent<UiMesh>();
         rimMesh.SetDisc(WheelRadius + 30, 64);
         rimMesh.RaycastTarget = false;
