@@ -56,62 +56,45 @@ public struct RigidBodyJob : IJobParallelFor
             if (zR < zL && !c.StepR && !c.Flag_Leg_L) c.StepL = c.Flag_Leg_R = c.Flag_Leg_L = true;
         }
 
-        if (c.StepR)
-        {
-            if (c.WalkF)
-            {
-                c.J4 = AddX(c.J4, 0.07f * e);
-                c.J5 = AddX(c.J5, -0.08f * e);
-                c.J7 = AddX(c.J7, -0.01f * e);
-            }
-            if (c.WalkB)
-            {
-                c.J5 = AddX(c.J5, -0.12f * e);
-                c.J7 = AddX(c.J7, 0.01f * e);
-            }
-            c.Step_R_Time += dt;
-            if (c.Step_R_Time > c.TimeStep)
-            {
-                c.StepR = false;
-                c.Step_R_Time = 0f;
-                // The other leg takes over in this same pass.
-                if (c.WalkF || c.WalkB) c.StepL = true;
-            }
-        }
-        else
-        {
-            c.J4 = Lerp(c.J4, c.StartLegR1, 8 * dt);
-            c.J5 = Lerp(c.J5, c.StartLegR2, 17 * dt);
-        }
-
-        if (c.StepL)
-        {
-            if (c.WalkF)
-            {
-                c.J7 = AddX(c.J7, 0.07f * e);
-                c.J8 = AddX(c.J8, -0.08f * e);
-                c.J4 = AddX(c.J4, -0.01f * e);
-            }
-            if (c.WalkB)
-            {
-                c.J8 = AddX(c.J8, -0.12f * e);
-                c.J4 = AddX(c.J4, 0.01f * e);
-            }
-            c.Step_L_Time += dt;
-            if (c.Step_L_Time > c.TimeStep)
-            {
-                c.StepL = false;
-                c.Step_L_Time = 0f;
-                if (c.WalkF || c.WalkB) c.StepR = true;
-            }
-        }
-        else
-        {
-            c.J7 = Lerp(c.J7, c.StartLegL1, 8 * dt);
-            c.J8 = Lerp(c.J8, c.StartLegL2, 17 * dt);
-        }
+        // The right leg first: when its time is up the left takes over in this same pass, and back.
+        LegStep(ref c.StepR, ref c.Step_R_Time, ref c.StepL, ref c.J4, ref c.J5, ref c.J7, c.StartLegR1, c.StartLegR2, c.WalkF, c.WalkB, c.TimeStep, e, dt);
+        LegStep(ref c.StepL, ref c.Step_L_Time, ref c.StepR, ref c.J7, ref c.J8, ref c.J4, c.StartLegL1, c.StartLegL2, c.WalkF, c.WalkB, c.TimeStep, e, dt);
 
         c.legs = true;
+    }
+
+    /// <summary>
+    /// One leg's step: while it steps, its upper and lower joints swing by the way of walking (and the
+    /// other leg's upper joint trails); when its time is up it stops and, while walking, hands the step
+    /// to the other leg. A leg that does not step eases back to its start.
+    /// </summary>
+    static void LegStep(ref bool step, ref float time, ref bool otherStep, ref Quaternion upper, ref Quaternion lower, ref Quaternion otherUpper,
+        Quaternion startUpper, Quaternion startLower, bool walkF, bool walkB, float timeStep, float e, float dt)
+    {
+        if (!step)
+        {
+            upper = Lerp(upper, startUpper, 8 * dt);
+            lower = Lerp(lower, startLower, 17 * dt);
+            return;
+        }
+        if (walkF)
+        {
+            upper = AddX(upper, 0.07f * e);
+            lower = AddX(lower, -0.08f * e);
+            otherUpper = AddX(otherUpper, -0.01f * e);
+        }
+        if (walkB)
+        {
+            lower = AddX(lower, -0.12f * e);
+            otherUpper = AddX(otherUpper, 0.01f * e);
+        }
+        time += dt;
+        if (time > timeStep)
+        {
+            step = false;
+            time = 0f;
+            if (walkF || walkB) otherStep = true;
+        }
     }
 
     /// <summary>Component by component, <paramref name="t"/> held to 0…1; not renormalised.</summary>
