@@ -70,6 +70,37 @@ static class BenchChecks
         return byType;
     }
 
+    /// <summary>The one-minute load average when the benchmark started (NaN where the system does not say).</summary>
+    public static readonly double LoadAtStart = ReadLoad();
+
+    /// <summary>A run that starts with more load than this does not count toward a goal.</summary>
+    public const double MaxLoadForGoals = 2.0;
+
+    /// <summary>
+    /// Prints the machine's cores and the load the run started under; a run that started above
+    /// <see cref="MaxLoadForGoals"/> also prints <c>loaded: value</c>, so that nobody takes it for a goal run.
+    /// Every benchmark prints this before its ratio.
+    /// </summary>
+    public static void PrintMachine()
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"cores: {Environment.ProcessorCount}"));
+        Console.WriteLine(string.Create(inv, $"load_avg_start: {LoadAtStart:F2}"));
+        if (LoadAtStart > MaxLoadForGoals) Console.WriteLine(string.Create(inv, $"loaded: {LoadAtStart:F2}"));
+    }
+
+    static double ReadLoad()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/loadavg");
+            var first = text.Split(' ', 2)[0];
+            return double.TryParse(first, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : double.NaN;
+        }
+        catch (IOException) { return double.NaN; }
+        catch (UnauthorizedAccessException) { return double.NaN; }
+    }
+
     /// <summary>The middle value of the rounds (the upper middle for an even count); the rounds are left as they are.</summary>
     public static double Median(double[] v)
     {

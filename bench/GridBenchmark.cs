@@ -101,6 +101,7 @@ internal static class GridBenchmark
             double g = BenchChecks.Median(gridMs), sc = BenchChecks.Median(scanMs);
             Console.WriteLine(string.Create(inv, $"grid_ms: {g:F3}"));
             Console.WriteLine(string.Create(inv, $"scan_ms: {sc:F3}"));
+            BenchChecks.PrintMachine();
             Console.WriteLine(string.Create(inv, $"ratio: {g / sc:F4}"));
             if (differ > 0) { Console.Error.WriteLine($"invalid run: {differ} answers of the grid differ from the scan"); valid = false; }
             if (registered != count) { Console.Error.WriteLine($"invalid run: {registered} of {count} units are in a cell"); valid = false; }

@@ -67,6 +67,7 @@ internal static class NavBenchmark
         Console.WriteLine(string.Create(inv, $"mean_corners: {corners / queries.Length:F2}"));
         Console.WriteLine(string.Create(inv, $"paths_per_second: {queries.Length / median:F0}"));
         Console.WriteLine(string.Create(inv, $"ms_per_path: {median * 1000 / queries.Length:F4}"));
+        BenchChecks.PrintMachine();
         if (blocked > 0 || incomplete > 0)
         {
             Console.Error.WriteLine($"invalid run: {blocked} blocked segments, {incomplete} incomplete paths");

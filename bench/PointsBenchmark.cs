@@ -84,6 +84,7 @@ internal static class PointsBenchmark
             Console.WriteLine(string.Create(inv, $"resting_plain: {restingPlain}"));
             Console.WriteLine(string.Create(inv, $"differing_bodies: {differing}"));
             Console.WriteLine(string.Create(inv, $"allocated_kb_per_frame: {allocated / 1024.0 / (Rounds * frames):F3}"));
+            BenchChecks.PrintMachine();
             Console.WriteLine(string.Create(inv, $"ratio: {jobs / plain:F4}"));
             if (differing > 0) { Console.Error.WriteLine($"invalid run: {differing} bodies of the chain end elsewhere than the loop's"); valid = false; }
             if (resting == 0) { Console.Error.WriteLine("invalid run: no body came to rest"); valid = false; }

@@ -20,4 +20,6 @@ if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
     Console.Error.WriteLine($"usage: bench <{string.Join('|', benchmarks.Keys)}> [options]");
     return 2;
 }
+// Read the load before the benchmark's own threads add to it.
+_ = Bench.BenchChecks.LoadAtStart;
 return run(args[1..]);

@@ -165,6 +165,7 @@ public static class BattleBench
             double oursMs = BenchChecks.Median(ours), rawMs = BenchChecks.Median(raw);
             Console.WriteLine($"ours_ms_per_step: {oursMs:F3}");
             Console.WriteLine($"raw_ms_per_step: {rawMs:F3}");
+            BenchChecks.PrintMachine();
             Console.WriteLine($"ratio: {oursMs / rawMs:F3}");
 
             if (fewestBodies < snapshotBodies) { Console.Error.WriteLine($"invalid: bodies left our world ({fewestBodies} of {snapshotBodies})"); valid = false; }

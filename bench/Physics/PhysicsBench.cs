@@ -181,6 +181,7 @@ public static class PhysicsBench
             Console.WriteLine($"raw_rounds_ms: {string.Join(' ', rawRounds.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"ours_ms_per_step: {oursMs:F3}");
             Console.WriteLine($"raw_ms_per_step: {rawMs:F3}");
+            BenchChecks.PrintMachine();
             Console.WriteLine($"ratio: {oursMs / rawMs:F3}");
             raw.World.Dispose();
         }

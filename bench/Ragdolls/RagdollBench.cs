@@ -157,6 +157,7 @@ public static class RagdollBench
             Console.WriteLine($"mean_walked_m: {walked:F2}");
             Console.WriteLine($"walked_needed_m: {need:F2}");
             Console.WriteLine($"standing: {(double)standing / count:F3}");
+            BenchChecks.PrintMachine();
             Console.WriteLine($"ratio: {oursMs / rawMs:F3}");
             if (walked < need) { Console.Error.WriteLine("invalid: the soldiers walked less than 80% of speed × 10 s"); valid = false; }
             if (standing < MinStandingShare * count) { Console.Error.WriteLine($"invalid: standing fell below {MinStandingShare:F2} of the soldiers"); valid = false; }
