@@ -18,8 +18,7 @@ public static partial class Physics
     public static JobHandle ScheduleRaycastBatch(RaycastCommand[] commands, RaycastHit[] results, int maxHits = 1, int count = -1, int minCommandsPerJob = 32, JobHandle dependsOn = default)
     {
         int n = BatchCount(commands?.Length ?? 0, results?.Length ?? 0, ref maxHits, count, "ray");
-        PhysicsWorld.Current?.Sync();
-        return JobSystem.Schedule(new RaycastJob { Commands = commands!, Results = results!, MaxHits = maxHits }, n, minCommandsPerJob, dependsOn);
+        return JobSystem.Schedule(new RaycastJob { Commands = commands!, Results = results!, MaxHits = maxHits, At = QueryWorld.Now() }, n, minCommandsPerJob, dependsOn);
     }
 
     /// <summary>Casts every sphere of <paramref name="commands"/> in parallel; results laid out as for rays.</summary>
@@ -30,8 +29,8 @@ public static partial class Physics
     public static JobHandle ScheduleSpherecastBatch(SpherecastCommand[] commands, RaycastHit[] results, int maxHits = 1, int count = -1, int minCommandsPerJob = 32, JobHandle dependsOn = default)
     {
         int n = BatchCount(commands?.Length ?? 0, results?.Length ?? 0, ref maxHits, count, "sphere cast");
-        PhysicsWorld.Current?.Sync();
-        return JobSystem.Schedule(new SpherecastJob { Commands = commands!, Results = results!, MaxHits = maxHits, Run = Interlocked.Increment(ref sphereRuns), Count = n }, n, minCommandsPerJob, dependsOn);
+        var job = new SpherecastJob { Commands = commands!, Results = results!, MaxHits = maxHits, Run = Interlocked.Increment(ref sphereRuns), Count = n, At = QueryWorld.Now() };
+        return JobSystem.Schedule(job, n, minCommandsPerJob, dependsOn);
     }
 
     /// <summary>
@@ -87,15 +86,17 @@ public static partial class Physics
         public RaycastCommand[] Commands;
         public RaycastHit[] Results;
         public int MaxHits;
+        /// <summary>The world as it was when the batch was scheduled.</summary>
+        public QueryWorld At;
 
         public readonly void Execute(int i)
         {
             ref var c = ref Commands[i];
             // One hit: the cast writes its slot whole, hit or miss.
-            if (MaxHits == 1) { PhysicsQueries.Raycast(c.From, c.Direction, out Results[i], c.Distance, c.LayerMask, c.Triggers); return; }
+            if (MaxHits == 1) { PhysicsQueries.Raycast(At, c.From, c.Direction, out Results[i], c.Distance, c.LayerMask, c.Triggers); return; }
             var slice = Results.AsSpan(i * MaxHits, MaxHits);
             slice.Clear();
-            PhysicsQueries.RaycastAll(c.From, c.Direction, slice, c.Distance, c.LayerMask, c.Triggers);
+            PhysicsQueries.RaycastAll(At, c.From, c.Direction, slice, c.Distance, c.LayerMask, c.Triggers);
         }
     }
 
@@ -108,6 +109,8 @@ public static partial class Physics
         public int MaxHits;
         public int Run;
         public int Count;
+        /// <summary>The world as it was when the batch was scheduled.</summary>
+        public QueryWorld At;
 
         // How many of the following commands a cast looks at to find the rest of its fan.
         const int FanLookAhead = 8;
@@ -119,9 +122,9 @@ public static partial class Physics
             slice.Clear();
             if (!(c.Radius > 0)) return;
             var sphere = Sphere(c.Origin, c.Radius);
-            if (MaxHits == 1) PhysicsQueries.Cast(sphere, c.Direction, out slice[0], c.Distance, c.LayerMask, c.Triggers, null, c.IgnoreGroup);
+            if (MaxHits == 1) PhysicsQueries.Cast(At, sphere, c.Direction, out slice[0], c.Distance, c.LayerMask, c.Triggers, null, c.IgnoreGroup);
             // Several casts from one origin (a look-ahead's fan) share one look-up of what is around it.
-            else PhysicsQueries.SphereCastAllShared(Commands.AsSpan(i, Math.Min(FanLookAhead, Count - i)), slice, Run);
+            else PhysicsQueries.SphereCastAllShared(At, Commands.AsSpan(i, Math.Min(FanLookAhead, Count - i)), slice, Run);
         }
     }
 }

@@ -11,6 +11,28 @@ namespace Engine.Physics;
 /// flag, ignored body) through static delegates, so queries allocate nothing and can run from many
 /// job threads at once between steps.
 /// </summary>
+/// <summary>
+/// What a query starts from: the world's tree of shapes and the scene-wide "queries hit triggers"
+/// setting. A single query takes them afresh, putting what waits to enter the world in first; a
+/// batch of casts takes them once, when it is scheduled, so that every cast of the batch sees the
+/// same world, and none of them (the main thread takes a share of the casts) changes the tree while
+/// the workers walk it.
+/// </summary>
+internal readonly struct QueryWorld(PhysicsWorld? world, bool queriesHitTriggers)
+{
+    /// <summary>The world's tree of shapes; null with no world.</summary>
+    public readonly DynamicTree? Tree = world?.J.DynamicTree;
+    public readonly bool QueriesHitTriggers = queriesHitTriggers;
+
+    /// <summary>The current world, with what is waiting to enter it put in, and the scene's trigger setting.</summary>
+    public static QueryWorld Now()
+    {
+        var w = PhysicsWorld.Current;
+        w?.Sync();
+        return new QueryWorld(w, Physics.QueriesHitTriggers);
+    }
+}
+
 internal static class PhysicsQueries
 {
     /// <summary>Hits closer than this to the start count as "started inside" and are not reported (metres).</summary>
@@ -46,13 +68,12 @@ internal static class PhysicsQueries
         return st.IgnoreBody == null || c.Body != st.IgnoreBody;
     }
 
-    static bool Begin(int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore, out PhysicsWorld world, int ignoreGroup = 0)
+    static bool Begin(in QueryWorld at, int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore, out DynamicTree tree, int ignoreGroup = 0)
     {
-        world = PhysicsWorld.Current!;
-        if (world == null) return false;
-        world.Sync();
+        tree = at.Tree!;
+        if (tree == null) return false;
         state.Mask = mask;
-        state.HitTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && Physics.QueriesHitTriggers);
+        state.HitTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && at.QueriesHitTriggers);
         state.IgnoreBody = ignore;
         state.IgnoreGroup = ignoreGroup;
         return true;
@@ -73,11 +94,24 @@ internal static class PhysicsQueries
     // ---- rays ----
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore = null)
+        => Raycast(QueryWorld.Now(), origin, direction, out hit, maxDistance, mask, triggers, ignore);
+
+    public static bool Raycast(in QueryWorld at, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore = null)
     {
         hit = default;
         if (!CastArgs(origin, ref direction, ref maxDistance)) return false;
-        if (!Begin(mask, triggers, ignore, out var w)) return false;
-        if (!w.J.DynamicTree.RayCast(origin, direction, maxDistance, RayPre, RayPost, out var proxy, out var normal, out var lambda)) return false;
+        if (!Begin(at, mask, triggers, ignore, out var tree)) return false;
+        return RayThroughTree(tree, origin, direction, maxDistance, ref hit);
+    }
+
+    static bool RayThroughTree(DynamicTree tree, Vector3 origin, Vector3 direction, float maxDistance, ref RaycastHit hit)
+    {
+        if (!tree.RayCast(origin, direction, maxDistance, RayPre, RayPost, out var proxy, out var normal, out var lambda)) return false;
+        return FillRayHit(ref hit, proxy, origin, direction, lambda, normal);
+    }
+
+    static bool FillRayHit(ref RaycastHit hit, IDynamicTreeProxy? proxy, Vector3 origin, Vector3 direction, float lambda, Vector3 normal)
+    {
         var c = PhysicsWorld.ColliderOf(proxy);
         if (c == null) return false;
         hit.Collider = c;
@@ -88,13 +122,16 @@ internal static class PhysicsQueries
     }
 
     public static int RaycastAll(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance, int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore = null)
+        => RaycastAll(QueryWorld.Now(), origin, direction, results, maxDistance, mask, triggers, ignore);
+
+    public static int RaycastAll(in QueryWorld at, Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance, int mask, QueryTriggerInteraction triggers, PhysicsBody? ignore = null)
     {
         if (results.Length == 0 || !CastArgs(origin, ref direction, ref maxDistance)) return 0;
-        if (!Begin(mask, triggers, ignore, out var w)) return 0;
+        if (!Begin(at, mask, triggers, ignore, out var tree)) return 0;
         var list = Candidates;
         list.Clear();
         JVector o = origin, d = direction;
-        w.J.DynamicTree.Query(list, in o, in d);
+        tree.Query(list, in o, in d);
         int count = 0;
         for (int i = 0; i < list.Count; i++)
         {
@@ -145,11 +182,14 @@ internal static class PhysicsQueries
 
     public static bool Cast(in CastQuery q, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction triggers,
         PhysicsBody? ignore = null, int ignoreGroup = 0)
+        => Cast(QueryWorld.Now(), q, direction, out hit, maxDistance, mask, triggers, ignore, ignoreGroup);
+
+    public static bool Cast(in QueryWorld at, in CastQuery q, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction triggers,
+        PhysicsBody? ignore = null, int ignoreGroup = 0)
     {
         hit = default;
         if (!CastArgs(q.Origin, ref direction, ref maxDistance)) return false;
-        if (!Begin(mask, triggers, ignore, out var w, ignoreGroup)) return false;
-        var tree = w.J.DynamicTree;
+        if (!Begin(at, mask, triggers, ignore, out var tree, ignoreGroup)) return false;
         JVector pos = q.Origin, dir = direction;
         JQuaternion ori = q.Orientation;
         IDynamicTreeProxy? proxy;
@@ -184,15 +224,19 @@ internal static class PhysicsQueries
 
     public static int CastAll(in CastQuery q, Vector3 direction, Span<RaycastHit> results, float maxDistance, int mask, QueryTriggerInteraction triggers,
         PhysicsBody? ignore = null, int ignoreGroup = 0)
+        => CastAll(QueryWorld.Now(), q, direction, results, maxDistance, mask, triggers, ignore, ignoreGroup);
+
+    public static int CastAll(in QueryWorld at, in CastQuery q, Vector3 direction, Span<RaycastHit> results, float maxDistance, int mask, QueryTriggerInteraction triggers,
+        PhysicsBody? ignore = null, int ignoreGroup = 0)
     {
         if (results.Length == 0 || !CastArgs(q.Origin, ref direction, ref maxDistance)) return 0;
-        if (!Begin(mask, triggers, ignore, out var w, ignoreGroup)) return 0;
+        if (!Begin(at, mask, triggers, ignore, out var tree, ignoreGroup)) return 0;
         var box = ShapeBox(q, q.Origin);
         var end = ShapeBox(q, q.Origin + direction * maxDistance);
         var swept = new JBoundingBox(JVector.Min(box.Min, end.Min), JVector.Max(box.Max, end.Max));
         var list = Candidates;
         list.Clear();
-        w.J.DynamicTree.Query(list, in swept);
+        tree.Query(list, in swept);
         JVector pos = q.Origin, sweep = direction * maxDistance;
         JQuaternion ori = q.Orientation;
         // The cast shape fits in its box at every point of the sweep, so a shape whose box, grown by
@@ -259,7 +303,7 @@ internal static class PhysicsQueries
     /// swept box touches. <paramref name="run"/> names the batch; a new one looks everything up
     /// afresh. The hits are the same as <see cref="CastAll"/>'s.
     /// </summary>
-    public static int SphereCastAllShared(ReadOnlySpan<SpherecastCommand> fan, Span<RaycastHit> results, int run)
+    public static int SphereCastAllShared(in QueryWorld at, ReadOnlySpan<SpherecastCommand> fan, Span<RaycastHit> results, int run)
     {
         ref readonly var c = ref fan[0];
         var origin = c.Origin;
@@ -267,8 +311,8 @@ internal static class PhysicsQueries
         var direction = c.Direction;
         var q = new CastQuery { Shape = CastShape.Sphere, Radius = radius, Origin = origin, Orientation = Quaternion.Identity };
         if (results.Length == 0 || !CastArgs(origin, ref direction, ref maxDistance)) return 0;
-        if (maxDistance > SharedReach) return CastAll(q, direction, results, maxDistance, c.LayerMask, c.Triggers, null, c.IgnoreGroup);
-        if (!Begin(c.LayerMask, c.Triggers, null, out var w, c.IgnoreGroup)) return 0;
+        if (maxDistance > SharedReach) return CastAll(at, q, direction, results, maxDistance, c.LayerMask, c.Triggers, null, c.IgnoreGroup);
+        if (!Begin(at, c.LayerMask, c.Triggers, null, out var tree, c.IgnoreGroup)) return 0;
         var swept = SweptBox(origin, radius, direction, maxDistance);
         var list = fanList ??= new List<IDynamicTreeProxy>(64);
         ref var key = ref fanKey;
@@ -288,7 +332,7 @@ internal static class PhysicsQueries
                 box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
             }
             list.Clear();
-            w.J.DynamicTree.Query(list, in box);
+            tree.Query(list, in box);
             // Shapes no cast of the fan can take are dropped once, not once per cast.
             int keep = 0;
             for (int i = 0; i < list.Count; i++) if (Accept(list[i]) && list[i] is RigidBodyShape) list[keep++] = list[i];
@@ -389,11 +433,11 @@ internal static class PhysicsQueries
     public static int Overlap(in CastQuery q, Span<Collider> results, int mask, QueryTriggerInteraction triggers, bool stopAtFirst = false, int ignoreGroup = 0)
     {
         if (!Finite(q.Origin)) return 0;
-        if (!Begin(mask, triggers, null, out var w, ignoreGroup)) return 0;
+        if (!Begin(QueryWorld.Now(), mask, triggers, null, out var tree, ignoreGroup)) return 0;
         var box = ShapeBox(q, q.Origin);
         var list = Candidates;
         list.Clear();
-        w.J.DynamicTree.Query(list, in box);
+        tree.Query(list, in box);
         JVector pos = q.Origin;
         JQuaternion ori = q.Orientation;
         int count = 0;

@@ -353,4 +353,29 @@ public class QueryTests
         }
         Assert.True(hitCount > N / 4, $"only {hitCount} rays hit: the case is too easy");
     }
+
+    [Fact]
+    public void ABatchCastsAgainstTheWorldAsItWasWhenScheduled()
+    {
+        using var t = PhysicsTestKit.Host();
+        int threads = Engine.Jobs.JobSystem.ThreadCount;
+        Engine.Jobs.JobSystem.ThreadCount = 4;
+        try
+        {
+            var ground = PhysicsTestKit.Ground();
+            const int N = 4000;
+            var commands = new RaycastCommand[N];
+            for (int i = 0; i < N; i++) commands[i] = new RaycastCommand(new Vector3(i % 64 * 0.1f - 3f, 5f, i / 64 * 0.1f - 3f), -Vector3.UnitY, 10f);
+            var hits = new RaycastHit[N];
+            var handle = P.ScheduleRaycastBatch(commands, hits);
+            // A roof over every ray, made after the batch was scheduled: it waits outside the world
+            // until the next single query, so no ray of the batch may meet it, whichever thread casts it.
+            var roof = PhysicsTestKit.StaticBox(new Vector3(0, 2f, 0), new Vector3(10f, 0.2f, 10f), name: "Roof");
+            handle.Complete();
+            for (int i = 0; i < N; i++) Assert.Same(ground, hits[i].Collider);
+            Assert.True(P.Raycast(commands[0].From, -Vector3.UnitY, out var after, 10f));
+            Assert.Same(roof, after.Collider);
+        }
+        finally { Engine.Jobs.JobSystem.ThreadCount = threads; }
+    }
 }
