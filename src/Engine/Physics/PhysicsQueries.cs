@@ -7,11 +7,6 @@ using Jitter2.LinearMath;
 namespace Engine.Physics;
 
 /// <summary>
-/// The query code behind <see cref="Physics"/>. Filters read a per-thread state (layer mask, trigger
-/// flag, ignored body) through static delegates, so queries allocate nothing and can run from many
-/// job threads at once between steps.
-/// </summary>
-/// <summary>
 /// What a query starts from: the world's tree of shapes and the scene-wide "queries hit triggers"
 /// setting. A single query takes them afresh, putting what waits to enter the world in first; a
 /// batch of casts takes them once, when it is scheduled, so that every cast of the batch sees the
@@ -33,6 +28,11 @@ internal readonly struct QueryWorld(PhysicsWorld? world, bool queriesHitTriggers
     }
 }
 
+/// <summary>
+/// The query code behind <see cref="Physics"/>. Filters read a per-thread state (layer mask, trigger
+/// flag, ignored body) through static delegates, so queries allocate nothing and can run from many
+/// job threads at once between steps.
+/// </summary>
 internal static class PhysicsQueries
 {
     /// <summary>Hits closer than this to the start count as "started inside" and are not reported (metres).</summary>
