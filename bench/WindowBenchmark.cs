@@ -69,6 +69,9 @@ internal static class WindowBenchmark
             Console.WriteLine($"invalid: the window stepped {window.Steps} physics steps, headless {headless.Steps}");
             valid = false;
         }
+        // Both sides fight the same battle (the deterministic solver, the same frames): drawing must not change it.
+        bool same = window.Survivors.SequenceEqual(headless.Survivors);
+        Console.WriteLine($"same_battle: {(same ? "yes" : "no")}");
         double draws = window.DrawCalls / (double)Math.Max(1, window.Frames);
         if (draws <= 0) { Console.WriteLine("invalid: the window drew nothing"); valid = false; }
         Console.WriteLine($"draw_calls_per_frame: {draws:F1}");
@@ -137,7 +140,7 @@ internal static class WindowBenchmark
                 var (player, enemy, hurt, asleep) = battle.Count();
                 side.Survivors.Add($"{player}/{enemy}");
                 if (nan > 0) { Console.WriteLine($"invalid: {nan} bodies were not finite at the end of {side.Name} round {round + 1}"); valid = false; }
-                if (hurt == 0) { Console.WriteLine($"invalid: the sides never fought in {side.Name} round {round + 1}"); valid = false; }
+                if (hurt == 0 && !side.WarmUp) { Console.WriteLine($"invalid: the sides never fought in {side.Name} round {round + 1}"); valid = false; }
                 if (asleep > 0) { Console.WriteLine($"invalid: {asleep} bodies fell asleep in {side.Name} round {round + 1}"); valid = false; }
                 battle.Leave();
             }
@@ -155,6 +158,8 @@ internal static class WindowBenchmark
     {
         public readonly string Name = name;
         public readonly bool Windowed = windowed;
+        // The untimed rounds are too short for the fronts to meet.
+        public bool WarmUp => Name.StartsWith("warm_up", StringComparison.Ordinal);
         public readonly double[] Ms = new double[rounds];
         public readonly long[] SectionTicks = new long[FrameSections.Count];
         public readonly List<string> Survivors = [];

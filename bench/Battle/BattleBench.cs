@@ -250,7 +250,13 @@ public static class BattleBench
             GameDataManager.SpawnInfos = [[]];
             _ = new SceneObject("GameMenu").AddComponent<GameMenu>();
             world = new SceneObject("GameWorld").AddComponent<GameWorld>();
-            host.RunFrames(1);
+            Run(FrameSeconds);
+        }
+
+        /// <summary>Frames of game time, each of the benchmark's frame length, whatever the host's clock (the window's is real time).</summary>
+        void Run(double seconds)
+        {
+            for (int i = 0, n = (int)Math.Round(seconds / FrameSeconds); i < n; i++) host.RunFrame(FrameSeconds);
         }
 
         public void Start()
@@ -260,7 +266,7 @@ public static class BattleBench
             level = host.World.Scenes.Load(map.SceneName!);
             host.World.Scenes.Active = level!;
             world.Play(map);
-            host.RunSeconds(0.25);
+            Run(0.25);
             units.Clear();
             // The player's side stands on +x facing −x, the enemy's the other way; the fronts FrontGap apart.
             int columns = (int)Math.Ceiling(Math.Sqrt(perSide));
@@ -279,7 +285,7 @@ public static class BattleBench
                     units.Add(unit);
                 }
             }
-            host.RunSeconds(SettleSeconds);
+            Run(SettleSeconds);
             world.StartBattle();
             // The selection colliders went with the start; the world takes the change before it is copied.
             PhysicsWorld.Current!.Sync();
@@ -309,7 +315,7 @@ public static class BattleBench
             if (level != null) host.World.Scenes.Unload(level.Name);
             level = null;
             units.Clear();
-            host.RunFrames(2);
+            Run(2 * FrameSeconds);
         }
     }
 
