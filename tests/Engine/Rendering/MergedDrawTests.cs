@@ -12,7 +12,8 @@ public sealed class MergedDrawTests
 {
     /// <summary>
     /// A crowd seen at a slant: spheres, capsules and boxes in two colours, overlapping each other, a
-    /// see-through group over them (so the order of the draws shows) and a lone box drawn instanced.
+    /// see-through group over them (so the order of the draws shows), a lone box drawn instanced, and
+    /// behind them a field of small spheres of one colour, more vertices than one merged draw holds.
     /// </summary>
     static void Crowd()
     {
@@ -38,6 +39,14 @@ public sealed class MergedDrawTests
             glass.Radius = 1.1f;
             glass.Color = new Color(1f, 1f, 0.6f, 0.4f);
             glass.Transform.Position = new Vector3(i * 1.6f - 4f, 0.8f, 0.5f * (i % 2));
+        }
+        for (int i = 0; i < 600; i++)
+        {
+            var dot = new SceneObject("Dot" + i).AddComponent<MeshRenderer>();
+            dot.Shape = PrimitiveShape.Sphere;
+            dot.Radius = 0.12f;
+            dot.Color = Color.FromBytes(240, 150, 40);
+            dot.Transform.Position = new Vector3(i % 30 * 0.4f - 6f, 0.1f, 4.5f + i / 30 * 0.3f);
         }
         var lone = new SceneObject("Lone").AddComponent<MeshRenderer>();
         lone.Color = Color.FromBytes(40, 160, 60);
@@ -65,20 +74,21 @@ public sealed class MergedDrawTests
         window.Backend.Merging = true;
         long merged0 = window.Backend.MergedInstances;
         var merged = Shot(t, dir.File("merged.png"));
-        Assert.True(window.Backend.MergedInstances - merged0 >= 120, $"{window.Backend.MergedInstances - merged0} instances were drawn merged");
+        Assert.True(window.Backend.MergedInstances - merged0 >= 720, $"{window.Backend.MergedInstances - merged0} instances were drawn merged");
 
         // The crowd is on the picture: both colours over many pixels.
-        int blue = 0, red = 0, differing = 0;
+        int blue = 0, red = 0, orange = 0, differing = 0;
         for (int y = 0; y < instanced.Height; y++)
             for (int x = 0; x < instanced.Width; x++)
             {
                 var (r, g, b, _) = instanced.Pixel(x, y);
                 if (b > r + 60) blue++;
                 if (r > b + 60) red++;
+                if (r > 200 && g > 110 && g < 190 && b < 90) orange++;
                 var (mr, mg, mb, _) = merged.Pixel(x, y);
                 if (Math.Max(Math.Abs(r - mr), Math.Max(Math.Abs(g - mg), Math.Abs(b - mb))) > 2) differing++;
             }
-        Assert.True(blue > 5000 && red > 5000, $"{blue} blue and {red} red pixels");
+        Assert.True(blue > 5000 && red > 5000 && orange > 2000, $"{blue} blue, {red} red and {orange} orange pixels");
         // The merged vertices are put into the world here rather than in the shader: a rounding apart, so an
         // edge sample may come out the other way now and then, and nothing more.
         Assert.True(differing <= instanced.Width * instanced.Height / 2000, $"{differing} pixels differ");
