@@ -13,6 +13,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["battle"] = Bench.Battle.BattleBench.Run,
     ["grid"] = Bench.GridBenchmark.Run,
     ["points"] = Bench.PointsBenchmark.Run,
+    ["window"] = Bench.WindowBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

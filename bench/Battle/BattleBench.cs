@@ -27,6 +27,9 @@ namespace Bench.Battle;
 public static class BattleBench
 {
     const int TroopId = 101;
+
+    /// <summary>The battle's random seed.</summary>
+    internal const int Seed = 1234;
     const float Spacing = 1.5f, FrontGap = 30f, FrameSeconds = 1f / 60f, SettleSeconds = 1f;
 
     public static int Run(string[] args)
@@ -46,11 +49,8 @@ public static class BattleBench
         {
             // Leaving a battle warns once per unit; only errors (which make the run invalid) are shown.
             Log.MinimumLevel = LogLevel.Error;
-            using var host = new EngineHost(new HostOptions { DataFolder = dataDir, RandomSeed = 1234, FrameSeconds = FrameSeconds });
-            JobSystem.ThreadCount = threads;
-            P.MultiThreaded = true;
-            P.Deterministic = true;
-            P.SleepingEnabled = false;
+            using var host = new EngineHost(new HostOptions { DataFolder = dataDir, RandomSeed = Seed, FrameSeconds = FrameSeconds });
+            UseBattlePhysics(threads);
             int errors0 = Log.ErrorCount;
 
             var battle = new BattleSetUp(host, perSide, mix ? BattleMix.Layout(perSide, Spacing) : null);
@@ -180,6 +180,15 @@ public static class BattleBench
         return valid ? 0 : 1;
     }
 
+    /// <summary>The physics the battle is fought with (set on each new host): the deterministic solver on the worker pool, sleeping off.</summary>
+    internal static void UseBattlePhysics(int threads)
+    {
+        JobSystem.ThreadCount = threads;
+        P.MultiThreaded = true;
+        P.Deterministic = true;
+        P.SleepingEnabled = false;
+    }
+
     static bool CompareSettings(World ours, World raw, int threads)
     {
         bool ok = Ragdolls.RagdollBench.CompareSettings(ours, raw, threads);
@@ -218,7 +227,7 @@ public static class BattleBench
     /// One round's battle: the first map in sandbox mode (nothing paid, no army from the table), the
     /// two sides placed on their grids through the game's own placement, a second to stand, then the start.
     /// </summary>
-    sealed class BattleSetUp
+    internal sealed class BattleSetUp
     {
         readonly EngineHost host;
         readonly int perSide;
@@ -241,7 +250,13 @@ public static class BattleBench
             GameDataManager.SpawnInfos = [[]];
             _ = new SceneObject("GameMenu").AddComponent<GameMenu>();
             world = new SceneObject("GameWorld").AddComponent<GameWorld>();
-            host.RunFrames(1);
+            Run(FrameSeconds);
+        }
+
+        /// <summary>Frames of game time, each of the benchmark's frame length, whatever the host's clock (the window's is real time).</summary>
+        void Run(double seconds)
+        {
+            for (int i = 0, n = (int)Math.Round(seconds / FrameSeconds); i < n; i++) host.RunFrame(FrameSeconds);
         }
 
         public void Start()
@@ -251,7 +266,7 @@ public static class BattleBench
             level = host.World.Scenes.Load(map.SceneName!);
             host.World.Scenes.Active = level!;
             world.Play(map);
-            host.RunSeconds(0.25);
+            Run(0.25);
             units.Clear();
             // The player's side stands on +x facing −x, the enemy's the other way; the fronts FrontGap apart.
             int columns = (int)Math.Ceiling(Math.Sqrt(perSide));
@@ -270,7 +285,7 @@ public static class BattleBench
                     units.Add(unit);
                 }
             }
-            host.RunSeconds(SettleSeconds);
+            Run(SettleSeconds);
             world.StartBattle();
             // The selection colliders went with the start; the world takes the change before it is copied.
             PhysicsWorld.Current!.Sync();
@@ -300,7 +315,7 @@ public static class BattleBench
             if (level != null) host.World.Scenes.Unload(level.Name);
             level = null;
             units.Clear();
-            host.RunFrames(2);
+            Run(2 * FrameSeconds);
         }
     }
 

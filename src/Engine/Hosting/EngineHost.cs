@@ -145,6 +145,8 @@ public sealed class EngineHost : IDisposable
         RunPhase(HostPhase.Layout);
         if (Window != null)
         {
+            // No job runs while the frame is drawn.
+            Jobs.JobSystem.ParkWorkers();
             Window.BeginFrame();
             RunPhase(HostPhase.Draw3D);
             RunPhase(HostPhase.DrawOverlay);

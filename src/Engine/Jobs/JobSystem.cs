@@ -31,6 +31,16 @@ public static class JobSystem
     /// <summary>The pool's default thread count on this machine.</summary>
     public static int DefaultThreadCount => JThreadPool.ThreadCountSuggestion;
 
+    /// <summary>
+    /// Parks the pool's workers until the next job or physics step wakes them. After a run they stay
+    /// awake, spinning, for the next; while the window draws there is none, and the spinning takes the
+    /// cores a software rasteriser's threads would use.
+    /// </summary>
+    internal static void ParkWorkers()
+    {
+        if (JThreadPool.InstanceInitialized) JThreadPool.Instance.PauseWorkers();
+    }
+
     /// <summary>True on the thread that runs the frame.</summary>
     public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 

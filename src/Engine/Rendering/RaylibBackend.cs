@@ -500,7 +500,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.SetCullFace(RlCullFaceFront);
 
         SetLight(camera);
+        // Where the picture is seen from, for dropping the faces that look away from it (perspective only).
+        var viewToWorld = Matrix4x4.Identity;
+        bool cull = !camera.Orthographic && Matrix4x4.Invert(view, out viewToWorld);
+        var eye = viewToWorld.Translation;
         bool depthWrites = true;
+        chunksUsed = 0;
         foreach (var (key, batch) in batches.InDrawOrder())
         {
             if (Gpu(key.Mesh, key.Submesh) is not { } mesh) continue;
@@ -513,7 +518,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             }
             SetTexture(key.Texture, key.Repeat);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = C(key.Color);
-            fixed (Matrix4x4* m = batch.Transforms) Raylib.DrawMeshInstanced(mesh, material, m, batch.Count);
+            if (Merging && batch.Count >= MergeFrom && mesh.VertexCount <= ChunkVertices && mesh.TriangleCount * 3 <= ChunkIndices) DrawMerged(mesh, batch, eye, cull);
+            else
+            {
+                fixed (Matrix4x4* m = batch.Transforms) Raylib.DrawMeshInstanced(mesh, material, m, batch.Count);
+            }
             DrawCalls.Count();
         }
         if (!depthWrites) Rlgl.EnableDepthMask();
@@ -528,6 +537,119 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         if (target != null) Raylib.EndTextureMode();
+    }
+
+    // ---- merged instances ----
+    //
+    // A software rasteriser pays for every instance of an instanced draw and for every triangle, even
+    // one that faces away and is dropped after its vertices are shaded. A group of many instances is
+    // therefore drawn as one mesh made here each frame: the instances' vertices put into the world,
+    // and only the triangles that can face the eye. The shader's own instance matrix is then the
+    // identity. The triangles keep their order (instance by instance, as the instanced draw has them),
+    // so what overlaps draws as before; a triangle is left out only when it plainly faces away (the
+    // window's culling would drop it anyway), anything near edge-on is left to the window.
+
+    /// <summary>Instances of a group from which it is merged; fewer are drawn instanced as they are.</summary>
+    const int MergeFrom = 2;
+
+    /// <summary>Whether groups are merged at all (off: every group is one instanced draw, as tests compare).</summary>
+    internal bool Merging { get; set; } = true;
+
+    /// <summary>Instances drawn merged since the window opened.</summary>
+    internal long MergedInstances { get; private set; }
+
+    /// <summary>Vertices and indices of one merged draw (16-bit indices).</summary>
+    const int ChunkVertices = ushort.MaxValue, ChunkIndices = 3 * ushort.MaxValue;
+
+    /// <summary>How plainly a face must look away to be left out: the cosine between its normal and the eye, below minus this.</summary>
+    const float AwayCosine = 1e-3f;
+
+    readonly List<RMesh> chunks = [];
+    int chunksUsed;
+    readonly float[] chunkPositions = new float[ChunkVertices * 3];
+    readonly float[] chunkNormals = new float[ChunkVertices * 3];
+    readonly float[] chunkUvs = new float[ChunkVertices * 2];
+    readonly ushort[] chunkIndices = new ushort[ChunkIndices];
+    static readonly Matrix4x4 Identity = Matrix4x4.Identity;
+
+    void DrawMerged(RMesh mesh, RenderBatches.Batch batch, Vector3 eye, bool cull)
+    {
+        int nv = mesh.VertexCount, ni = mesh.TriangleCount * 3;
+        float* vp = mesh.Vertices, vn = mesh.Normals, vt = mesh.TexCoords;
+        ushort* ix = mesh.Indices;
+        int verts = 0, indices = 0;
+        MergedInstances += batch.Count;
+        for (int k = 0; k < batch.Count; k++)
+        {
+            if (verts + nv > ChunkVertices || indices + ni > ChunkIndices)
+            {
+                DrawChunk(verts, indices);
+                verts = indices = 0;
+            }
+            // Stored transposed (as the instanced draw reads it): the shader's instance matrix times a column vector.
+            ref readonly var t = ref batch.Transforms[k];
+            int v0 = verts;
+            for (int v = 0; v < nv; v++, verts++)
+            {
+                float x = vp[3 * v], y = vp[3 * v + 1], z = vp[3 * v + 2];
+                chunkPositions[3 * verts] = t.M11 * x + t.M12 * y + t.M13 * z + t.M14;
+                chunkPositions[3 * verts + 1] = t.M21 * x + t.M22 * y + t.M23 * z + t.M24;
+                chunkPositions[3 * verts + 2] = t.M31 * x + t.M32 * y + t.M33 * z + t.M34;
+                float nx = vn[3 * v], ny = vn[3 * v + 1], nz = vn[3 * v + 2];
+                chunkNormals[3 * verts] = t.M11 * nx + t.M12 * ny + t.M13 * nz;
+                chunkNormals[3 * verts + 1] = t.M21 * nx + t.M22 * ny + t.M23 * nz;
+                chunkNormals[3 * verts + 2] = t.M31 * nx + t.M32 * ny + t.M33 * nz;
+                chunkUvs[2 * verts] = vt[2 * v];
+                chunkUvs[2 * verts + 1] = vt[2 * v + 1];
+            }
+            for (int i = 0; i < ni; i += 3)
+            {
+                int a = v0 + ix[i], b = v0 + ix[i + 1], c = v0 + ix[i + 2];
+                if (cull && FacesAway(a, b, c, eye)) continue;
+                chunkIndices[indices++] = (ushort)a;
+                chunkIndices[indices++] = (ushort)b;
+                chunkIndices[indices++] = (ushort)c;
+            }
+        }
+        DrawChunk(verts, indices);
+    }
+
+    /// <summary>True when the triangle's front (the side it winds clockwise on) plainly looks away from the eye.</summary>
+    bool FacesAway(int a, int b, int c, Vector3 eye)
+    {
+        var p = new Vector3(chunkPositions[3 * a], chunkPositions[3 * a + 1], chunkPositions[3 * a + 2]);
+        var e1 = new Vector3(chunkPositions[3 * b], chunkPositions[3 * b + 1], chunkPositions[3 * b + 2]) - p;
+        var e2 = new Vector3(chunkPositions[3 * c], chunkPositions[3 * c + 1], chunkPositions[3 * c + 2]) - p;
+        var n = Vector3.Cross(e1, e2);
+        var toEye = eye - p;
+        float d = Vector3.Dot(n, toEye);
+        return d < 0 && d * d > AwayCosine * AwayCosine * n.LengthSquared() * toEye.LengthSquared();
+    }
+
+    /// <summary>Draws the merged vertices and indices gathered so far through the next buffer of the frame.</summary>
+    void DrawChunk(int verts, int indices)
+    {
+        if (indices == 0) return;
+        if (chunksUsed == chunks.Count)
+        {
+            // Made once at full size; each use writes only its own part.
+            var m = new RMesh { VertexCount = ChunkVertices, TriangleCount = ChunkIndices / 3 };
+            m.Vertices = (float*)Raylib.MemAlloc((uint)(ChunkVertices * 3 * sizeof(float)));
+            m.Normals = (float*)Raylib.MemAlloc((uint)(ChunkVertices * 3 * sizeof(float)));
+            m.TexCoords = (float*)Raylib.MemAlloc((uint)(ChunkVertices * 2 * sizeof(float)));
+            m.Indices = (ushort*)Raylib.MemAlloc((uint)(ChunkIndices * sizeof(ushort)));
+            Raylib.UploadMesh(ref m, true);
+            chunks.Add(m);
+        }
+        var chunk = chunks[chunksUsed++];
+        fixed (float* pos = chunkPositions) Raylib.UpdateMeshBuffer(chunk, RMesh.VboIdIndexVertices, pos, verts * 3 * sizeof(float), 0);
+        fixed (float* uv = chunkUvs) Raylib.UpdateMeshBuffer(chunk, RMesh.VboIdIndexTexCoords, uv, verts * 2 * sizeof(float), 0);
+        fixed (float* nrm = chunkNormals) Raylib.UpdateMeshBuffer(chunk, RMesh.VboIdIndexNormals, nrm, verts * 3 * sizeof(float), 0);
+        fixed (ushort* idx = chunkIndices) Raylib.UpdateMeshBuffer(chunk, RMesh.VboIdIndexIndices, idx, indices * sizeof(ushort), 0);
+        chunk.VertexCount = verts;
+        chunk.TriangleCount = indices / 3;
+        var identity = Identity;
+        Raylib.DrawMeshInstanced(chunk, material, &identity, 1);
     }
 
     Matrix4x4[] scratch = new Matrix4x4[64];
@@ -565,6 +687,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     {
         foreach (var m in uploaded) FreeMesh(m);
         uploaded.Clear();
+        foreach (var c in chunks) Raylib.UnloadMesh(c);
+        chunks.Clear();
         foreach (var rt in targets) if (rt.Native is RenderTexture2D r) { Raylib.UnloadRenderTexture(r); rt.Native = null; }
         targets.Clear();
         foreach (var t in textures) if (t.Native is Texture2D tex) { Raylib.UnloadTexture(tex); t.Native = null; }
