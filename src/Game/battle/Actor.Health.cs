@@ -106,11 +106,22 @@ public partial class Actor
         Object.Layer = Layers.DeadCharacterLayer;
         foreach (var rb in Object.GetComponentsInChildren<Rigidbody>(true))
             if (rb.Object.Layer == Layers.BodyPartLayer) rb.Object.Layer = Layers.DeadCharacterLayer;
+        // The limbs and the gear the unit dropped lie with the dead: on the ground and the scenery,
+        // not in the way of the living.
         if (GetComponent<RagdollParts>() is { } parts)
             foreach (var p in parts.parts)
-                if (SceneObject.IsAlive(p) && p.Layer == Layers.BodyPartLayer) p.Layer = Layers.DeadCharacterLayer;
+                if (SceneObject.IsAlive(p)) ToDeadLayer(p);
         yield return new WaitForUnscaledSeconds(1.5f);
         handler?.ClearScripts();
+        CorpseRest.Begin(Object);
+    }
+
+    /// <summary>A limb, weapon or shield of the fallen, with the objects below it, goes to the dead layer.</summary>
+    static void ToDeadLayer(SceneObject part)
+    {
+        int layer = part.Layer;
+        if (layer == Layers.BodyPartLayer || layer == Layers.WeaponLayer || layer == Layers.ShieldLayer) part.Layer = Layers.DeadCharacterLayer;
+        foreach (var child in part.Transform.Children) ToDeadLayer(child.Object);
     }
 
     /// <summary>Lets the body fall loose after a delay: colliders off, bodies free under gravity.</summary>

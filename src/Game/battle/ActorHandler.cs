@@ -163,7 +163,7 @@ public class ActorHandler : BatchBehaviour
     {
         // The link to the body parts kept at the scene's root stays: it takes them away with the corpse.
         foreach (var b in Object.GetComponentsInChildren<Behaviour>(true))
-            if (b is not RagdollParts) SceneObject.Destroy(b);
+            if (b is not RagdollParts and not CorpseRest) SceneObject.Destroy(b);
     }
 
     public void ClearJoints() { }

@@ -36,8 +36,10 @@ public sealed class GridSearchManager : Behaviour
     /// <summary>The battle scene's grid that the movement orders use; whoever sets the grid up sets it.</summary>
     public static GridSearchManager? self;
 
-    // The cells in the order they were built (x, then z), for walks that must not depend on hashing.
+    // The cells in the order they were built (x, then z), for walks that must not depend on hashing;
+    // the cell of column cx and row cz is at cx * rows + cz.
     readonly List<SearchCell> cells = [];
+    int columns, rows;
     // Two rings reused by every search; a search made from inside a test of another gets its own.
     readonly List<SearchCell> ringA = [], ringB = [];
     bool searching;
@@ -72,10 +74,12 @@ public sealed class GridSearchManager : Behaviour
         foreach (var old in cells) old.Forget();
         gridDict.Clear();
         cells.Clear();
+        columns = rows = 0;
         var keys = new List<SearchCellPosition>();
-        for (long x = lowerLeftCorner.x; x < upperRightCorner.x; x += cellSize)
+        for (long x = lowerLeftCorner.x; x < upperRightCorner.x; x += cellSize, columns++)
             for (long y = lowerLeftCorner.y; y < upperRightCorner.y; y += cellSize)
             {
+                if (columns == 0) rows++;
                 var key = new SearchCellPosition((int)x, (int)y);
                 var cell = new SearchCell();
                 gridDict[key] = cell;
@@ -94,25 +98,46 @@ public sealed class GridSearchManager : Behaviour
     public bool TryGetCellKey(Vector3 position, out SearchCellPosition key)
     {
         key = default;
-        if (cellSize < 1 || !float.IsFinite(position.X) || !float.IsFinite(position.Z)) return false;
-        double cx = Math.Floor((position.X - (double)lowerLeftCorner.x) / cellSize);
-        double cz = Math.Floor((position.Z - (double)lowerLeftCorner.y) / cellSize);
+        if (!CellSteps(position, out double cx, out double cz)) return false;
         double kx = lowerLeftCorner.x + cx * cellSize, kz = lowerLeftCorner.y + cz * cellSize;
         if (kx < int.MinValue || kx > int.MaxValue || kz < int.MinValue || kz > int.MaxValue) return false;
         key = new SearchCellPosition((int)kx, (int)kz);
         return true;
     }
 
+    // Whole cells from the lower-left corner to the cell holding the point, along x and along z.
+    bool CellSteps(Vector3 position, out double cx, out double cz)
+    {
+        cx = cz = 0;
+        if (cellSize < 1 || !float.IsFinite(position.X) || !float.IsFinite(position.Z)) return false;
+        cx = Math.Floor((position.X - (double)lowerLeftCorner.x) / cellSize);
+        cz = Math.Floor((position.Z - (double)lowerLeftCorner.y) / cellSize);
+        return true;
+    }
+
+    /// <summary>The cell that holds a world point, found by its column and row; null off the grid. No log line.</summary>
+    internal SearchCell? CellAt(Vector3 position)
+    {
+        if (!CellSteps(position, out double cx, out double cz)) return null;
+        if (cx < 0 || cx >= columns || cz < 0 || cz >= rows) return null;
+        return cells[(int)cx * rows + (int)cz];
+    }
+
     /// <summary>The cell that holds a world point; <c>searchCellNotFound</c> (with a log line) when no cell does.</summary>
     public RTSErrorMsg TryGetSearchCell(Vector3 position, out SearchCell? cell)
     {
-        if (TryGetCellKey(position, out var key) && gridDict.TryGetValue(key, out cell)) return RTSErrorMsg.none;
-        cell = null;
+        cell = CellAt(position);
+        if (cell != null) return RTSErrorMsg.none;
+        NoCellAt(position);
+        return RTSErrorMsg.searchCellNotFound;
+    }
+
+    static void NoCellAt(Vector3 position)
+    {
         // Units walk off the field and destination rings reach past it: this is an outcome the
         // caller acts on, not a broken run, so it is a warning.
         Log.Warning(Source, string.Create(CultureInfo.InvariantCulture,
             $"[GridSearchHandler] No search cell has been defined to contain position: ({position.X:F2}, {position.Y:F2}, {position.Z:F2})!"));
-        return RTSErrorMsg.searchCellNotFound;
     }
 
     /// <summary>The existing cells among the eight around a key: the four corners first, then below, above, left and right.</summary>
@@ -329,6 +354,20 @@ public sealed class GridSearchManager : Behaviour
     public void RegisterUnit(Actor unit)
     {
         if (TryGetSearchCell(PositionOf(unit), out var cell) == RTSErrorMsg.none) cell!.Add(unit);
+    }
+
+    /// <summary>
+    /// A moving unit standing at <paramref name="position"/> has left <paramref name="from"/>: it goes
+    /// to the cell holding that point, or out of the grid (with the lookup's log line) when none does.
+    /// </summary>
+    internal void Rebucket(Actor unit, SearchCell from, Vector3 position)
+    {
+        var to = CellAt(position);
+        if (to == null) NoCellAt(position);
+        // Out of the old cell first: the unit's move events then hold one cell's listeners at a
+        // time, and handing a unit on copies no list of listeners.
+        from.Remove(unit);
+        to?.Add(unit);
     }
 
     /// <summary>The cell holding the unit loses it.</summary>

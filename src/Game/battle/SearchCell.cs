@@ -27,6 +27,14 @@ public sealed class SearchCell
     readonly List<UnitTargetPositionMarker> unitTargetPositionMarkers = [];
     GridSearchManager? handler;
     WaitForSeconds? checkWait;
+    // The cell's listeners, made once: units come and go all battle long.
+    readonly Action<Actor> onStart, onStop;
+
+    public SearchCell()
+    {
+        onStart = OnUnitMovementStart;
+        onStop = OnUnitMovementStop;
+    }
 
     /// <summary>The stamp of the last grid search that reached this cell, so a search visits a cell once without a set.</summary>
     internal int VisitMark;
@@ -68,8 +76,8 @@ public sealed class SearchCell
     {
         if (factionEntities.Contains(unit)) return;
         factionEntities.Add(unit);
-        unit.UnitMovementStart += OnUnitMovementStart;
-        unit.UnitMovementStop += OnUnitMovementStop;
+        unit.UnitMovementStart += onStart;
+        unit.UnitMovementStop += onStop;
         if (unit.IsMoving) OnUnitMovementStart(unit);
     }
 
@@ -78,8 +86,8 @@ public sealed class SearchCell
     {
         factionEntities.Remove(unit);
         movingUnits.Remove(unit);
-        unit.UnitMovementStart -= OnUnitMovementStart;
-        unit.UnitMovementStop -= OnUnitMovementStop;
+        unit.UnitMovementStart -= onStart;
+        unit.UnitMovementStop -= onStop;
         if (unitPositionCheckCoroutine != null && movingUnits.Count == 0) checkStopped = true;
     }
 
@@ -127,9 +135,9 @@ public sealed class SearchCell
         while (i < movingUnits.Count)
         {
             var unit = movingUnits[i];
-            if (IsIn(GridSearchManager.PositionOf(unit))) { i++; continue; }
-            grid.RegisterUnit(unit);
-            Remove(unit);
+            var at = GridSearchManager.PositionOf(unit);
+            if (IsIn(at)) { i++; continue; }
+            grid.Rebucket(unit, this, at);
         }
     }
 
@@ -158,8 +166,8 @@ public sealed class SearchCell
         // A cell of a grid built anew must not go on hearing its old units' moves.
         foreach (var unit in factionEntities)
         {
-            unit.UnitMovementStart -= OnUnitMovementStart;
-            unit.UnitMovementStop -= OnUnitMovementStop;
+            unit.UnitMovementStart -= onStart;
+            unit.UnitMovementStop -= onStop;
         }
         factionEntities.Clear();
         movingUnits.Clear();

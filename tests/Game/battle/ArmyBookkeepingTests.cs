@@ -122,8 +122,8 @@ public sealed class ArmyBookkeepingTests
         rig.Host.RunSeconds(1.6);
         Assert.False(SceneObject.IsAlive(enemy.Object) && Component.IsAlive(enemy));
         Assert.False(enemy.Object.IsDestroyed);
-        // What stays is a corpse: only the link that takes its body parts away with it.
-        Assert.All(enemy.Object.GetComponents<Behaviour>(), b => Assert.IsType<RagdollParts>(b));
+        // What stays is a corpse: only the link that takes its body parts away with it, and the watch that lays it to rest.
+        Assert.All(enemy.Object.GetComponents<Behaviour>(), b => Assert.True(b is RagdollParts or CorpseRest, b.GetType().Name));
         Assert.Null(enemy.Object.GetComponent<ActorHandler>());
         rig.Leave();
         Assert.True(enemy.Object.IsDestroyed);

@@ -16,7 +16,7 @@ public sealed class HeadlessBattleTests(ITestOutputHelper output)
     /// The pose hash of the first level's battle with this file's profile and seed. Pinned so that a change meant to keep
     /// behaviour (a refactoring, a faster data layout) proves it does: any change to how the battle is fought moves it.
     /// </summary>
-    const ulong PinnedPoseHash = 0xF2B0E9F136A5B91EUL;
+    const ulong PinnedPoseHash = 0x74D959F6815DE443UL;
 
     /// <summary>Coins for one of each troop a new profile owns (militia and swordsman): two against the first level's two archers.</summary>
     const int SmallArmyCoins = 150;

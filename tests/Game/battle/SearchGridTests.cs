@@ -47,6 +47,11 @@ public class SearchGridTests
     [InlineData(-100, -100, -100.01f, 0f, false, 0, 0)]
     [InlineData(-96, -96, -0.5f, 0.5f, true, -8, 0)]
     [InlineData(-96, -96, -7.99f, -8f, true, -8, -8)]
+    // Twenty-five columns of thirteen rows: a cell is found by its column and row, not as on a square grid.
+    [InlineData(-100, 0, 99.99f, 103.9f, true, 92, 96)]
+    [InlineData(-100, 0, 3.5f, 50f, true, -4, 48)]
+    [InlineData(-100, 0, -99f, 0.5f, true, -100, 0)]
+    [InlineData(-100, 0, -99f, 104f, false, 0, 0)]
     public void PointsMapToTheCellThatHoldsThem(int llx, int lly, float x, float z, bool found, int cx, int cz)
     {
         using var host = FightKit.Host();
