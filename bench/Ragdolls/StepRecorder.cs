@@ -1,0 +1,533 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Bench.Battle;
+using Engine.Jobs;
+using Engine.Physics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
+
+namespace Bench.Ragdolls;
+
+/// <summary>
+/// The ragdoll benchmark's record of our world, taken at the Jitter2 boundary. Just before our
+/// first step it copies the world (<see cref="RawBattleWorld"/>); just before every step it records
+/// what our code changed since the end of the previous one: bodies' motion types, poses, velocities,
+/// forces and torques, constraints' data past the header other than the accumulated impulses
+/// (targets, softness, bias, limits) and whether they are enabled. The raw side writes exactly
+/// those values into the copy before its same step (<see cref="Replay"/>). One round is held at a
+/// time; its buffers are sized before the timed rounds.
+/// </summary>
+internal sealed class StepRecorder : IStepRecorder
+{
+    /// <summary>A body's value that our code may change between two steps.</summary>
+    public enum BodyField : byte { MotionType, Position, Orientation, Velocity, AngularVelocity, Force, Torque }
+
+    /// <summary>What the recorder compares of a body: its values as the last step left them.</summary>
+    struct BodyValues
+    {
+        public JVector Position, Velocity, AngularVelocity, Force, Torque;
+        public JQuaternion Orientation;
+        public MotionType Motion;
+    }
+
+    /// <summary>One body value to write: the body's index in the copy's pairs, the field and its new value.</summary>
+    public struct BodyWrite
+    {
+        public int Body;
+        public BodyField Field;
+        public JQuaternion Value;   // a vector's X, Y, Z; the motion type in X
+    }
+
+    /// <summary>One constraint field to write: bytes [Offset, Offset + Length) of its data, kept at Payload in the payload buffer.</summary>
+    public struct ConstraintWrite
+    {
+        public int Constraint;
+        public ushort Offset, Length;
+        public int Payload;
+    }
+
+    /// <summary>One constraint switched on or off.</summary>
+    public struct EnableWrite
+    {
+        public int Constraint;
+        public bool Enabled;
+    }
+
+    /// <summary>The fields (offset, length) of one constraint data type past the header, the accumulated impulses left out.</summary>
+    sealed class Layout(string name, int size, (ushort Offset, ushort Length)[] fields, int impulses)
+    {
+        public readonly string Name = name;
+        public readonly int Size = size;
+        public readonly (ushort Offset, ushort Length)[] Fields = fields;
+        public readonly int Impulses = impulses;
+    }
+
+    readonly PhysicsWorld ours;
+    RawBattleWorld? raw;
+
+    // The pairs, flat.
+    RigidBody[] oursBodies = [], rawBodies = [];
+    Constraint[] oursConstraints = [], rawConstraints = [];
+    Layout[] layouts = [];
+    int[] snapOffsets = [];
+
+    // What the last step left (ours).
+    BodyValues[] bodySnap = [];
+    byte[] constraintSnap = [];
+    bool[] enabledSnap = [];
+
+    // This step's changes, found in parallel, emitted in order.
+    byte[] bodyMasks = [];
+    ulong[] constraintMasks = [];
+    bool[] enableChanged = [];
+
+    // The round: the writes of every step, and where each step's end.
+    BodyWrite[] bodyWrites = new BodyWrite[1024];
+    ConstraintWrite[] constraintWrites = new ConstraintWrite[1024];
+    byte[] payload = new byte[16384];
+    EnableWrite[] enableWrites = new EnableWrite[64];
+    int bodyCount, constraintCount, payloadCount, enableCount;
+    int[] bodyEnds = new int[256], constraintEnds = new int[256], payloadEnds = new int[256], enableEnds = new int[256];
+    int steps;
+
+    int expectedBodies, expectedConstraints;
+    long rebuildsAtCopy;
+
+    /// <summary>Stopwatch ticks spent recording (both sides of the step) since <see cref="ClearCounts"/>.</summary>
+    public long Ticks;
+
+    /// <summary>Steps recorded since <see cref="ClearCounts"/>.</summary>
+    public long StepsCounted;
+
+    /// <summary>Sum of our active contacts after each step since <see cref="ClearCounts"/>.</summary>
+    public long ContactSum;
+
+    /// <summary>Writes recorded since <see cref="ClearCounts"/>, by kind.</summary>
+    public long BodyWritesCounted, ConstraintWritesCounted, EnableWritesCounted;
+
+    /// <summary>Times a buffer had to grow while <see cref="Sized"/> was set (each allocates in our time).</summary>
+    public int Growths;
+
+    /// <summary>Set once the buffers are sized for a round (growing after that is counted).</summary>
+    public bool Sized;
+
+    /// <summary>Why the record cannot be complete (our world changed in ways it does not follow), or null.</summary>
+    public string? Broken;
+
+    public StepRecorder(PhysicsWorld ours) => this.ours = ours;
+
+    /// <summary>The copy of our world, made just before our first step.</summary>
+    public RawBattleWorld? Raw => raw;
+
+    /// <summary>Steps in the round held.</summary>
+    public int Steps => steps;
+
+    /// <summary>Bodies in the pairs (the index a <see cref="BodyWrite"/> names).</summary>
+    public int IndexOf(RigidBody oursBody) => Array.IndexOf(oursBodies, oursBody);
+
+    public RigidBody RawBody(int index) => rawBodies[index];
+
+    public RigidBody OursBody(int index) => oursBodies[index];
+
+    public int BodyCount => oursBodies.Length;
+
+    public void ClearCounts()
+    {
+        Ticks = StepsCounted = ContactSum = 0;
+        BodyWritesCounted = ConstraintWritesCounted = EnableWritesCounted = 0;
+    }
+
+    /// <summary>Forgets the round held; the next steps start a new one.</summary>
+    public void StartRound()
+    {
+        steps = 0;
+        bodyCount = constraintCount = payloadCount = enableCount = 0;
+    }
+
+    // ---- ours' side ----
+
+    public void BeforeStep(World world)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        if (raw == null) Copy();
+        else if (Broken == null) CheckStructure(world);
+        else { }
+        if (raw != null) Record();
+        Ticks += Stopwatch.GetTimestamp() - t0;
+    }
+
+    public void AfterStep(World world)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Snapshot();
+        ContactSum += world.RawData.ActiveContacts.Length;
+        StepsCounted++;
+        Ticks += Stopwatch.GetTimestamp() - t0;
+    }
+
+    void Copy()
+    {
+        raw = new RawBattleWorld(ours);
+        int nb = raw.Bodies.Count, nc = raw.Constraints.Count;
+        oursBodies = new RigidBody[nb];
+        rawBodies = new RigidBody[nb];
+        for (int i = 0; i < nb; i++) (oursBodies[i], rawBodies[i]) = raw.Bodies[i];
+        oursConstraints = new Constraint[nc];
+        rawConstraints = new Constraint[nc];
+        layouts = new Layout[nc];
+        snapOffsets = new int[nc + 1];
+        var byType = new Dictionary<Type, Layout>();
+        for (int i = 0; i < nc; i++)
+        {
+            var (o, r) = raw.Constraints[i];
+            oursConstraints[i] = o;
+            rawConstraints[i] = r;
+            var t = o.GetType();
+            if (!byType.TryGetValue(t, out var layout)) byType[t] = layout = LayoutOf(t);
+            layouts[i] = layout;
+            snapOffsets[i + 1] = snapOffsets[i] + layout.Size - RawBattleWorld.HeaderBytes;
+        }
+        bodySnap = new BodyValues[nb];
+        bodyMasks = new byte[nb];
+        constraintSnap = new byte[snapOffsets[nc]];
+        enabledSnap = new bool[nc];
+        constraintMasks = new ulong[nc];
+        enableChanged = new bool[nc];
+        expectedBodies = ours.J.RigidBodies.Count;
+        expectedConstraints = TotalConstraints(ours.J);
+        rebuildsAtCopy = ours.Rebuilds;
+        if (raw.Unsupported.Count > 0) Broken = "the copy cannot hold " + string.Join(", ", raw.Unsupported);
+        Snapshot();
+    }
+
+    static int TotalConstraints(World w)
+    {
+        var d = w.RawData;
+        return d.ActiveConstraints.Length + d.InactiveConstraints.Length + d.ActiveSmallConstraints.Length + d.InactiveSmallConstraints.Length;
+    }
+
+    void CheckStructure(World world)
+    {
+        if (world.RigidBodies.Count != expectedBodies) Broken = $"bodies came or went ({world.RigidBodies.Count} against {expectedBodies})";
+        else if (TotalConstraints(world) != expectedConstraints) Broken = $"constraints came or went ({TotalConstraints(world)} against {expectedConstraints})";
+        else if (ours.Rebuilds != rebuildsAtCopy) Broken = "bodies' shapes were built again";
+    }
+
+    /// <summary>The data fields of a constraint type past the header, without those named for impulses.</summary>
+    static Layout LayoutOf(Type constraintType)
+    {
+        var dataType = constraintType.GetProperty("Data")!.PropertyType.GetElementType()!;
+        int size = (int)typeof(Unsafe).GetMethod(nameof(Unsafe.SizeOf))!.MakeGenericMethod(dataType).Invoke(null, null)!;
+        var fields = new List<(ushort, ushort)>();
+        int impulses = 0;
+        var all = dataType.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
+        var offsets = all.Select(f => (Field: f, Offset: (int)Marshal.OffsetOf(dataType, f.Name))).OrderBy(x => x.Offset).ToArray();
+        for (int k = 0; k < offsets.Length; k++)
+        {
+            int start = offsets[k].Offset;
+            int end = k + 1 < offsets.Length ? offsets[k + 1].Offset : size;
+            if (end <= RawBattleWorld.HeaderBytes) continue;
+            if (start < RawBattleWorld.HeaderBytes) throw new InvalidOperationException($"{dataType.Name}.{offsets[k].Field.Name} straddles the header");
+            if (offsets[k].Field.Name.Contains("Impulse", StringComparison.OrdinalIgnoreCase)) { impulses++; continue; }
+            fields.Add(((ushort)(start - RawBattleWorld.HeaderBytes), (ushort)(end - start)));
+        }
+        if (fields.Count > 64) throw new InvalidOperationException($"{dataType.Name} has more fields than a mask holds");
+        return new Layout(dataType.Name, size, [.. fields], impulses);
+    }
+
+    /// <summary>The bytes of a constraint's data (its whole slot as its type lays it out).</summary>
+    static Span<byte> DataOf(Constraint c, int size)
+    {
+        if (c.IsSmallConstraint)
+        {
+            var h = c.SmallHandle;
+            return MemoryMarshal.CreateSpan(ref Unsafe.As<SmallConstraintData, byte>(ref h.Data), size);
+        }
+        var big = c.Handle;
+        return MemoryMarshal.CreateSpan(ref Unsafe.As<ConstraintData, byte>(ref big.Data), size);
+    }
+
+    static BodyValues Read(RigidBody b)
+    {
+        ref var d = ref b.Data;
+        return new BodyValues
+        {
+            Position = d.Position, Velocity = d.Velocity, AngularVelocity = d.AngularVelocity,
+            Orientation = d.Orientation, Motion = d.MotionType, Force = b.Force, Torque = b.Torque,
+        };
+    }
+
+    static bool Same(in JVector a, in JVector b) =>
+        Unsafe.As<JVector, ulong>(ref Unsafe.AsRef(in a)) == Unsafe.As<JVector, ulong>(ref Unsafe.AsRef(in b))
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool Same(in JQuaternion a, in JQuaternion b) =>
+        Unsafe.As<JQuaternion, UInt128>(ref Unsafe.AsRef(in a)) == Unsafe.As<JQuaternion, UInt128>(ref Unsafe.AsRef(in b));
+
+    void Snapshot()
+    {
+        var job = new SnapshotJob { Recorder = this };
+        int n = Math.Max(oursBodies.Length, oursConstraints.Length);
+        if (n > 0) JobSystem.ParallelFor(ref job, (n + Chunk - 1) / Chunk, 1);
+    }
+
+    const int Chunk = 512;
+
+    struct SnapshotJob : IJobParallelFor
+    {
+        public StepRecorder Recorder;
+
+        public readonly void Execute(int chunk)
+        {
+            var r = Recorder;
+            int from = chunk * Chunk;
+            int to = Math.Min(r.oursBodies.Length, from + Chunk);
+            for (int i = from; i < to; i++) r.bodySnap[i] = Read(r.oursBodies[i]);
+            to = Math.Min(r.oursConstraints.Length, from + Chunk);
+            for (int i = from; i < to; i++)
+            {
+                var c = r.oursConstraints[i];
+                var layout = r.layouts[i];
+                DataOf(c, layout.Size)[RawBattleWorld.HeaderBytes..].CopyTo(r.constraintSnap.AsSpan(r.snapOffsets[i]));
+                r.enabledSnap[i] = c.IsEnabled;
+            }
+        }
+    }
+
+    struct DiffJob : IJobParallelFor
+    {
+        public StepRecorder Recorder;
+
+        public readonly void Execute(int chunk)
+        {
+            var r = Recorder;
+            int from = chunk * Chunk;
+            int to = Math.Min(r.oursBodies.Length, from + Chunk);
+            for (int i = from; i < to; i++)
+            {
+                var now = Read(r.oursBodies[i]);
+                ref readonly var was = ref r.bodySnap[i];
+                int m = 0;
+                if (now.Motion != was.Motion) m |= 1 << (int)BodyField.MotionType;
+                if (!Same(now.Position, was.Position)) m |= 1 << (int)BodyField.Position;
+                if (!Same(now.Orientation, was.Orientation)) m |= 1 << (int)BodyField.Orientation;
+                if (!Same(now.Velocity, was.Velocity)) m |= 1 << (int)BodyField.Velocity;
+                if (!Same(now.AngularVelocity, was.AngularVelocity)) m |= 1 << (int)BodyField.AngularVelocity;
+                if (!Same(now.Force, was.Force)) m |= 1 << (int)BodyField.Force;
+                if (!Same(now.Torque, was.Torque)) m |= 1 << (int)BodyField.Torque;
+                r.bodyMasks[i] = (byte)m;
+            }
+            to = Math.Min(r.oursConstraints.Length, from + Chunk);
+            for (int i = from; i < to; i++)
+            {
+                var c = r.oursConstraints[i];
+                var layout = r.layouts[i];
+                var now = DataOf(c, layout.Size)[RawBattleWorld.HeaderBytes..];
+                var was = r.constraintSnap.AsSpan(r.snapOffsets[i], now.Length);
+                ulong m = 0;
+                if (!now.SequenceEqual(was))
+                {
+                    var fields = layout.Fields;
+                    for (int f = 0; f < fields.Length; f++)
+                    {
+                        var (o, l) = fields[f];
+                        if (!now.Slice(o, l).SequenceEqual(was.Slice(o, l))) m |= 1UL << f;
+                    }
+                }
+                r.constraintMasks[i] = m;
+                r.enableChanged[i] = c.IsEnabled != r.enabledSnap[i];
+            }
+        }
+    }
+
+    void Record()
+    {
+        var job = new DiffJob { Recorder = this };
+        int n = Math.Max(oursBodies.Length, oursConstraints.Length);
+        if (n > 0) JobSystem.ParallelFor(ref job, (n + Chunk - 1) / Chunk, 1);
+
+        for (int i = 0; i < oursConstraints.Length; i++)
+        {
+            if (!enableChanged[i]) continue;
+            if (enableCount == enableWrites.Length) Grow(ref enableWrites);
+            enableWrites[enableCount++] = new EnableWrite { Constraint = i, Enabled = oursConstraints[i].IsEnabled };
+        }
+        for (int i = 0; i < oursBodies.Length; i++)
+        {
+            int m = bodyMasks[i];
+            if (m == 0) continue;
+            var b = oursBodies[i];
+            ref var d = ref b.Data;
+            for (int f = 0; f <= (int)BodyField.Torque; f++)
+            {
+                if ((m & (1 << f)) == 0) continue;
+                var field = (BodyField)f;
+                var w = new BodyWrite { Body = i, Field = field };
+                switch (field)
+                {
+                    case BodyField.MotionType: w.Value.X = (float)d.MotionType; break;
+                    case BodyField.Position: w.Value = Widen(d.Position); break;
+                    case BodyField.Orientation: w.Value = d.Orientation; break;
+                    case BodyField.Velocity: w.Value = Widen(d.Velocity); break;
+                    case BodyField.AngularVelocity: w.Value = Widen(d.AngularVelocity); break;
+                    case BodyField.Force: w.Value = Widen(b.Force); break;
+                    default: w.Value = Widen(b.Torque); break;
+                }
+                if (bodyCount == bodyWrites.Length) Grow(ref bodyWrites);
+                bodyWrites[bodyCount++] = w;
+            }
+        }
+        for (int i = 0; i < oursConstraints.Length; i++)
+        {
+            ulong m = constraintMasks[i];
+            if (m == 0) continue;
+            var layout = layouts[i];
+            var now = DataOf(oursConstraints[i], layout.Size)[RawBattleWorld.HeaderBytes..];
+            var fields = layout.Fields;
+            for (int f = 0; f < fields.Length; f++)
+            {
+                if ((m & (1UL << f)) == 0) continue;
+                var (o, l) = fields[f];
+                if (constraintCount == constraintWrites.Length) Grow(ref constraintWrites);
+                if (payloadCount + l > payload.Length) Grow(ref payload, payloadCount + l);
+                now.Slice(o, l).CopyTo(payload.AsSpan(payloadCount));
+                constraintWrites[constraintCount++] = new ConstraintWrite { Constraint = i, Offset = o, Length = l, Payload = payloadCount };
+                payloadCount += l;
+            }
+        }
+
+        if (steps == bodyEnds.Length)
+        {
+            Grow(ref bodyEnds); Grow(ref constraintEnds); Grow(ref payloadEnds); Grow(ref enableEnds);
+        }
+        int s = steps++;
+        BodyWritesCounted += bodyCount - (s > 0 ? bodyEnds[s - 1] : 0);
+        ConstraintWritesCounted += constraintCount - (s > 0 ? constraintEnds[s - 1] : 0);
+        EnableWritesCounted += enableCount - (s > 0 ? enableEnds[s - 1] : 0);
+        bodyEnds[s] = bodyCount;
+        constraintEnds[s] = constraintCount;
+        payloadEnds[s] = payloadCount;
+        enableEnds[s] = enableCount;
+    }
+
+    static JQuaternion Widen(in JVector v) => new(v.X, v.Y, v.Z, 0f);
+
+    void Grow<T>(ref T[] a, int atLeast = 0)
+    {
+        if (Sized) Growths++;
+        Array.Resize(ref a, Math.Max(atLeast, a.Length * 2));
+    }
+
+    /// <summary>
+    /// Sizes the buffers for a round of <paramref name="stepsPerRound"/> steps from the busiest
+    /// step of the round held (with room to spare), so that the timed rounds allocate nothing.
+    /// </summary>
+    public void SizeFor(int stepsPerRound)
+    {
+        int maxBodies = 0, maxConstraints = 0, maxPayload = 0, maxEnables = 0;
+        for (int s = 0; s < steps; s++)
+        {
+            maxBodies = Math.Max(maxBodies, bodyEnds[s] - (s > 0 ? bodyEnds[s - 1] : 0));
+            maxConstraints = Math.Max(maxConstraints, constraintEnds[s] - (s > 0 ? constraintEnds[s - 1] : 0));
+            maxPayload = Math.Max(maxPayload, payloadEnds[s] - (s > 0 ? payloadEnds[s - 1] : 0));
+            maxEnables = Math.Max(maxEnables, enableEnds[s] - (s > 0 ? enableEnds[s - 1] : 0));
+        }
+        int rounds = stepsPerRound + 8;
+        static int Room(int perStep, int steps) => (int)Math.Min(int.MaxValue / 2, (long)(perStep * 5 / 4 + 64) * steps);
+        Fit(ref bodyWrites, Room(maxBodies, rounds));
+        Fit(ref constraintWrites, Room(maxConstraints, rounds));
+        Fit(ref payload, Room(maxPayload, rounds));
+        Fit(ref enableWrites, Room(maxEnables, rounds));
+        Fit(ref bodyEnds, rounds);
+        Fit(ref constraintEnds, rounds);
+        Fit(ref payloadEnds, rounds);
+        Fit(ref enableEnds, rounds);
+        Sized = true;
+    }
+
+    static void Fit<T>(ref T[] a, int n)
+    {
+        if (a.Length < n) a = new T[n];
+    }
+
+    /// <summary>Bytes the round's buffers hold.</summary>
+    public long BufferBytes =>
+        (long)bodyWrites.Length * Unsafe.SizeOf<BodyWrite>() + (long)constraintWrites.Length * Unsafe.SizeOf<ConstraintWrite>()
+        + payload.Length + (long)enableWrites.Length * Unsafe.SizeOf<EnableWrite>();
+
+    // ---- the raw side ----
+
+    /// <summary>Writes step <paramref name="step"/>'s recorded changes into the copy, through Jitter2's own setters where our code has them.</summary>
+    public void Replay(int step)
+    {
+        int e0 = step > 0 ? enableEnds[step - 1] : 0, e1 = enableEnds[step];
+        for (int k = e0; k < e1; k++)
+        {
+            ref readonly var w = ref enableWrites[k];
+            rawConstraints[w.Constraint].IsEnabled = w.Enabled;
+        }
+        int b0 = step > 0 ? bodyEnds[step - 1] : 0, b1 = bodyEnds[step];
+        for (int k = b0; k < b1; k++)
+        {
+            ref readonly var w = ref bodyWrites[k];
+            var b = rawBodies[w.Body];
+            var v = new JVector(w.Value.X, w.Value.Y, w.Value.Z);
+            switch (w.Field)
+            {
+                case BodyField.MotionType: b.MotionType = (MotionType)(int)w.Value.X; break;
+                case BodyField.Position: b.Position = v; break;
+                case BodyField.Orientation: b.Orientation = w.Value; break;
+                case BodyField.Velocity: b.Velocity = v; break;
+                case BodyField.AngularVelocity: b.AngularVelocity = v; break;
+                case BodyField.Force: b.Force = v; break;
+                default: b.Torque = v; break;
+            }
+        }
+        int c0 = step > 0 ? constraintEnds[step - 1] : 0, c1 = constraintEnds[step];
+        for (int k = c0; k < c1; k++)
+        {
+            ref readonly var w = ref constraintWrites[k];
+            var c = rawConstraints[w.Constraint];
+            var data = DataOf(c, layouts[w.Constraint].Size);
+            payload.AsSpan(w.Payload, w.Length).CopyTo(data[(RawBattleWorld.HeaderBytes + w.Offset)..]);
+        }
+    }
+
+    /// <summary>A hash of every body's pose in the pairs, ours (false) or the copy's (true).</summary>
+    public ulong PoseHash(bool copy)
+    {
+        ulong h = 1469598103934665603UL;
+        var bodies = copy ? rawBodies : oursBodies;
+        foreach (var b in bodies)
+        {
+            ref var d = ref b.Data;
+            h = Mix(h, d.Position.X); h = Mix(h, d.Position.Y); h = Mix(h, d.Position.Z);
+            h = Mix(h, d.Orientation.X); h = Mix(h, d.Orientation.Y); h = Mix(h, d.Orientation.Z); h = Mix(h, d.Orientation.W);
+        }
+        return h;
+    }
+
+    /// <summary>Bodies whose pose differs (bit for bit) between ours and the copy.</summary>
+    public int PosesDiffering()
+    {
+        int n = 0;
+        for (int i = 0; i < oursBodies.Length; i++)
+        {
+            ref var a = ref oursBodies[i].Data;
+            ref var b = ref rawBodies[i].Data;
+            if (!Same(a.Position, b.Position) || !Same(a.Orientation, b.Orientation)) n++;
+        }
+        return n;
+    }
+
+    static ulong Mix(ulong h, float v) => (h ^ (uint)BitConverter.SingleToInt32Bits(v)) * 1099511628211UL;
+
+    /// <summary>The constraint layouts in use: type, data bytes, recorded fields and impulse fields left out.</summary>
+    public IEnumerable<string> LayoutNotes() =>
+        layouts.Distinct().Select(l => $"{l.Name}: {l.Size} bytes, {l.Fields.Length} fields recorded, {l.Impulses} impulse fields left out");
+}
