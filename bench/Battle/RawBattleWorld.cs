@@ -90,10 +90,14 @@ internal sealed class RawBattleWorld : IDisposable
         World.BroadPhaseFilter = null;
 
         int copied = 0;
+        var owned = new List<Constraint>();
         foreach (var joint in ours.Joints)
             foreach (var c in joint.Constraints)
+                if (c.IsValid) owned.Add(c);
+        // In the order ours made them, which is the order its solver takes them in.
+        owned.Sort((x, y) => IdOf(x).CompareTo(IdOf(y)));
+        foreach (var c in owned)
             {
-                if (!c.IsValid) continue;
                 copied++;
                 if (!map.TryGetValue(c.Body1, out var b1) || !map.TryGetValue(c.Body2, out var b2)) { Unsupported.Add(c.GetType().Name + " (body not copied)"); continue; }
                 var r = CopyConstraint(c, b1, b2);
@@ -104,6 +108,8 @@ internal sealed class RawBattleWorld : IDisposable
         int total = data.ActiveConstraints.Length + data.InactiveConstraints.Length + data.ActiveSmallConstraints.Length + data.InactiveSmallConstraints.Length;
         Unowned = Math.Max(0, total - copied);
     }
+
+    static ulong IdOf(Constraint c) => c.IsSmallConstraint ? c.SmallHandle.Data.ConstraintId : c.Handle.Data.ConstraintId;
 
     /// <summary>What our filter reads of a shape's collider, or a class that collides with everything when it has none.</summary>
     static ShapeClass ClassOf(RigidBodyShape s, List<Collider> ignoring)

@@ -78,10 +78,28 @@ public static class RagdollBench
 
             // Settle: the copy is made at our first step; it replays the settle untimed.
             recorder.StartRound();
+            bool lockstep = Environment.GetEnvironmentVariable("RAGDOLL_LOCKSTEP") != null;
+            if (lockstep)
+            {
+                int k = 0;
+                recorder.BeforeEachStep = () =>
+                {
+                    recorder.Replay(recorder.Steps - 1);
+                    var diff = recorder.Differences();
+                    if (diff != "") Console.WriteLine($"lockstep {k} before: {diff} broken {recorder.Broken}");
+                };
+                recorder.AfterEachStep = () =>
+                {
+                    recorder.Raw!.World.Step(dt, true);
+                    int d = recorder.PosesDiffering();
+                    Console.WriteLine($"lockstep {k++}: differing {d} writes {recorder.BodyWritesCounted} {recorder.ConstraintWritesCounted} contacts {world.J.RawData.ActiveContacts.Length} {recorder.Raw!.World.RawData.ActiveContacts.Length}");
+                    if (d > 0 || k > 400) Environment.Exit(0);
+                };
+            }
             for (int i = 0; i < 1 + SettleFrames; i++) host.RunFrame(FrameSeconds);
             var raw = recorder.Raw ?? throw new InvalidOperationException("our world never stepped");
             raw.World.SolveMode = SolveMode.Deterministic;
-            Replay(recorder, raw.World, dt, null, null);
+            if (!lockstep) Replay(recorder, raw.World, dt, null, null);
 
             Console.WriteLine($"troop: {TroopId}");
             Console.WriteLine($"speed: {speed.ToString(CultureInfo.InvariantCulture)}");
@@ -120,7 +138,7 @@ public static class RagdollBench
             // One walking round with the deterministic solver on both: a complete record leaves the poses equal.
             recorder.StartRound();
             for (int i = 0; i < roundFrames; i++) host.RunFrame(FrameSeconds);
-            Replay(recorder, raw.World, dt, null, null);
+            if (!lockstep) Replay(recorder, raw.World, dt, null, null);
             int differing = recorder.PosesDiffering();
             Console.WriteLine($"pose_hash_equal: {(recorder.PoseHash(false) == recorder.PoseHash(true) ? "true" : "false")}");
             Console.WriteLine($"pose_bodies_differing: {differing}");

@@ -159,6 +159,7 @@ internal sealed class StepRecorder : IStepRecorder
         else { }
         if (raw != null) Record();
         Ticks += Stopwatch.GetTimestamp() - t0;
+        BeforeEachStep?.Invoke();
     }
 
     public void AfterStep(World world)
@@ -168,6 +169,41 @@ internal sealed class StepRecorder : IStepRecorder
         ContactSum += world.RawData.ActiveContacts.Length;
         StepsCounted++;
         Ticks += Stopwatch.GetTimestamp() - t0;
+        AfterEachStep?.Invoke();
+    }
+
+    public Action? AfterEachStep, BeforeEachStep;
+
+    /// <summary>Debug: where ours and the copy differ right now (body data, mass, damping; constraint data past the header).</summary>
+    public string Differences()
+    {
+        var sb = new System.Text.StringBuilder();
+        int shown = 0;
+        for (int i = 0; i < oursBodies.Length && shown < 6; i++)
+        {
+            var a = oursBodies[i]; var b = rawBodies[i];
+            var da = MemoryMarshal.AsBytes(new Span<RigidBodyData>(ref a.Data))[8..];
+            var db = MemoryMarshal.AsBytes(new Span<RigidBodyData>(ref b.Data))[8..];
+            string what = "";
+            if (!da.SequenceEqual(db)) { for (int k = 0; k < da.Length; k++) if (da[k] != db[k]) { what += $" data@{k + 8}"; break; } }
+            if (a.Mass != b.Mass) what += " mass";
+            if (a.Damping != b.Damping) what += " damping";
+            if (a.Friction != b.Friction) what += " friction";
+            if (a.AffectedByGravity != b.AffectedByGravity) what += " gravity";
+            if (a.Force != b.Force || a.Torque != b.Torque) what += " force";
+            if (a.IsActive != b.IsActive) what += " active";
+            if (a.Shapes.Count != b.Shapes.Count) what += " shapes";
+            if (what != "") { sb.Append($" body{i}:{what}"); shown++; }
+        }
+        for (int i = 0; i < oursConstraints.Length && shown < 12; i++)
+        {
+            var l = layouts[i];
+            var da = DataOf(oursConstraints[i], l.Size)[RawBattleWorld.HeaderBytes..];
+            var db = DataOf(rawConstraints[i], l.Size)[RawBattleWorld.HeaderBytes..];
+            if (oursConstraints[i].IsEnabled != rawConstraints[i].IsEnabled) { sb.Append($" c{i}:enabled"); shown++; }
+            if (!da.SequenceEqual(db)) { int k = 0; while (da[k] == db[k]) k++; sb.Append($" c{i}:{l.Name}@{k + 32}"); shown++; }
+        }
+        return sb.ToString();
     }
 
     void Copy()
