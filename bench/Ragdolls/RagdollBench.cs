@@ -214,6 +214,7 @@ public static class RagdollBench
             double standingShare = (double)standing / count, rawStandingShare = (double)rawStanding / count;
             double oursContactsMean = recorder.ContactSum / perStep, rawContactsMean = rawContacts / (double)Math.Max(1, rawSteps);
             Console.WriteLine($"record_ms_per_step: {recorder.Ticks * 1000.0 / freq / perStep:F3}");
+            Console.WriteLine($"record_parts_ms_per_step: diff {recorder.DiffTicks * 1000.0 / freq / perStep:F3} emit {recorder.EmitTicks * 1000.0 / freq / perStep:F3} snapshot {recorder.SnapTicks * 1000.0 / freq / perStep:F3}");
             Console.WriteLine($"ours_rounds_ms: {string.Join(' ', ours.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"raw_rounds_ms: {string.Join(' ', theirs.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))}");
             double oursMs = BenchChecks.Median(ours), rawMs = BenchChecks.Median(theirs);

@@ -81,11 +81,6 @@ internal sealed class StepRecorder : IStepRecorder
     byte[] constraintSnap = [];
     bool[] enabledSnap = [];
 
-    // This step's changes, found in parallel, emitted in order.
-    byte[] bodyMasks = [];
-    ulong[] constraintMasks = [];
-    bool[] enableChanged = [];
-
     // The round: the writes of every step, and where each step's end.
     BodyWrite[] bodyWrites = new BodyWrite[1024];
     ConstraintWrite[] constraintWrites = new ConstraintWrite[1024];
@@ -139,6 +134,7 @@ internal sealed class StepRecorder : IStepRecorder
     public void ClearCounts()
     {
         Ticks = StepsCounted = ContactSum = 0;
+        DiffTicks = EmitTicks = SnapTicks = 0;
         BodyWritesCounted = ConstraintWritesCounted = EnableWritesCounted = 0;
     }
 
@@ -229,14 +225,12 @@ internal sealed class StepRecorder : IStepRecorder
             snapOffsets[i + 1] = snapOffsets[i] + layout.Size - RawBattleWorld.HeaderBytes;
         }
         bodySnap = new BodyValues[nb];
-        bodyMasks = new byte[nb];
         constraintSnap = new byte[snapOffsets[nc]];
         enabledSnap = new bool[nc];
-        constraintMasks = new ulong[nc];
-        enableChanged = new bool[nc];
         expectedBodies = ours.J.RigidBodies.Count;
         expectedConstraints = TotalConstraints(ours.J);
         rebuildsAtCopy = ours.Rebuilds;
+        SizeScratch();
         if (raw.Unsupported.Count > 0) Broken = "the copy cannot hold " + string.Join(", ", raw.Unsupported);
         Snapshot();
     }
@@ -272,7 +266,6 @@ internal sealed class StepRecorder : IStepRecorder
             if (offsets[k].Field.Name.Contains("Impulse", StringComparison.OrdinalIgnoreCase)) { impulses++; continue; }
             fields.Add(((ushort)(start - RawBattleWorld.HeaderBytes), (ushort)(end - start)));
         }
-        if (fields.Count > 64) throw new InvalidOperationException($"{dataType.Name} has more fields than a mask holds");
         return new Layout(dataType.Name, size, [.. fields], impulses);
     }
 
@@ -307,9 +300,11 @@ internal sealed class StepRecorder : IStepRecorder
 
     void Snapshot()
     {
+        long t0 = Stopwatch.GetTimestamp();
         var job = new SnapshotJob { Recorder = this };
         int n = Math.Max(oursBodies.Length, oursConstraints.Length);
         if (n > 0) JobSystem.ParallelFor(ref job, (n + Chunk - 1) / Chunk, 1);
+        SnapTicks += Stopwatch.GetTimestamp() - t0;
     }
 
     const int Chunk = 512;
@@ -335,6 +330,39 @@ internal sealed class StepRecorder : IStepRecorder
         }
     }
 
+    // Each chunk of pairs writes its changes into its own scratch, in order; the main thread then
+    // appends the chunks' scratch to the round in chunk order, so the record is in ours' order.
+    BodyWrite[] scratchBodies = [];
+    ConstraintWrite[] scratchConstraints = [];
+    byte[] scratchPayload = [];
+    EnableWrite[] scratchEnables = [];
+    int[] chunkBodies = [], chunkConstraints = [], chunkPayload = [], chunkEnables = [];
+    int maxFields, maxDataBytes;
+
+    int ChunkCount => (Math.Max(oursBodies.Length, oursConstraints.Length) + Chunk - 1) / Chunk;
+
+    void SizeScratch()
+    {
+        maxFields = 1;
+        maxDataBytes = 1;
+        foreach (var l in layouts)
+        {
+            maxFields = Math.Max(maxFields, l.Fields.Length);
+            maxDataBytes = Math.Max(maxDataBytes, l.Size - RawBattleWorld.HeaderBytes);
+        }
+        int chunks = ChunkCount;
+        scratchBodies = new BodyWrite[chunks * Chunk * BodyFieldCount];
+        scratchConstraints = new ConstraintWrite[chunks * Chunk * maxFields];
+        scratchPayload = new byte[chunks * Chunk * maxDataBytes];
+        scratchEnables = new EnableWrite[chunks * Chunk];
+        chunkBodies = new int[chunks];
+        chunkConstraints = new int[chunks];
+        chunkPayload = new int[chunks];
+        chunkEnables = new int[chunks];
+    }
+
+    const int BodyFieldCount = (int)BodyField.Torque + 1;
+
     struct DiffJob : IJobParallelFor
     {
         public StepRecorder Recorder;
@@ -344,96 +372,95 @@ internal sealed class StepRecorder : IStepRecorder
             var r = Recorder;
             int from = chunk * Chunk;
             int to = Math.Min(r.oursBodies.Length, from + Chunk);
+            int nb = 0, bodyBase = chunk * Chunk * BodyFieldCount;
+            var bodyOut = r.scratchBodies;
             for (int i = from; i < to; i++)
             {
-                var now = Read(r.oursBodies[i]);
+                var b = r.oursBodies[i];
+                var now = Read(b);
                 ref readonly var was = ref r.bodySnap[i];
-                int m = 0;
-                if (now.Motion != was.Motion) m |= 1 << (int)BodyField.MotionType;
-                if (!Same(now.Position, was.Position)) m |= 1 << (int)BodyField.Position;
-                if (!Same(now.Orientation, was.Orientation)) m |= 1 << (int)BodyField.Orientation;
-                if (!Same(now.Velocity, was.Velocity)) m |= 1 << (int)BodyField.Velocity;
-                if (!Same(now.AngularVelocity, was.AngularVelocity)) m |= 1 << (int)BodyField.AngularVelocity;
-                if (!Same(now.Force, was.Force)) m |= 1 << (int)BodyField.Force;
-                if (!Same(now.Torque, was.Torque)) m |= 1 << (int)BodyField.Torque;
-                r.bodyMasks[i] = (byte)m;
+                if (now.Motion != was.Motion) bodyOut[bodyBase + nb++] = new BodyWrite { Body = i, Field = BodyField.MotionType, Value = new JQuaternion((float)(int)now.Motion, 0, 0, 0) };
+                if (!Same(now.Position, was.Position)) bodyOut[bodyBase + nb++] = new BodyWrite { Body = i, Field = BodyField.Position, Value = Widen(now.Position) };
+                if (!Same(now.Orientation, was.Orientation)) bodyOut[bodyBase + nb++] = new BodyWrite { Body = i, Field = BodyField.Orientation, Value = now.Orientation };
+                if (!Same(now.Velocity, was.Velocity)) bodyOut[bodyBase + nb++] = new BodyWrite { Body = i, Field = BodyField.Velocity, Value = Widen(now.Velocity) };
+                if (!Same(now.AngularVelocity, was.AngularVelocity)) bodyOut[bodyBase + nb++] = new BodyWrite { Body = i, Field = BodyField.AngularVelocity, Value = Widen(now.AngularVelocity) };
+                if (!Same(now.Force, was.Force)) bodyOut[bodyBase + nb++] = new BodyWrite { Body = i, Field = BodyField.Force, Value = Widen(now.Force) };
+                if (!Same(now.Torque, was.Torque)) bodyOut[bodyBase + nb++] = new BodyWrite { Body = i, Field = BodyField.Torque, Value = Widen(now.Torque) };
             }
+            r.chunkBodies[chunk] = nb;
+
             to = Math.Min(r.oursConstraints.Length, from + Chunk);
+            int nc = 0, np = 0, ne = 0;
+            int writeBase = chunk * Chunk * r.maxFields, payloadBase = chunk * Chunk * r.maxDataBytes, enableBase = chunk * Chunk;
+            var writes = r.scratchConstraints;
+            var payload = r.scratchPayload;
             for (int i = from; i < to; i++)
             {
                 var c = r.oursConstraints[i];
                 var layout = r.layouts[i];
                 var now = DataOf(c, layout.Size)[RawBattleWorld.HeaderBytes..];
                 var was = r.constraintSnap.AsSpan(r.snapOffsets[i], now.Length);
-                ulong m = 0;
                 if (!now.SequenceEqual(was))
                 {
                     var fields = layout.Fields;
                     for (int f = 0; f < fields.Length; f++)
                     {
                         var (o, l) = fields[f];
-                        if (!now.Slice(o, l).SequenceEqual(was.Slice(o, l))) m |= 1UL << f;
+                        var field = now.Slice(o, l);
+                        if (field.SequenceEqual(was.Slice(o, l))) continue;
+                        field.CopyTo(payload.AsSpan(payloadBase + np));
+                        writes[writeBase + nc++] = new ConstraintWrite { Constraint = i, Offset = o, Length = l, Payload = np };
+                        np += l;
                     }
                 }
-                r.constraintMasks[i] = m;
-                r.enableChanged[i] = c.IsEnabled != r.enabledSnap[i];
+                bool enabled = c.IsEnabled;
+                if (enabled != r.enabledSnap[i]) r.scratchEnables[enableBase + ne++] = new EnableWrite { Constraint = i, Enabled = enabled };
             }
+            r.chunkConstraints[chunk] = nc;
+            r.chunkPayload[chunk] = np;
+            r.chunkEnables[chunk] = ne;
         }
     }
 
+    public long DiffTicks, EmitTicks, SnapTicks;
+
     void Record()
     {
+        long t0 = Stopwatch.GetTimestamp();
         var job = new DiffJob { Recorder = this };
-        int n = Math.Max(oursBodies.Length, oursConstraints.Length);
-        if (n > 0) JobSystem.ParallelFor(ref job, (n + Chunk - 1) / Chunk, 1);
+        int chunks = ChunkCount;
+        if (chunks > 0) JobSystem.ParallelFor(ref job, chunks, 1);
+        long t1 = Stopwatch.GetTimestamp();
+        DiffTicks += t1 - t0;
 
-        for (int i = 0; i < oursConstraints.Length; i++)
+        int s0b = bodyCount, s0c = constraintCount, s0e = enableCount;
+        for (int k = 0; k < chunks; k++)
         {
-            if (!enableChanged[i]) continue;
-            if (enableCount == enableWrites.Length) Grow(ref enableWrites);
-            enableWrites[enableCount++] = new EnableWrite { Constraint = i, Enabled = oursConstraints[i].IsEnabled };
-        }
-        for (int i = 0; i < oursBodies.Length; i++)
-        {
-            int m = bodyMasks[i];
-            if (m == 0) continue;
-            var b = oursBodies[i];
-            ref var d = ref b.Data;
-            for (int f = 0; f <= (int)BodyField.Torque; f++)
+            int n = chunkEnables[k];
+            if (n > 0)
             {
-                if ((m & (1 << f)) == 0) continue;
-                var field = (BodyField)f;
-                var w = new BodyWrite { Body = i, Field = field };
-                switch (field)
-                {
-                    case BodyField.MotionType: w.Value.X = (float)d.MotionType; break;
-                    case BodyField.Position: w.Value = Widen(d.Position); break;
-                    case BodyField.Orientation: w.Value = d.Orientation; break;
-                    case BodyField.Velocity: w.Value = Widen(d.Velocity); break;
-                    case BodyField.AngularVelocity: w.Value = Widen(d.AngularVelocity); break;
-                    case BodyField.Force: w.Value = Widen(b.Force); break;
-                    default: w.Value = Widen(b.Torque); break;
-                }
-                if (bodyCount == bodyWrites.Length) Grow(ref bodyWrites);
-                bodyWrites[bodyCount++] = w;
+                if (enableCount + n > enableWrites.Length) Grow(ref enableWrites, enableCount + n);
+                Array.Copy(scratchEnables, k * Chunk, enableWrites, enableCount, n);
+                enableCount += n;
             }
-        }
-        for (int i = 0; i < oursConstraints.Length; i++)
-        {
-            ulong m = constraintMasks[i];
-            if (m == 0) continue;
-            var layout = layouts[i];
-            var now = DataOf(oursConstraints[i], layout.Size)[RawBattleWorld.HeaderBytes..];
-            var fields = layout.Fields;
-            for (int f = 0; f < fields.Length; f++)
+            n = chunkBodies[k];
+            if (n > 0)
             {
-                if ((m & (1UL << f)) == 0) continue;
-                var (o, l) = fields[f];
-                if (constraintCount == constraintWrites.Length) Grow(ref constraintWrites);
-                if (payloadCount + l > payload.Length) Grow(ref payload, payloadCount + l);
-                now.Slice(o, l).CopyTo(payload.AsSpan(payloadCount));
-                constraintWrites[constraintCount++] = new ConstraintWrite { Constraint = i, Offset = o, Length = l, Payload = payloadCount };
-                payloadCount += l;
+                if (bodyCount + n > bodyWrites.Length) Grow(ref bodyWrites, bodyCount + n);
+                Array.Copy(scratchBodies, k * Chunk * BodyFieldCount, bodyWrites, bodyCount, n);
+                bodyCount += n;
+            }
+            n = chunkConstraints[k];
+            if (n > 0)
+            {
+                int bytes = chunkPayload[k];
+                if (constraintCount + n > constraintWrites.Length) Grow(ref constraintWrites, constraintCount + n);
+                if (payloadCount + bytes > payload.Length) Grow(ref payload, payloadCount + bytes);
+                Array.Copy(scratchConstraints, k * Chunk * maxFields, constraintWrites, constraintCount, n);
+                Array.Copy(scratchPayload, k * Chunk * maxDataBytes, payload, payloadCount, bytes);
+                for (int w = constraintCount; w < constraintCount + n; w++) constraintWrites[w].Payload += payloadCount;
+                constraintCount += n;
+                payloadCount += bytes;
             }
         }
 
@@ -442,9 +469,10 @@ internal sealed class StepRecorder : IStepRecorder
             Grow(ref bodyEnds); Grow(ref constraintEnds); Grow(ref payloadEnds); Grow(ref enableEnds);
         }
         int s = steps++;
-        BodyWritesCounted += bodyCount - (s > 0 ? bodyEnds[s - 1] : 0);
-        ConstraintWritesCounted += constraintCount - (s > 0 ? constraintEnds[s - 1] : 0);
-        EnableWritesCounted += enableCount - (s > 0 ? enableEnds[s - 1] : 0);
+        BodyWritesCounted += bodyCount - s0b;
+        ConstraintWritesCounted += constraintCount - s0c;
+        EnableWritesCounted += enableCount - s0e;
+        EmitTicks += Stopwatch.GetTimestamp() - t1;
         bodyEnds[s] = bodyCount;
         constraintEnds[s] = constraintCount;
         payloadEnds[s] = payloadCount;
