@@ -155,6 +155,10 @@ public static class RagdollBench
             recorder.ClearCounts();
             var sectionStart = (long[])world.SectionTicks.Clone();
             var jobsStart = (long[])JobsManager.ProfileTicks.Clone();
+            var bbm = BatchBehaviourManager.Instance!;
+            Type[] stepKinds = [typeof(RagdollAnim), typeof(Actor), typeof(ActorHandler)];
+            var kindsStart = stepKinds.Select(bbm.TicksOf).ToArray();
+            long groundStart = bbm.GroundCastTicks;
             long alloc0 = GC.GetTotalAllocatedBytes(false);
             int gc0 = GC.CollectionCount(0);
             long oursSteps = 0;
@@ -182,6 +186,9 @@ public static class RagdollBench
             sections.Print(totalFrames);
             foreach (var s in Enum.GetValues<JobsSection>())
                 Console.WriteLine($"jobs_{BenchChecks.Key(s)}_ms_per_frame: {(JobsManager.ProfileTicks[(int)s] - jobsStart[(int)s]) * 1000.0 / freq / totalFrames:F3}");
+            for (int k = 0; k < stepKinds.Length; k++)
+                Console.WriteLine($"step_{BenchChecks.Key(stepKinds[k].Name)}_ms_per_step: {(bbm.TicksOf(stepKinds[k]) - kindsStart[k]) * 1000.0 / freq / Math.Max(1, oursSteps):F3}");
+            Console.WriteLine($"step_ground_casts_ms_per_step: {(bbm.GroundCastTicks - groundStart) * 1000.0 / freq / Math.Max(1, oursSteps):F3}");
             foreach (var s in Enum.GetValues<StepSection>())
                 Console.WriteLine($"physics_{BenchChecks.Key(s)}_ms_per_frame: {(world.SectionTicks[(int)s] - sectionStart[(int)s]) * 1000.0 / freq / totalFrames:F3}");
             StageTimes.Print(oursStages, rawStages);

@@ -58,14 +58,29 @@ internal sealed class StepRecorder : IStepRecorder
         public bool Enabled;
     }
 
-    /// <summary>The fields (offset, length) of one constraint data type past the header, the accumulated impulses left out.</summary>
-    sealed class Layout(string name, int size, (ushort Offset, ushort Length)[] fields, int impulses)
+    /// <summary>
+    /// One constraint data type's recorded fields past the header (offset and length relative to the
+    /// header's end): everything but the accumulated impulses and the solver's own working values
+    /// (effective masses, jacobians, lever arms, the bias velocity), which Jitter2 works out afresh
+    /// before it reads them in every step. <see cref="Stepped"/> marks the recorded fields the step
+    /// itself also writes (the clamp state and the servo's hemisphere): those are read again after
+    /// each step, the others only change when our code writes them.
+    /// </summary>
+    sealed class Layout(string name, int size, (ushort Offset, ushort Length)[] fields, bool[] stepped, string[] skipped)
     {
         public readonly string Name = name;
         public readonly int Size = size;
         public readonly (ushort Offset, ushort Length)[] Fields = fields;
-        public readonly int Impulses = impulses;
+        public readonly bool[] Stepped = stepped;
+        public readonly string[] Skipped = skipped;
+        public readonly int[] SteppedFields = [.. Enumerable.Range(0, fields.Length).Where(f => stepped[f])];
     }
+
+    /// <summary>Fields the solver fills in before it reads them in each step, whatever they held.</summary>
+    static readonly HashSet<string> SolverScratch = ["EffectiveMass", "Jacobian", "R1", "R2", "U", "J0", "BilateralMass", "CouplingX", "CouplingY"];
+
+    /// <summary>Recorded fields the step writes too.</summary>
+    static readonly HashSet<string> StepState = ["Clamp", "Hemisphere"];
 
     readonly PhysicsWorld ours;
     RawBattleWorld? raw;
@@ -232,7 +247,7 @@ internal sealed class StepRecorder : IStepRecorder
         rebuildsAtCopy = ours.Rebuilds;
         SizeScratch();
         if (raw.Unsupported.Count > 0) Broken = "the copy cannot hold " + string.Join(", ", raw.Unsupported);
-        Snapshot();
+        Snapshot(whole: true);
     }
 
     static int TotalConstraints(World w)
@@ -248,25 +263,31 @@ internal sealed class StepRecorder : IStepRecorder
         else if (ours.Rebuilds != rebuildsAtCopy) Broken = "bodies' shapes were built again";
     }
 
-    /// <summary>The data fields of a constraint type past the header, without those named for impulses.</summary>
+    /// <summary>The recorded fields of a constraint data type past the header (see <see cref="Layout"/>).</summary>
     static Layout LayoutOf(Type constraintType)
     {
         var dataType = constraintType.GetProperty("Data")!.PropertyType.GetElementType()!;
         int size = (int)typeof(Unsafe).GetMethod(nameof(Unsafe.SizeOf))!.MakeGenericMethod(dataType).Invoke(null, null)!;
         var fields = new List<(ushort, ushort)>();
-        int impulses = 0;
+        var stepped = new List<bool>();
+        var skipped = new List<string>();
         var all = dataType.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
+        bool hasBiasFactor = all.Any(f => f.Name == "BiasFactor");
         var offsets = all.Select(f => (Field: f, Offset: (int)Marshal.OffsetOf(dataType, f.Name))).OrderBy(x => x.Offset).ToArray();
         for (int k = 0; k < offsets.Length; k++)
         {
             int start = offsets[k].Offset;
             int end = k + 1 < offsets.Length ? offsets[k + 1].Offset : size;
             if (end <= RawBattleWorld.HeaderBytes) continue;
-            if (start < RawBattleWorld.HeaderBytes) throw new InvalidOperationException($"{dataType.Name}.{offsets[k].Field.Name} straddles the header");
-            if (offsets[k].Field.Name.Contains("Impulse", StringComparison.OrdinalIgnoreCase)) { impulses++; continue; }
+            var name = offsets[k].Field.Name;
+            if (start < RawBattleWorld.HeaderBytes) throw new InvalidOperationException($"{dataType.Name}.{name} straddles the header");
+            // "Bias" beside a "BiasFactor" is the bias velocity the solver works out; the factor is the setting.
+            bool scratch = SolverScratch.Contains(name) || (name == "Bias" && hasBiasFactor);
+            if (scratch || name.Contains("Impulse", StringComparison.Ordinal)) { skipped.Add(name); continue; }
             fields.Add(((ushort)(start - RawBattleWorld.HeaderBytes), (ushort)(end - start)));
+            stepped.Add(StepState.Contains(name));
         }
-        return new Layout(dataType.Name, size, [.. fields], impulses);
+        return new Layout(dataType.Name, size, [.. fields], [.. stepped], [.. skipped]);
     }
 
     /// <summary>The bytes of a constraint's data (its whole slot as its type lays it out).</summary>
@@ -298,10 +319,10 @@ internal sealed class StepRecorder : IStepRecorder
     static bool Same(in JQuaternion a, in JQuaternion b) =>
         Unsafe.As<JQuaternion, UInt128>(ref Unsafe.AsRef(in a)) == Unsafe.As<JQuaternion, UInt128>(ref Unsafe.AsRef(in b));
 
-    void Snapshot()
+    void Snapshot(bool whole = false)
     {
         long t0 = Stopwatch.GetTimestamp();
-        var job = new SnapshotJob { Recorder = this };
+        var job = new SnapshotJob { Recorder = this, Whole = whole };
         int n = Math.Max(oursBodies.Length, oursConstraints.Length);
         if (n > 0) JobSystem.ParallelFor(ref job, (n + Chunk - 1) / Chunk, 1);
         SnapTicks += Stopwatch.GetTimestamp() - t0;
@@ -312,6 +333,8 @@ internal sealed class StepRecorder : IStepRecorder
     struct SnapshotJob : IJobParallelFor
     {
         public StepRecorder Recorder;
+        /// <summary>The whole of every constraint's data (at the copy), else only the fields the step writes.</summary>
+        public bool Whole;
 
         public readonly void Execute(int chunk)
         {
@@ -324,8 +347,19 @@ internal sealed class StepRecorder : IStepRecorder
             {
                 var c = r.oursConstraints[i];
                 var layout = r.layouts[i];
-                DataOf(c, layout.Size)[RawBattleWorld.HeaderBytes..].CopyTo(r.constraintSnap.AsSpan(r.snapOffsets[i]));
-                r.enabledSnap[i] = c.IsEnabled;
+                var now = DataOf(c, layout.Size)[RawBattleWorld.HeaderBytes..];
+                var snap = r.constraintSnap.AsSpan(r.snapOffsets[i], now.Length);
+                if (Whole)
+                {
+                    now.CopyTo(snap);
+                    r.enabledSnap[i] = c.IsEnabled;
+                    continue;
+                }
+                foreach (int f in layout.SteppedFields)
+                {
+                    var (o, l) = layout.Fields[f];
+                    now.Slice(o, l).CopyTo(snap.Slice(o, l));
+                }
             }
         }
     }
@@ -400,21 +434,25 @@ internal sealed class StepRecorder : IStepRecorder
                 var layout = r.layouts[i];
                 var now = DataOf(c, layout.Size)[RawBattleWorld.HeaderBytes..];
                 var was = r.constraintSnap.AsSpan(r.snapOffsets[i], now.Length);
-                if (!now.SequenceEqual(was))
+                var fields = layout.Fields;
+                for (int f = 0; f < fields.Length; f++)
                 {
-                    var fields = layout.Fields;
-                    for (int f = 0; f < fields.Length; f++)
-                    {
-                        var (o, l) = fields[f];
-                        var field = now.Slice(o, l);
-                        if (field.SequenceEqual(was.Slice(o, l))) continue;
-                        field.CopyTo(payload.AsSpan(payloadBase + np));
-                        writes[writeBase + nc++] = new ConstraintWrite { Constraint = i, Offset = o, Length = l, Payload = np };
-                        np += l;
-                    }
+                    var (o, l) = fields[f];
+                    var field = now.Slice(o, l);
+                    var old = was.Slice(o, l);
+                    if (field.SequenceEqual(old)) continue;
+                    // What the next step starts from: settings are not read again after it.
+                    field.CopyTo(old);
+                    field.CopyTo(payload.AsSpan(payloadBase + np));
+                    writes[writeBase + nc++] = new ConstraintWrite { Constraint = i, Offset = o, Length = l, Payload = np };
+                    np += l;
                 }
                 bool enabled = c.IsEnabled;
-                if (enabled != r.enabledSnap[i]) r.scratchEnables[enableBase + ne++] = new EnableWrite { Constraint = i, Enabled = enabled };
+                if (enabled != r.enabledSnap[i])
+                {
+                    r.enabledSnap[i] = enabled;
+                    r.scratchEnables[enableBase + ne++] = new EnableWrite { Constraint = i, Enabled = enabled };
+                }
             }
             r.chunkConstraints[chunk] = nc;
             r.chunkPayload[chunk] = np;
@@ -593,5 +631,5 @@ internal sealed class StepRecorder : IStepRecorder
 
     /// <summary>The constraint layouts in use: type, data bytes, recorded fields and impulse fields left out.</summary>
     public IEnumerable<string> LayoutNotes() =>
-        layouts.Distinct().Select(l => $"{l.Name}: {l.Size} bytes, {l.Fields.Length} fields recorded, {l.Impulses} impulse fields left out");
+        layouts.Distinct().Select(l => $"{l.Name}: {l.Size} bytes, {l.Fields.Length} fields recorded ({l.SteppedFields.Length} read after each step), left out: {string.Join(' ', l.Skipped)}");
 }
