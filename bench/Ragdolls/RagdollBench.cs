@@ -54,6 +54,7 @@ public static class RagdollBench
             P.MultiThreaded = true;
             // The untimed rounds (settle, first walk) prove the record complete: both sides deterministic.
             P.Deterministic = true;
+            if (Environment.GetEnvironmentVariable("RAGDOLL_PASSES") is { } passes) P.PairPruningPasses = int.Parse(passes, CultureInfo.InvariantCulture);
             float dt = GameTime.FixedDelta;
             var world = PhysicsWorld.Current!;
             var recorder = new StepRecorder(world);
