@@ -54,7 +54,6 @@ public static class RagdollBench
             P.MultiThreaded = true;
             // The untimed rounds (settle, first walk) prove the record complete: both sides deterministic.
             P.Deterministic = true;
-            if (Environment.GetEnvironmentVariable("RAGDOLL_PASSES") is { } passes) P.PairPruningPasses = int.Parse(passes, CultureInfo.InvariantCulture);
             float dt = GameTime.FixedDelta;
             var world = PhysicsWorld.Current!;
             var recorder = new StepRecorder(world);
@@ -79,28 +78,10 @@ public static class RagdollBench
 
             // Settle: the copy is made at our first step; it replays the settle untimed.
             recorder.StartRound();
-            bool lockstep = Environment.GetEnvironmentVariable("RAGDOLL_LOCKSTEP") != null;
-            if (lockstep)
-            {
-                int k = 0;
-                recorder.BeforeEachStep = () =>
-                {
-                    recorder.Replay(recorder.Steps - 1);
-                    var diff = recorder.Differences();
-                    if (diff != "") Console.WriteLine($"lockstep {k} before: {diff} broken {recorder.Broken}");
-                };
-                recorder.AfterEachStep = () =>
-                {
-                    recorder.Raw!.World.Step(dt, true);
-                    int d = recorder.PosesDiffering();
-                    Console.WriteLine($"lockstep {k++}: differing {d} writes {recorder.BodyWritesCounted} {recorder.ConstraintWritesCounted} contacts {world.J.RawData.ActiveContacts.Length} {recorder.Raw!.World.RawData.ActiveContacts.Length}");
-                    if (d > 0 || k > 400) Environment.Exit(0);
-                };
-            }
             for (int i = 0; i < 1 + SettleFrames; i++) host.RunFrame(FrameSeconds);
             var raw = recorder.Raw ?? throw new InvalidOperationException("our world never stepped");
             raw.World.SolveMode = SolveMode.Deterministic;
-            if (!lockstep) Replay(recorder, raw.World, dt, null, null);
+            Replay(recorder, raw.World, dt, null, null);
 
             Console.WriteLine($"troop: {TroopId}");
             Console.WriteLine($"speed: {speed.ToString(CultureInfo.InvariantCulture)}");
@@ -139,7 +120,7 @@ public static class RagdollBench
             // One walking round with the deterministic solver on both: a complete record leaves the poses equal.
             recorder.StartRound();
             for (int i = 0; i < roundFrames; i++) host.RunFrame(FrameSeconds);
-            if (!lockstep) Replay(recorder, raw.World, dt, null, null);
+            Replay(recorder, raw.World, dt, null, null);
             int differing = recorder.PosesDiffering();
             Console.WriteLine($"pose_hash_equal: {(recorder.PoseHash(false) == recorder.PoseHash(true) ? "true" : "false")}");
             Console.WriteLine($"pose_bodies_differing: {differing}");
@@ -222,7 +203,7 @@ public static class RagdollBench
             double standingShare = (double)standing / count, rawStandingShare = (double)rawStanding / count;
             double oursContactsMean = recorder.ContactSum / perStep, rawContactsMean = rawContacts / (double)Math.Max(1, rawSteps);
             Console.WriteLine($"record_ms_per_step: {recorder.Ticks * 1000.0 / freq / perStep:F3}");
-            Console.WriteLine($"record_parts_ms_per_step: diff {recorder.DiffTicks * 1000.0 / freq / perStep:F3} emit {recorder.EmitTicks * 1000.0 / freq / perStep:F3} snapshot {recorder.SnapTicks * 1000.0 / freq / perStep:F3}");
+            Console.WriteLine($"record_parts_ms_per_step: diff {recorder.DiffTicks * 1000.0 / freq / perStep:F3} append {recorder.AppendTicks * 1000.0 / freq / perStep:F3} snapshot {recorder.SnapshotTicks * 1000.0 / freq / perStep:F3}");
             Console.WriteLine($"ours_rounds_ms: {string.Join(' ', ours.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))}");
             Console.WriteLine($"raw_rounds_ms: {string.Join(' ', theirs.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))}");
             double oursMs = BenchChecks.Median(ours), rawMs = BenchChecks.Median(theirs);

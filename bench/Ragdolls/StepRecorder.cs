@@ -9,7 +9,6 @@ using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
-using Jitter2.Unmanaged;
 
 namespace Bench.Ragdolls;
 
@@ -18,14 +17,16 @@ namespace Bench.Ragdolls;
 /// first step it copies the world (<see cref="RawBattleWorld"/>); just before every step it records
 /// what our code changed since the end of the previous one: bodies' motion types, poses, velocities,
 /// forces and torques, constraints' data past the header other than the accumulated impulses
-/// (targets, softness, bias, limits) and whether they are enabled. The raw side writes exactly
-/// those values into the copy before its same step (<see cref="Replay"/>). One round is held at a
-/// time; its buffers are sized before the timed rounds.
+/// (targets, softness, bias, limits; see <see cref="Layout"/>) and whether they are enabled. The raw
+/// side writes exactly those values into the copy before its same step (<see cref="Replay"/>). One
+/// round is held at a time; its buffers are sized before the timed rounds.
 /// </summary>
-internal sealed class StepRecorder : IStepRecorder
+internal sealed unsafe class StepRecorder : IStepRecorder
 {
     /// <summary>A body's value that our code may change between two steps.</summary>
     public enum BodyField : byte { MotionType, Position, Orientation, Velocity, AngularVelocity, Force, Torque }
+
+    const int BodyFieldCount = (int)BodyField.Torque + 1;
 
     /// <summary>What the recorder compares of a body: its values as the last step left them.</summary>
     struct BodyValues
@@ -35,16 +36,16 @@ internal sealed class StepRecorder : IStepRecorder
         public MotionType Motion;
     }
 
-    /// <summary>One body value to write: the body's index in the copy's pairs, the field and its new value.</summary>
-    public struct BodyWrite
+    /// <summary>One body value to write: the body's index in the pairs, the field and its new value.</summary>
+    struct BodyWrite
     {
         public int Body;
         public BodyField Field;
         public JQuaternion Value;   // a vector's X, Y, Z; the motion type in X
     }
 
-    /// <summary>One constraint field to write: bytes [Offset, Offset + Length) of its data, kept at Payload in the payload buffer.</summary>
-    public struct ConstraintWrite
+    /// <summary>One constraint field to write: bytes [Offset, Offset + Length) past the header, kept at Payload in the payload buffer.</summary>
+    struct ConstraintWrite
     {
         public int Constraint;
         public ushort Offset, Length;
@@ -52,7 +53,7 @@ internal sealed class StepRecorder : IStepRecorder
     }
 
     /// <summary>One constraint switched on or off.</summary>
-    public struct EnableWrite
+    struct EnableWrite
     {
         public int Constraint;
         public bool Enabled;
@@ -62,18 +63,17 @@ internal sealed class StepRecorder : IStepRecorder
     /// One constraint data type's recorded fields past the header (offset and length relative to the
     /// header's end): everything but the accumulated impulses and the solver's own working values
     /// (effective masses, jacobians, lever arms, the bias velocity), which Jitter2 works out afresh
-    /// before it reads them in every step. <see cref="Stepped"/> marks the recorded fields the step
-    /// itself also writes (the clamp state and the servo's hemisphere): those are read again after
-    /// each step, the others only change when our code writes them.
+    /// before it reads them in every step. <see cref="SteppedFields"/> are the recorded fields the
+    /// step itself also writes (the clamp state and the servo's hemisphere): those are read again
+    /// after each step; the others only change when our code writes them.
     /// </summary>
-    sealed class Layout(string name, int size, (ushort Offset, ushort Length)[] fields, bool[] stepped, string[] skipped)
+    sealed class Layout(string name, int size, (ushort Offset, ushort Length)[] fields, int[] stepped, string[] skipped)
     {
         public readonly string Name = name;
         public readonly int Size = size;
         public readonly (ushort Offset, ushort Length)[] Fields = fields;
-        public readonly bool[] Stepped = stepped;
+        public readonly int[] SteppedFields = stepped;
         public readonly string[] Skipped = skipped;
-        public readonly int[] SteppedFields = [.. Enumerable.Range(0, fields.Length).Where(f => stepped[f])];
     }
 
     /// <summary>Fields the solver fills in before it reads them in each step, whatever they held.</summary>
@@ -82,34 +82,49 @@ internal sealed class StepRecorder : IStepRecorder
     /// <summary>Recorded fields the step writes too.</summary>
     static readonly HashSet<string> StepState = ["Clamp", "Hemisphere"];
 
+    /// <summary>Pairs are worked in chunks of this many, each chunk on one worker.</summary>
+    const int Chunk = 512;
+
     readonly PhysicsWorld ours;
     RawBattleWorld? raw;
 
-    // The pairs, flat.
+    // The pairs, flat; the data pointers are Jitter2's handles (stable while the body or constraint lives).
     RigidBody[] oursBodies = [], rawBodies = [];
+    nint[] oursBodyData = [];
     Constraint[] oursConstraints = [], rawConstraints = [];
+    nint[] oursConstraintData = [], rawConstraintData = [];
+    bool[] small = [];
     Layout[] layouts = [];
     int[] snapOffsets = [];
 
-    // What the last step left (ours).
+    // What the last step left (ours): bodies and the constraints' recorded fields (at their own offsets).
     BodyValues[] bodySnap = [];
     byte[] constraintSnap = [];
     bool[] enabledSnap = [];
 
-    // The round: the writes of every step, and where each step's end.
+    // Each chunk of pairs writes its changes into its own scratch, in order; they are then appended
+    // to the round in chunk order, so the record follows ours' order.
+    BodyWrite[] scratchBodies = [];
+    ConstraintWrite[] scratchConstraints = [];
+    byte[] scratchPayload = [];
+    EnableWrite[] scratchEnables = [];
+    int[] chunkBodies = [], chunkConstraints = [], chunkPayload = [], chunkEnables = [];
+    int maxFields, maxDataBytes;
+
+    // The round: every step's writes, and where each step's end.
     BodyWrite[] bodyWrites = new BodyWrite[1024];
     ConstraintWrite[] constraintWrites = new ConstraintWrite[1024];
     byte[] payload = new byte[16384];
     EnableWrite[] enableWrites = new EnableWrite[64];
     int bodyCount, constraintCount, payloadCount, enableCount;
-    int[] bodyEnds = new int[256], constraintEnds = new int[256], payloadEnds = new int[256], enableEnds = new int[256];
+    int[] bodyEnds = new int[256], constraintEnds = new int[256], enableEnds = new int[256];
     int steps;
 
     int expectedBodies, expectedConstraints;
     long rebuildsAtCopy;
 
-    /// <summary>Stopwatch ticks spent recording (both sides of the step) since <see cref="ClearCounts"/>.</summary>
-    public long Ticks;
+    /// <summary>Stopwatch ticks spent recording (both sides of the step) since <see cref="ClearCounts"/>, and of its parts.</summary>
+    public long Ticks, DiffTicks, AppendTicks, SnapshotTicks;
 
     /// <summary>Steps recorded since <see cref="ClearCounts"/>.</summary>
     public long StepsCounted;
@@ -120,11 +135,9 @@ internal sealed class StepRecorder : IStepRecorder
     /// <summary>Writes recorded since <see cref="ClearCounts"/>, by kind.</summary>
     public long BodyWritesCounted, ConstraintWritesCounted, EnableWritesCounted;
 
-    /// <summary>Times a buffer had to grow while <see cref="Sized"/> was set (each allocates in our time).</summary>
+    /// <summary>Times a buffer had to grow after <see cref="SizeFor"/> (each allocates in our time).</summary>
     public int Growths;
-
-    /// <summary>Set once the buffers are sized for a round (growing after that is counted).</summary>
-    public bool Sized;
+    bool sized;
 
     /// <summary>Why the record cannot be complete (our world changed in ways it does not follow), or null.</summary>
     public string? Broken;
@@ -137,19 +150,16 @@ internal sealed class StepRecorder : IStepRecorder
     /// <summary>Steps in the round held.</summary>
     public int Steps => steps;
 
-    /// <summary>Bodies in the pairs (the index a <see cref="BodyWrite"/> names).</summary>
+    /// <summary>A body's index in the pairs, or −1.</summary>
     public int IndexOf(RigidBody oursBody) => Array.IndexOf(oursBodies, oursBody);
-
-    public RigidBody RawBody(int index) => rawBodies[index];
 
     public RigidBody OursBody(int index) => oursBodies[index];
 
-    public int BodyCount => oursBodies.Length;
+    public RigidBody RawBody(int index) => rawBodies[index];
 
     public void ClearCounts()
     {
-        Ticks = StepsCounted = ContactSum = 0;
-        DiffTicks = EmitTicks = SnapTicks = 0;
+        Ticks = DiffTicks = AppendTicks = SnapshotTicks = StepsCounted = ContactSum = 0;
         BodyWritesCounted = ConstraintWritesCounted = EnableWritesCounted = 0;
     }
 
@@ -166,55 +176,18 @@ internal sealed class StepRecorder : IStepRecorder
     {
         long t0 = Stopwatch.GetTimestamp();
         if (raw == null) Copy();
-        else if (Broken == null) CheckStructure(world);
-        else { }
-        if (raw != null) Record();
+        else CheckStructure(world);
+        if (Broken == null) Record();
         Ticks += Stopwatch.GetTimestamp() - t0;
-        BeforeEachStep?.Invoke();
     }
 
     public void AfterStep(World world)
     {
         long t0 = Stopwatch.GetTimestamp();
-        Snapshot();
+        if (Broken == null) Snapshot(whole: false);
         ContactSum += world.RawData.ActiveContacts.Length;
         StepsCounted++;
         Ticks += Stopwatch.GetTimestamp() - t0;
-        AfterEachStep?.Invoke();
-    }
-
-    public Action? AfterEachStep, BeforeEachStep;
-
-    /// <summary>Debug: where ours and the copy differ right now (body data, mass, damping; constraint data past the header).</summary>
-    public string Differences()
-    {
-        var sb = new System.Text.StringBuilder();
-        int shown = 0;
-        for (int i = 0; i < oursBodies.Length && shown < 6; i++)
-        {
-            var a = oursBodies[i]; var b = rawBodies[i];
-            var da = MemoryMarshal.AsBytes(new Span<RigidBodyData>(ref a.Data))[8..];
-            var db = MemoryMarshal.AsBytes(new Span<RigidBodyData>(ref b.Data))[8..];
-            string what = "";
-            if (!da.SequenceEqual(db)) { for (int k = 0; k < da.Length; k++) if (da[k] != db[k]) { what += $" data@{k + 8}"; break; } }
-            if (a.Mass != b.Mass) what += " mass";
-            if (a.Damping != b.Damping) what += " damping";
-            if (a.Friction != b.Friction) what += " friction";
-            if (a.AffectedByGravity != b.AffectedByGravity) what += " gravity";
-            if (a.Force != b.Force || a.Torque != b.Torque) what += " force";
-            if (a.IsActive != b.IsActive) what += " active";
-            if (a.Shapes.Count != b.Shapes.Count) what += " shapes";
-            if (what != "") { sb.Append($" body{i}:{what}"); shown++; }
-        }
-        for (int i = 0; i < oursConstraints.Length && shown < 12; i++)
-        {
-            var l = layouts[i];
-            var da = DataOf(oursConstraints[i], l.Size)[RawBattleWorld.HeaderBytes..];
-            var db = DataOf(rawConstraints[i], l.Size)[RawBattleWorld.HeaderBytes..];
-            if (oursConstraints[i].IsEnabled != rawConstraints[i].IsEnabled) { sb.Append($" c{i}:enabled"); shown++; }
-            if (!da.SequenceEqual(db)) { int k = 0; while (da[k] == db[k]) k++; sb.Append($" c{i}:{l.Name}@{k + 32}"); shown++; }
-        }
-        return sb.ToString();
     }
 
     void Copy()
@@ -223,9 +196,17 @@ internal sealed class StepRecorder : IStepRecorder
         int nb = raw.Bodies.Count, nc = raw.Constraints.Count;
         oursBodies = new RigidBody[nb];
         rawBodies = new RigidBody[nb];
-        for (int i = 0; i < nb; i++) (oursBodies[i], rawBodies[i]) = raw.Bodies[i];
+        oursBodyData = new nint[nb];
+        for (int i = 0; i < nb; i++)
+        {
+            (oursBodies[i], rawBodies[i]) = raw.Bodies[i];
+            oursBodyData[i] = PointerOf(oursBodies[i].Handle);
+        }
         oursConstraints = new Constraint[nc];
         rawConstraints = new Constraint[nc];
+        oursConstraintData = new nint[nc];
+        rawConstraintData = new nint[nc];
+        small = new bool[nc];
         layouts = new Layout[nc];
         snapOffsets = new int[nc + 1];
         var byType = new Dictionary<Type, Layout>();
@@ -234,6 +215,9 @@ internal sealed class StepRecorder : IStepRecorder
             var (o, r) = raw.Constraints[i];
             oursConstraints[i] = o;
             rawConstraints[i] = r;
+            small[i] = o.IsSmallConstraint;
+            oursConstraintData[i] = DataHandle(o);
+            rawConstraintData[i] = DataHandle(r);
             var t = o.GetType();
             if (!byType.TryGetValue(t, out var layout)) byType[t] = layout = LayoutOf(t);
             layouts[i] = layout;
@@ -242,13 +226,35 @@ internal sealed class StepRecorder : IStepRecorder
         bodySnap = new BodyValues[nb];
         constraintSnap = new byte[snapOffsets[nc]];
         enabledSnap = new bool[nc];
+        maxFields = 1;
+        maxDataBytes = 1;
+        foreach (var l in byType.Values)
+        {
+            maxFields = Math.Max(maxFields, l.Fields.Length);
+            maxDataBytes = Math.Max(maxDataBytes, l.Size - RawBattleWorld.HeaderBytes);
+        }
+        int chunks = ChunkCount;
+        scratchBodies = new BodyWrite[chunks * Chunk * BodyFieldCount];
+        scratchConstraints = new ConstraintWrite[chunks * Chunk * maxFields];
+        scratchPayload = new byte[chunks * Chunk * maxDataBytes];
+        scratchEnables = new EnableWrite[chunks * Chunk];
+        chunkBodies = new int[chunks];
+        chunkConstraints = new int[chunks];
+        chunkPayload = new int[chunks];
+        chunkEnables = new int[chunks];
         expectedBodies = ours.J.RigidBodies.Count;
         expectedConstraints = TotalConstraints(ours.J);
         rebuildsAtCopy = ours.Rebuilds;
-        SizeScratch();
         if (raw.Unsupported.Count > 0) Broken = "the copy cannot hold " + string.Join(", ", raw.Unsupported);
         Snapshot(whole: true);
     }
+
+    static nint DataHandle(Constraint c) => c.IsSmallConstraint ? PointerOf(c.SmallHandle) : PointerOf(c.Handle);
+
+    /// <summary>What a handle holds: the address of the pointer to its data (a handle is that one pointer).</summary>
+    static nint PointerOf<T>(Jitter2.Unmanaged.JHandle<T> handle) where T : unmanaged => Unsafe.As<Jitter2.Unmanaged.JHandle<T>, nint>(ref handle);
+
+    int ChunkCount => (Math.Max(oursBodies.Length, oursConstraints.Length) + Chunk - 1) / Chunk;
 
     static int TotalConstraints(World w)
     {
@@ -258,6 +264,7 @@ internal sealed class StepRecorder : IStepRecorder
 
     void CheckStructure(World world)
     {
+        if (Broken != null) return;
         if (world.RigidBodies.Count != expectedBodies) Broken = $"bodies came or went ({world.RigidBodies.Count} against {expectedBodies})";
         else if (TotalConstraints(world) != expectedConstraints) Broken = $"constraints came or went ({TotalConstraints(world)} against {expectedConstraints})";
         else if (ours.Rebuilds != rebuildsAtCopy) Broken = "bodies' shapes were built again";
@@ -269,7 +276,7 @@ internal sealed class StepRecorder : IStepRecorder
         var dataType = constraintType.GetProperty("Data")!.PropertyType.GetElementType()!;
         int size = (int)typeof(Unsafe).GetMethod(nameof(Unsafe.SizeOf))!.MakeGenericMethod(dataType).Invoke(null, null)!;
         var fields = new List<(ushort, ushort)>();
-        var stepped = new List<bool>();
+        var stepped = new List<int>();
         var skipped = new List<string>();
         var all = dataType.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance);
         bool hasBiasFactor = all.Any(f => f.Name == "BiasFactor");
@@ -284,27 +291,22 @@ internal sealed class StepRecorder : IStepRecorder
             // "Bias" beside a "BiasFactor" is the bias velocity the solver works out; the factor is the setting.
             bool scratch = SolverScratch.Contains(name) || (name == "Bias" && hasBiasFactor);
             if (scratch || name.Contains("Impulse", StringComparison.Ordinal)) { skipped.Add(name); continue; }
+            if (StepState.Contains(name)) stepped.Add(fields.Count);
             fields.Add(((ushort)(start - RawBattleWorld.HeaderBytes), (ushort)(end - start)));
-            stepped.Add(StepState.Contains(name));
         }
         return new Layout(dataType.Name, size, [.. fields], [.. stepped], [.. skipped]);
     }
 
-    /// <summary>The bytes of a constraint's data (its whole slot as its type lays it out).</summary>
-    static Span<byte> DataOf(Constraint c, int size)
-    {
-        if (c.IsSmallConstraint)
-        {
-            var h = c.SmallHandle;
-            return MemoryMarshal.CreateSpan(ref Unsafe.As<SmallConstraintData, byte>(ref h.Data), size);
-        }
-        var big = c.Handle;
-        return MemoryMarshal.CreateSpan(ref Unsafe.As<ConstraintData, byte>(ref big.Data), size);
-    }
+    /// <summary>Where a constraint's data starts now (it moves when Jitter2 reorders its buffers; the handle does not).</summary>
+    static byte* Data(nint handle) => *(byte**)handle;
 
-    static BodyValues Read(RigidBody b)
+    static bool IsEnabled(byte* data, bool isSmall) =>
+        isSmall ? Unsafe.AsRef<SmallConstraintData>(data).IsEnabled : Unsafe.AsRef<ConstraintData>(data).IsEnabled;
+
+    BodyValues Read(int i)
     {
-        ref var d = ref b.Data;
+        ref var d = ref Unsafe.AsRef<RigidBodyData>(*(RigidBodyData**)oursBodyData[i]);
+        var b = oursBodies[i];
         return new BodyValues
         {
             Position = d.Position, Velocity = d.Velocity, AngularVelocity = d.AngularVelocity,
@@ -319,21 +321,21 @@ internal sealed class StepRecorder : IStepRecorder
     static bool Same(in JQuaternion a, in JQuaternion b) =>
         Unsafe.As<JQuaternion, UInt128>(ref Unsafe.AsRef(in a)) == Unsafe.As<JQuaternion, UInt128>(ref Unsafe.AsRef(in b));
 
-    void Snapshot(bool whole = false)
+    static JQuaternion Widen(in JVector v) => new(v.X, v.Y, v.Z, 0f);
+
+    void Snapshot(bool whole)
     {
         long t0 = Stopwatch.GetTimestamp();
         var job = new SnapshotJob { Recorder = this, Whole = whole };
-        int n = Math.Max(oursBodies.Length, oursConstraints.Length);
-        if (n > 0) JobSystem.ParallelFor(ref job, (n + Chunk - 1) / Chunk, 1);
-        SnapTicks += Stopwatch.GetTimestamp() - t0;
+        int chunks = ChunkCount;
+        if (chunks > 0) JobSystem.ParallelFor(ref job, chunks, 1);
+        SnapshotTicks += Stopwatch.GetTimestamp() - t0;
     }
 
-    const int Chunk = 512;
-
+    /// <summary>Reads what a step left: every body, and the constraints' fields the step writes (all of each constraint at the copy).</summary>
     struct SnapshotJob : IJobParallelFor
     {
         public StepRecorder Recorder;
-        /// <summary>The whole of every constraint's data (at the copy), else only the fields the step writes.</summary>
         public bool Whole;
 
         public readonly void Execute(int chunk)
@@ -341,18 +343,19 @@ internal sealed class StepRecorder : IStepRecorder
             var r = Recorder;
             int from = chunk * Chunk;
             int to = Math.Min(r.oursBodies.Length, from + Chunk);
-            for (int i = from; i < to; i++) r.bodySnap[i] = Read(r.oursBodies[i]);
+            for (int i = from; i < to; i++) r.bodySnap[i] = r.Read(i);
             to = Math.Min(r.oursConstraints.Length, from + Chunk);
             for (int i = from; i < to; i++)
             {
-                var c = r.oursConstraints[i];
                 var layout = r.layouts[i];
-                var now = DataOf(c, layout.Size)[RawBattleWorld.HeaderBytes..];
-                var snap = r.constraintSnap.AsSpan(r.snapOffsets[i], now.Length);
+                byte* data = Data(r.oursConstraintData[i]);
+                int length = layout.Size - RawBattleWorld.HeaderBytes;
+                var now = new ReadOnlySpan<byte>(data + RawBattleWorld.HeaderBytes, length);
+                var snap = r.constraintSnap.AsSpan(r.snapOffsets[i], length);
                 if (Whole)
                 {
                     now.CopyTo(snap);
-                    r.enabledSnap[i] = c.IsEnabled;
+                    r.enabledSnap[i] = IsEnabled(data, r.small[i]);
                     continue;
                 }
                 foreach (int f in layout.SteppedFields)
@@ -364,39 +367,7 @@ internal sealed class StepRecorder : IStepRecorder
         }
     }
 
-    // Each chunk of pairs writes its changes into its own scratch, in order; the main thread then
-    // appends the chunks' scratch to the round in chunk order, so the record is in ours' order.
-    BodyWrite[] scratchBodies = [];
-    ConstraintWrite[] scratchConstraints = [];
-    byte[] scratchPayload = [];
-    EnableWrite[] scratchEnables = [];
-    int[] chunkBodies = [], chunkConstraints = [], chunkPayload = [], chunkEnables = [];
-    int maxFields, maxDataBytes;
-
-    int ChunkCount => (Math.Max(oursBodies.Length, oursConstraints.Length) + Chunk - 1) / Chunk;
-
-    void SizeScratch()
-    {
-        maxFields = 1;
-        maxDataBytes = 1;
-        foreach (var l in layouts)
-        {
-            maxFields = Math.Max(maxFields, l.Fields.Length);
-            maxDataBytes = Math.Max(maxDataBytes, l.Size - RawBattleWorld.HeaderBytes);
-        }
-        int chunks = ChunkCount;
-        scratchBodies = new BodyWrite[chunks * Chunk * BodyFieldCount];
-        scratchConstraints = new ConstraintWrite[chunks * Chunk * maxFields];
-        scratchPayload = new byte[chunks * Chunk * maxDataBytes];
-        scratchEnables = new EnableWrite[chunks * Chunk];
-        chunkBodies = new int[chunks];
-        chunkConstraints = new int[chunks];
-        chunkPayload = new int[chunks];
-        chunkEnables = new int[chunks];
-    }
-
-    const int BodyFieldCount = (int)BodyField.Torque + 1;
-
+    /// <summary>Finds one chunk's changes since the last step and writes them to the chunk's scratch.</summary>
     struct DiffJob : IJobParallelFor
     {
         public StepRecorder Recorder;
@@ -410,10 +381,9 @@ internal sealed class StepRecorder : IStepRecorder
             var bodyOut = r.scratchBodies;
             for (int i = from; i < to; i++)
             {
-                var b = r.oursBodies[i];
-                var now = Read(b);
+                var now = r.Read(i);
                 ref readonly var was = ref r.bodySnap[i];
-                if (now.Motion != was.Motion) bodyOut[bodyBase + nb++] = new BodyWrite { Body = i, Field = BodyField.MotionType, Value = new JQuaternion((float)(int)now.Motion, 0, 0, 0) };
+                if (now.Motion != was.Motion) bodyOut[bodyBase + nb++] = new BodyWrite { Body = i, Field = BodyField.MotionType, Value = new JQuaternion((int)now.Motion, 0, 0, 0) };
                 if (!Same(now.Position, was.Position)) bodyOut[bodyBase + nb++] = new BodyWrite { Body = i, Field = BodyField.Position, Value = Widen(now.Position) };
                 if (!Same(now.Orientation, was.Orientation)) bodyOut[bodyBase + nb++] = new BodyWrite { Body = i, Field = BodyField.Orientation, Value = now.Orientation };
                 if (!Same(now.Velocity, was.Velocity)) bodyOut[bodyBase + nb++] = new BodyWrite { Body = i, Field = BodyField.Velocity, Value = Widen(now.Velocity) };
@@ -430,24 +400,24 @@ internal sealed class StepRecorder : IStepRecorder
             var payload = r.scratchPayload;
             for (int i = from; i < to; i++)
             {
-                var c = r.oursConstraints[i];
                 var layout = r.layouts[i];
-                var now = DataOf(c, layout.Size)[RawBattleWorld.HeaderBytes..];
-                var was = r.constraintSnap.AsSpan(r.snapOffsets[i], now.Length);
+                byte* data = Data(r.oursConstraintData[i]);
+                byte* past = data + RawBattleWorld.HeaderBytes;
+                var snap = r.constraintSnap.AsSpan(r.snapOffsets[i], layout.Size - RawBattleWorld.HeaderBytes);
                 var fields = layout.Fields;
                 for (int f = 0; f < fields.Length; f++)
                 {
                     var (o, l) = fields[f];
-                    var field = now.Slice(o, l);
-                    var old = was.Slice(o, l);
+                    var field = new ReadOnlySpan<byte>(past + o, l);
+                    var old = snap.Slice(o, l);
                     if (field.SequenceEqual(old)) continue;
-                    // What the next step starts from: settings are not read again after it.
+                    // What the next step starts from: a setting is not read again after the step.
                     field.CopyTo(old);
                     field.CopyTo(payload.AsSpan(payloadBase + np));
                     writes[writeBase + nc++] = new ConstraintWrite { Constraint = i, Offset = o, Length = l, Payload = np };
                     np += l;
                 }
-                bool enabled = c.IsEnabled;
+                bool enabled = IsEnabled(data, r.small[i]);
                 if (enabled != r.enabledSnap[i])
                 {
                     r.enabledSnap[i] = enabled;
@@ -460,8 +430,6 @@ internal sealed class StepRecorder : IStepRecorder
         }
     }
 
-    public long DiffTicks, EmitTicks, SnapTicks;
-
     void Record()
     {
         long t0 = Stopwatch.GetTimestamp();
@@ -471,7 +439,7 @@ internal sealed class StepRecorder : IStepRecorder
         long t1 = Stopwatch.GetTimestamp();
         DiffTicks += t1 - t0;
 
-        int s0b = bodyCount, s0c = constraintCount, s0e = enableCount;
+        int b0 = bodyCount, c0 = constraintCount, e0 = enableCount;
         for (int k = 0; k < chunks; k++)
         {
             int n = chunkEnables[k];
@@ -501,55 +469,56 @@ internal sealed class StepRecorder : IStepRecorder
                 payloadCount += bytes;
             }
         }
-
         if (steps == bodyEnds.Length)
         {
-            Grow(ref bodyEnds); Grow(ref constraintEnds); Grow(ref payloadEnds); Grow(ref enableEnds);
+            Grow(ref bodyEnds);
+            Grow(ref constraintEnds);
+            Grow(ref enableEnds);
         }
-        int s = steps++;
-        BodyWritesCounted += bodyCount - s0b;
-        ConstraintWritesCounted += constraintCount - s0c;
-        EnableWritesCounted += enableCount - s0e;
-        EmitTicks += Stopwatch.GetTimestamp() - t1;
-        bodyEnds[s] = bodyCount;
-        constraintEnds[s] = constraintCount;
-        payloadEnds[s] = payloadCount;
-        enableEnds[s] = enableCount;
+        bodyEnds[steps] = bodyCount;
+        constraintEnds[steps] = constraintCount;
+        enableEnds[steps] = enableCount;
+        steps++;
+        BodyWritesCounted += bodyCount - b0;
+        ConstraintWritesCounted += constraintCount - c0;
+        EnableWritesCounted += enableCount - e0;
+        AppendTicks += Stopwatch.GetTimestamp() - t1;
     }
-
-    static JQuaternion Widen(in JVector v) => new(v.X, v.Y, v.Z, 0f);
 
     void Grow<T>(ref T[] a, int atLeast = 0)
     {
-        if (Sized) Growths++;
+        if (sized) Growths++;
         Array.Resize(ref a, Math.Max(atLeast, a.Length * 2));
     }
 
     /// <summary>
-    /// Sizes the buffers for a round of <paramref name="stepsPerRound"/> steps from the busiest
-    /// step of the round held (with room to spare), so that the timed rounds allocate nothing.
+    /// Sizes the buffers for a round of <paramref name="stepsPerRound"/> steps from the busiest step
+    /// of the round held (with room to spare), so that the timed rounds allocate nothing.
     /// </summary>
     public void SizeFor(int stepsPerRound)
     {
-        int maxBodies = 0, maxConstraints = 0, maxPayload = 0, maxEnables = 0;
+        int maxBodies = 0, maxConstraints = 0, maxEnables = 0;
+        long maxPayload = 0;
         for (int s = 0; s < steps; s++)
         {
+            int cb = s > 0 ? constraintEnds[s - 1] : 0;
             maxBodies = Math.Max(maxBodies, bodyEnds[s] - (s > 0 ? bodyEnds[s - 1] : 0));
-            maxConstraints = Math.Max(maxConstraints, constraintEnds[s] - (s > 0 ? constraintEnds[s - 1] : 0));
-            maxPayload = Math.Max(maxPayload, payloadEnds[s] - (s > 0 ? payloadEnds[s - 1] : 0));
+            maxConstraints = Math.Max(maxConstraints, constraintEnds[s] - cb);
             maxEnables = Math.Max(maxEnables, enableEnds[s] - (s > 0 ? enableEnds[s - 1] : 0));
+            long bytes = 0;
+            for (int w = cb; w < constraintEnds[s]; w++) bytes += constraintWrites[w].Length;
+            maxPayload = Math.Max(maxPayload, bytes);
         }
-        int rounds = stepsPerRound + 8;
-        static int Room(int perStep, int steps) => (int)Math.Min(int.MaxValue / 2, (long)(perStep * 5 / 4 + 64) * steps);
-        Fit(ref bodyWrites, Room(maxBodies, rounds));
-        Fit(ref constraintWrites, Room(maxConstraints, rounds));
-        Fit(ref payload, Room(maxPayload, rounds));
-        Fit(ref enableWrites, Room(maxEnables, rounds));
-        Fit(ref bodyEnds, rounds);
-        Fit(ref constraintEnds, rounds);
-        Fit(ref payloadEnds, rounds);
-        Fit(ref enableEnds, rounds);
-        Sized = true;
+        int n = stepsPerRound + 8;
+        static int Room(long perStep, int steps) => (int)Math.Min(int.MaxValue / 2, (perStep * 5 / 4 + 64) * steps);
+        Fit(ref bodyWrites, Room(maxBodies, n));
+        Fit(ref constraintWrites, Room(maxConstraints, n));
+        Fit(ref payload, Room(maxPayload, n));
+        Fit(ref enableWrites, Room(maxEnables, n));
+        Fit(ref bodyEnds, n);
+        Fit(ref constraintEnds, n);
+        Fit(ref enableEnds, n);
+        sized = true;
     }
 
     static void Fit<T>(ref T[] a, int n)
@@ -564,17 +533,20 @@ internal sealed class StepRecorder : IStepRecorder
 
     // ---- the raw side ----
 
-    /// <summary>Writes step <paramref name="step"/>'s recorded changes into the copy, through Jitter2's own setters where our code has them.</summary>
+    /// <summary>
+    /// Writes step <paramref name="step"/>'s recorded changes into the copy: constraints switched on
+    /// or off and the bodies' values through Jitter2's setters, the constraints' fields as our code
+    /// left them (their setters only store them; our servo targets are written past the setter that
+    /// would drop the warm start, and so are the copy's).
+    /// </summary>
     public void Replay(int step)
     {
-        int e0 = step > 0 ? enableEnds[step - 1] : 0, e1 = enableEnds[step];
-        for (int k = e0; k < e1; k++)
+        for (int k = step > 0 ? enableEnds[step - 1] : 0; k < enableEnds[step]; k++)
         {
             ref readonly var w = ref enableWrites[k];
             rawConstraints[w.Constraint].IsEnabled = w.Enabled;
         }
-        int b0 = step > 0 ? bodyEnds[step - 1] : 0, b1 = bodyEnds[step];
-        for (int k = b0; k < b1; k++)
+        for (int k = step > 0 ? bodyEnds[step - 1] : 0; k < bodyEnds[step]; k++)
         {
             ref readonly var w = ref bodyWrites[k];
             var b = rawBodies[w.Body];
@@ -590,31 +562,15 @@ internal sealed class StepRecorder : IStepRecorder
                 default: b.Torque = v; break;
             }
         }
-        int c0 = step > 0 ? constraintEnds[step - 1] : 0, c1 = constraintEnds[step];
-        for (int k = c0; k < c1; k++)
+        for (int k = step > 0 ? constraintEnds[step - 1] : 0; k < constraintEnds[step]; k++)
         {
             ref readonly var w = ref constraintWrites[k];
-            var c = rawConstraints[w.Constraint];
-            var data = DataOf(c, layouts[w.Constraint].Size);
-            payload.AsSpan(w.Payload, w.Length).CopyTo(data[(RawBattleWorld.HeaderBytes + w.Offset)..]);
+            byte* past = Data(rawConstraintData[w.Constraint]) + RawBattleWorld.HeaderBytes;
+            payload.AsSpan(w.Payload, w.Length).CopyTo(new Span<byte>(past + w.Offset, w.Length));
         }
     }
 
-    /// <summary>A hash of every body's pose in the pairs, ours (false) or the copy's (true).</summary>
-    public ulong PoseHash(bool copy)
-    {
-        ulong h = 1469598103934665603UL;
-        var bodies = copy ? rawBodies : oursBodies;
-        foreach (var b in bodies)
-        {
-            ref var d = ref b.Data;
-            h = Mix(h, d.Position.X); h = Mix(h, d.Position.Y); h = Mix(h, d.Position.Z);
-            h = Mix(h, d.Orientation.X); h = Mix(h, d.Orientation.Y); h = Mix(h, d.Orientation.Z); h = Mix(h, d.Orientation.W);
-        }
-        return h;
-    }
-
-    /// <summary>Bodies whose pose differs (bit for bit) between ours and the copy.</summary>
+    /// <summary>Bodies whose pose differs bit for bit between ours and the copy.</summary>
     public int PosesDiffering()
     {
         int n = 0;
@@ -627,9 +583,22 @@ internal sealed class StepRecorder : IStepRecorder
         return n;
     }
 
+    /// <summary>A hash over the bit patterns of every paired body's pose, ours (false) or the copy's (true).</summary>
+    public ulong PoseHash(bool copy)
+    {
+        ulong h = 1469598103934665603UL;
+        foreach (var b in copy ? rawBodies : oursBodies)
+        {
+            ref var d = ref b.Data;
+            h = Mix(h, d.Position.X); h = Mix(h, d.Position.Y); h = Mix(h, d.Position.Z);
+            h = Mix(h, d.Orientation.X); h = Mix(h, d.Orientation.Y); h = Mix(h, d.Orientation.Z); h = Mix(h, d.Orientation.W);
+        }
+        return h;
+    }
+
     static ulong Mix(ulong h, float v) => (h ^ (uint)BitConverter.SingleToInt32Bits(v)) * 1099511628211UL;
 
-    /// <summary>The constraint layouts in use: type, data bytes, recorded fields and impulse fields left out.</summary>
+    /// <summary>The constraint types recorded: data bytes, fields recorded (and of those read after each step), fields left out.</summary>
     public IEnumerable<string> LayoutNotes() =>
         layouts.Distinct().Select(l => $"{l.Name}: {l.Size} bytes, {l.Fields.Length} fields recorded ({l.SteppedFields.Length} read after each step), left out: {string.Join(' ', l.Skipped)}");
 }
