@@ -229,7 +229,18 @@ internal sealed partial class PhysicsWorld
         Quaternion q = d.Orientation;
         var com = b.Com;
         if (com != Vector3.Zero) p -= Vector3.Transform(com, q);
-        b.Transform.SetPositionAndRotation(p, q);
+        var t = b.Transform;
+        // A root object standing where its last write put it, whose body has not moved since, is not
+        // written again (nothing would change).
+        if (t.Parent != null || p != b.WrittenPosition || q != b.WrittenRotation
+            || t.LocalPosition != b.WrittenLocalPosition || t.LocalRotation != b.WrittenLocalRotation)
+        {
+            t.SetPositionAndRotation(p, q);
+            b.WrittenPosition = p;
+            b.WrittenRotation = q;
+            b.WrittenLocalPosition = t.LocalPosition;
+            b.WrittenLocalRotation = t.LocalRotation;
+        }
         if (b.Interpolate)
         {
             var rb = b.Rigidbody!;
