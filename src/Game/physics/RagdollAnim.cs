@@ -316,6 +316,63 @@ public class RagdollAnim : BatchBehaviour
         if (stunTime > 0) stunTime -= GameTime.FixedDelta;
     }
 
+    // What the pooled step leaves to the main thread.
+    BodyState pendingState;
+    bool pendingWholeStep, pendingDamping;
+
+    /// <summary>
+    /// <see cref="OnFixedUpdate"/>'s part that touches only this soldier, for the batch to run for
+    /// many soldiers at once on the worker threads: the up forces go to the two entries given (left
+    /// null when there are none) for one batched add; the torso's damping and the stun countdown
+    /// are done here. True when <see cref="FinishStep"/> must follow on the main thread: a drive
+    /// state to enter, a sleeping torso to wake, or a soldier not set up yet (the whole step then).
+    /// </summary>
+    internal bool StepOnPool(Span<Rigidbody?> bodies, Span<Vector3> forces)
+    {
+        bodies[0] = bodies[1] = null;
+        if (!created) { pendingWholeStep = true; return true; }
+        if (isDied) return false;
+        var state = isRiding ? BodyState.Ride : grounded ? BodyState.Stand : BodyState.Fall;
+        bool finish = false;
+        if (bodyState != state) { pendingState = state; finish = true; }
+        if ((isRiding || grounded) && !Falling && torso != null)
+        {
+            bodies[0] = torso;
+            forces[0] = Vector3.UnitY * UpForce;
+            if (head != null)
+            {
+                bodies[1] = head;
+                forces[1] = Vector3.UnitY * (UpForce / 5f);
+            }
+            if (torso.IsSleeping) { pendingDamping = true; finish = true; }
+            else torso.Velocity *= 0.9f;
+        }
+        if (stunTime > 0) stunTime -= GameTime.FixedDelta;
+        return finish;
+    }
+
+    /// <summary>The main thread's part of a pooled step (see <see cref="StepOnPool"/>).</summary>
+    internal void FinishStep()
+    {
+        if (pendingWholeStep)
+        {
+            pendingWholeStep = false;
+            OnFixedUpdate();
+            return;
+        }
+        if (pendingState != BodyState.None)
+        {
+            var state = pendingState;
+            pendingState = BodyState.None;
+            EnterState(state);
+        }
+        if (pendingDamping)
+        {
+            pendingDamping = false;
+            if (torso != null) torso.Velocity *= 0.9f;
+        }
+    }
+
     public void ApplyUpForce()
     {
         if (torso == null) return;
