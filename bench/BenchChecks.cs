@@ -35,9 +35,11 @@ static class BenchChecks
     }
 
     /// <summary>A timing slot's name as the figures print it: <c>JitterStep</c> becomes <c>jitter_step</c>.</summary>
-    public static string Key<T>(T slot) where T : struct, Enum
+    public static string Key<T>(T slot) where T : struct, Enum => Key(slot.ToString());
+
+    /// <summary>A name as the figures print it: <c>RagdollAnim</c> becomes <c>ragdoll_anim</c>.</summary>
+    public static string Key(string name)
     {
-        var name = slot.ToString();
         var key = new System.Text.StringBuilder(name.Length + 4);
         for (int i = 0; i < name.Length; i++)
         {

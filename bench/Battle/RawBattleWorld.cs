@@ -21,9 +21,15 @@ namespace Bench.Battle;
 internal sealed class RawBattleWorld : IDisposable
 {
     /// <summary>Bytes of the header every constraint's data starts with (flags, dispatch id, id, the two body handles).</summary>
-    const int HeaderBytes = 32;
+    internal const int HeaderBytes = 32;
 
     public readonly World World = new();
+
+    /// <summary>Our bodies (the null body aside) with their copies, in ours' order.</summary>
+    public readonly List<(RigidBody Ours, RigidBody Raw)> Bodies = [];
+
+    /// <summary>Our joints' constraints with their copies, in ours' order.</summary>
+    public readonly List<(Constraint Ours, Constraint Raw)> Constraints = [];
 
     /// <summary>Constraints of our world of a type this copy does not know (the run is then invalid).</summary>
     public readonly List<string> Unsupported = [];
@@ -71,6 +77,7 @@ internal sealed class RawBattleWorld : IDisposable
             r.EnableCcd = b.EnableCcd;
             if (b.AllowedMotion != r.AllowedMotion) r.AllowedMotion = b.AllowedMotion;
             map[b] = r;
+            Bodies.Add((b, r));
         }
 
         var ignored = new HashSet<(int, int)>();
@@ -83,19 +90,26 @@ internal sealed class RawBattleWorld : IDisposable
         World.BroadPhaseFilter = null;
 
         int copied = 0;
+        var owned = new List<Constraint>();
         foreach (var joint in ours.Joints)
             foreach (var c in joint.Constraints)
+                if (c.IsValid) owned.Add(c);
+        // In the order ours made them, which is the order its solver takes them in.
+        owned.Sort((x, y) => IdOf(x).CompareTo(IdOf(y)));
+        foreach (var c in owned)
             {
-                if (!c.IsValid) continue;
                 copied++;
                 if (!map.TryGetValue(c.Body1, out var b1) || !map.TryGetValue(c.Body2, out var b2)) { Unsupported.Add(c.GetType().Name + " (body not copied)"); continue; }
                 var r = CopyConstraint(c, b1, b2);
                 if (r == null) Unsupported.Add(c.GetType().Name);
+                else Constraints.Add((c, r));
             }
         var data = j.RawData;
         int total = data.ActiveConstraints.Length + data.InactiveConstraints.Length + data.ActiveSmallConstraints.Length + data.InactiveSmallConstraints.Length;
         Unowned = Math.Max(0, total - copied);
     }
+
+    static ulong IdOf(Constraint c) => c.IsSmallConstraint ? c.SmallHandle.Data.ConstraintId : c.Handle.Data.ConstraintId;
 
     /// <summary>What our filter reads of a shape's collider, or a class that collides with everything when it has none.</summary>
     static ShapeClass ClassOf(RigidBodyShape s, List<Collider> ignoring)

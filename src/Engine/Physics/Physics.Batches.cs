@@ -53,6 +53,41 @@ public static partial class Physics
             if (float.IsNaN(positions[i].X) && bodies[i] is { } rb) positions[i] = rb.Position;
     }
 
+    /// <summary>
+    /// Adds force i to body i for the first <paramref name="count"/> entries (as
+    /// <see cref="Rigidbody.AddForce"/>; null entries are skipped; a body appears at most once),
+    /// spread over the shared pool when there are many: an army's up forces and pushes are thousands
+    /// of scattered bodies, each touched only by its own entry. The bodies then go into the world's
+    /// force queue here, in entry order, as one <see cref="Rigidbody.AddForce"/> after the other
+    /// would have put them. Main thread only, between steps.
+    /// </summary>
+    public static void AddForces(Rigidbody?[] bodies, Vector3[] forces, int count, ForceMode mode = ForceMode.Force)
+    {
+        count = Math.Min(count, Math.Min(bodies.Length, forces.Length));
+        if (count <= 0) return;
+        if (count < 256 || !MultiThreaded)
+        {
+            for (int i = 0; i < count; i++) bodies[i]?.AddForce(forces[i], mode);
+            return;
+        }
+        if (forceQueued.Length < count) forceQueued = new bool[Math.Max(count, forceQueued.Length * 2)];
+        var job = new AddForcesJob { Bodies = bodies, Forces = forces, Mode = mode, Queue = forceQueued };
+        JobSystem.ParallelFor(ref job, count, 64);
+        for (int i = 0; i < count; i++) if (forceQueued[i]) bodies[i]!.QueueAddedForces();
+    }
+
+    static bool[] forceQueued = [];
+
+    struct AddForcesJob : IJobParallelFor
+    {
+        public Rigidbody?[] Bodies;
+        public Vector3[] Forces;
+        public ForceMode Mode;
+        public bool[] Queue;
+
+        public readonly void Execute(int i) => Queue[i] = Bodies[i] is { } rb && rb.AddForceUnqueued(Forces[i], Mode);
+    }
+
     struct ReadBodiesJob : IJobParallelFor
     {
         public Rigidbody?[] Bodies;

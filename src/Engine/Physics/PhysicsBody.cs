@@ -29,6 +29,9 @@ internal sealed class PhysicsBody
     public Jitter2.Unmanaged.JHandle<RigidBodyData> Handle;
     public bool Kinematic, Interpolate;
     public float MaxAngularVelocity = 50f;
+    // The pose of the last write-back and the object's local pose it gave (a still body is not written again).
+    public Vector3 WrittenPosition, WrittenLocalPosition;
+    public Quaternion WrittenRotation, WrittenLocalRotation;
 
     public bool IsStatic => Rigidbody == null;
 }

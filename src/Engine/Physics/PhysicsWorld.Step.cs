@@ -52,6 +52,13 @@ internal sealed partial class PhysicsWorld
             for (int i = 0; i < movingCount; i++) moving[i].Rigidbody!.PreStepVelocity = moving[i].J.Velocity;
 
         long t1 = Stopwatch.GetTimestamp();
+        long beforeStep = t1;
+        var recorder = Recorder;
+        if (recorder != null)
+        {
+            recorder.BeforeStep(J);
+            t1 = Stopwatch.GetTimestamp();
+        }
         JobSystem.WorldStepping = true;
         try
         {
@@ -61,6 +68,12 @@ internal sealed partial class PhysicsWorld
         }
         finally { JobSystem.WorldStepping = false; }
         long t2 = Stopwatch.GetTimestamp();
+        long afterStep = t2;
+        if (recorder != null)
+        {
+            recorder.AfterStep(J);
+            afterStep = Stopwatch.GetTimestamp();
+        }
         WriteBack();
         long t3 = Stopwatch.GetTimestamp();
         // Last to first; a joint that breaks (or a joint its break handler takes away) leaves its slot
@@ -74,9 +87,9 @@ internal sealed partial class PhysicsWorld
         contacts.Process();
         triggers.Process();
         long t4 = Stopwatch.GetTimestamp();
-        SectionTicks[(int)StepSection.BeforeStep] += t1 - simulateStart;
+        SectionTicks[(int)StepSection.BeforeStep] += beforeStep - simulateStart;
         SectionTicks[(int)StepSection.JitterStep] += t2 - t1;
-        SectionTicks[(int)StepSection.WriteBack] += t3 - t2;
+        SectionTicks[(int)StepSection.WriteBack] += t3 - afterStep;
         SectionTicks[(int)StepSection.AfterStep] += t4 - t3;
         LastStepTicks = t4 - stepStart;
     }
@@ -216,7 +229,18 @@ internal sealed partial class PhysicsWorld
         Quaternion q = d.Orientation;
         var com = b.Com;
         if (com != Vector3.Zero) p -= Vector3.Transform(com, q);
-        b.Transform.SetPositionAndRotation(p, q);
+        var t = b.Transform;
+        // A root object standing where its last write put it, whose body has not moved since, is not
+        // written again (nothing would change).
+        if (t.Parent != null || p != b.WrittenPosition || q != b.WrittenRotation
+            || t.LocalPosition != b.WrittenLocalPosition || t.LocalRotation != b.WrittenLocalRotation)
+        {
+            t.SetPositionAndRotation(p, q);
+            b.WrittenPosition = p;
+            b.WrittenRotation = q;
+            b.WrittenLocalPosition = t.LocalPosition;
+            b.WrittenLocalRotation = t.LocalRotation;
+        }
         if (b.Interpolate)
         {
             var rb = b.Rigidbody!;

@@ -279,8 +279,18 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Adds a force (world space) acting on the centre of mass in the next step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        if (AddForceUnqueued(force, mode)) QueueAddedForces();
+    }
+
+    /// <summary>
+    /// As <see cref="AddForce"/>, except that the body is not put in the world's force queue: true
+    /// when it still has to be, by <see cref="QueueAddedForces"/> on the main thread. It touches only
+    /// this body, so a batch may add forces to many bodies at once on the worker threads.
+    /// </summary>
+    internal bool AddForceUnqueued(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
         force = Collider.Finite(force);
-        if (force == Vector3.Zero || isKinematic) return;
+        if (force == Vector3.Zero || isKinematic) return false;
         float dt = GameTime.FixedDelta;
         switch (mode)
         {
@@ -289,8 +299,13 @@ public sealed class Rigidbody : Behaviour
             case ForceMode.Impulse: PendingImpulse += force; break;
             default: PendingVelocityChange += force; break;
         }
-        QueueForces();
+        if (ForceQueued) return false;
+        ForceQueued = true;
+        return true;
     }
+
+    /// <summary>Puts the body in the world's force queue after <see cref="AddForceUnqueued"/> said so (main thread).</summary>
+    internal void QueueAddedForces() => PhysicsWorld.Current?.QueueForces(this);
 
     /// <summary>Adds a force given in the object's local axes.</summary>
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(Collider.Finite(force), Rotation), mode);

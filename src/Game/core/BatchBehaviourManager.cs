@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Jobs;
 using Engine.Logging;
+using Engine.Physics;
 using Engine.Scene;
 
 namespace Game;
@@ -186,14 +188,18 @@ public sealed class BatchBehaviourManager : Behaviour
         groundCastTicks += t1 - t0;
         var walked = batchBehaviours;
         int typeCount = batchTypes.Count;
+        int ragdolls = batchTypes.IndexOf(typeof(RagdollAnim));
         for (int index = 0; index < typeCount; index++)
         {
             if (!walked.TryGetValue(index, out var inner)) continue;
-            foreach (var behaviour in inner.Values)
+            if (index != ragdolls || !StepRagdollsOnPool(inner))
             {
-                if (!Component.IsAlive(behaviour)) continue;
-                try { behaviour.OnFixedUpdate(); }
-                catch (Exception ex) { Log.Error(behaviour.Name, $"{behaviour.GetType().Name}.OnFixedUpdate failed: {ex.Message}", ex); }
+                foreach (var behaviour in inner.Values)
+                {
+                    if (!Component.IsAlive(behaviour)) continue;
+                    try { behaviour.OnFixedUpdate(); }
+                    catch (Exception ex) { Log.Error(behaviour.Name, $"{behaviour.GetType().Name}.OnFixedUpdate failed: {ex.Message}", ex); }
+                }
             }
             long t2 = Stopwatch.GetTimestamp();
             if (index < typeTicks.Length) typeTicks[index] += t2 - t1;
@@ -219,6 +225,81 @@ public sealed class BatchBehaviourManager : Behaviour
             t0 = t1;
         }
         lateWalkTicks += t0 - start;
+    }
+
+    /// <summary>Fewer soldiers than this step one after the other on the main thread.</summary>
+    const int PooledFrom = 64;
+
+    /// <summary>Whether a crowd's per-soldier work may go to the worker threads (waking a sleeping body may not).</summary>
+    static bool Pooled(int count) => count >= PooledFrom && Physics.MultiThreaded && !Physics.SleepingEnabled;
+
+    // The ragdoll animators' pooled step: the animators, their up forces (two entries each), what
+    // must follow on the main thread, and a failure each.
+    readonly List<RagdollAnim> stepped = [];
+    Rigidbody?[] upBodies = [];
+    Vector3[] upForces = [];
+    bool[] finishes = [];
+    Exception?[] failures = [];
+
+    /// <summary>
+    /// Steps every installed ragdoll animator at once on the worker threads, as one after the other
+    /// would: each soldier's own part there (<see cref="RagdollAnim.StepOnPool"/>), then the up
+    /// forces in one batched add, then what must run here, in the animators' order. False (nothing
+    /// done) when the crowd is small or the pool may not be used.
+    /// </summary>
+    bool StepRagdollsOnPool(Dictionary<int, BatchBehaviour> inner)
+    {
+        if (!Pooled(inner.Count)) return false;
+        stepped.Clear();
+        foreach (var behaviour in inner.Values) stepped.Add((RagdollAnim)behaviour);
+        int n = stepped.Count;
+        if (finishes.Length < n)
+        {
+            finishes = new bool[n];
+            failures = new Exception?[n];
+            upBodies = new Rigidbody?[2 * n];
+            upForces = new Vector3[2 * n];
+        }
+        var job = new RagdollStepJob { Manager = this };
+        JobSystem.ParallelFor(ref job, n, 16);
+        Physics.AddForces(upBodies, upForces, 2 * n);
+        for (int i = 0; i < n; i++)
+        {
+            var anim = stepped[i];
+            if (failures[i] is { } failed)
+            {
+                failures[i] = null;
+                Log.Error(anim.Name, $"{anim.GetType().Name}.OnFixedUpdate failed: {failed.Message}", failed);
+                continue;
+            }
+            if (!finishes[i]) continue;
+            try { anim.FinishStep(); }
+            catch (Exception ex) { Log.Error(anim.Name, $"{anim.GetType().Name}.OnFixedUpdate failed: {ex.Message}", ex); }
+        }
+        Array.Clear(upBodies, 0, 2 * n);
+        stepped.Clear();
+        return true;
+    }
+
+    struct RagdollStepJob : IJobParallelFor
+    {
+        public BatchBehaviourManager Manager;
+
+        public readonly void Execute(int i)
+        {
+            var m = Manager;
+            var anim = m.stepped[i];
+            var bodies = m.upBodies.AsSpan(2 * i, 2);
+            m.finishes[i] = false;
+            bodies.Clear();
+            if (!Component.IsAlive(anim)) return;
+            try { m.finishes[i] = anim.StepOnPool(bodies, m.upForces.AsSpan(2 * i, 2)); }
+            catch (Exception ex)
+            {
+                bodies.Clear();
+                m.failures[i] = ex;
+            }
+        }
     }
 
     /// <summary>One downward cast per installed ragdoll animator; writes each one's grounded and falling flags.</summary>
@@ -249,22 +330,42 @@ public sealed class BatchBehaviourManager : Behaviour
         var rays = raycasts.AsSpan(0, n);
         var hits = results.AsSpan(0, n);
         hits.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            var t = targets[i];
-            var origin = t.forward != null ? t.forward.Position : t.Transform.Position;
-            float length = t.torsoToGroundCombat > 0 && IsAttacking(t) ? t.torsoToGroundCombat : t.torsoToGroundLength;
-            rays[i] = new GroundRay(origin, -Vector3.UnitY, length, t.justGround);
-        }
+        // Each soldier's ray and flags touch only that soldier (its own markers and bodies).
+        var job = new GroundJob { Manager = this };
+        RunPerSoldier(ref job, n);
         haveJob = true;
         try { caster.Cast(rays, hits, RaysPerJob); }
         finally { haveJob = false; }
+        job.TakeHits = true;
+        RunPerSoldier(ref job, n);
+        targets.Clear();
+    }
 
-        for (int i = 0; i < n; i++)
+    static void RunPerSoldier<T>(ref T job, int n) where T : struct, IJobParallelFor
+    {
+        if (!Pooled(n)) { for (int i = 0; i < n; i++) job.Execute(i); }
+        else JobSystem.ParallelFor(ref job, n, RaysPerJob);
+    }
+
+    /// <summary>A soldier's ground ray, or (<see cref="TakeHits"/>) its grounded and falling flags from the ray's answer.</summary>
+    struct GroundJob : IJobParallelFor
+    {
+        public BatchBehaviourManager Manager;
+        public bool TakeHits;
+
+        public readonly void Execute(int i)
         {
-            var t = targets[i];
-            if (!Component.IsAlive(t) || t.isRiding) continue;
-            if (hits[i] && t.stunTime <= 0)
+            var m = Manager;
+            var t = m.targets[i];
+            if (!TakeHits)
+            {
+                var origin = t.forward != null ? t.forward.Position : t.Transform.Position;
+                float length = t.torsoToGroundCombat > 0 && IsAttacking(t) ? t.torsoToGroundCombat : t.torsoToGroundLength;
+                m.raycasts[i] = new GroundRay(origin, -Vector3.UnitY, length, t.justGround);
+                return;
+            }
+            if (!Component.IsAlive(t) || t.isRiding) return;
+            if (m.results[i] && t.stunTime <= 0)
             {
                 t.grounded = true;
                 t.Falling = false;
@@ -275,7 +376,6 @@ public sealed class BatchBehaviourManager : Behaviour
                 if (!IsAttacking(t)) t.Falling = true;
             }
         }
-        targets.Clear();
     }
 
     static bool IsAttacking(RagdollAnim anim) => Component.IsAlive(anim.handler) && anim.handler!.IsAttacking;

@@ -92,12 +92,12 @@ public sealed class JobsManager : Behaviour
     int frameSlots;
 
     // The body and joint records' objects of every slot, flat, so that the physics layer reads and
-    // writes them in one pass (RecordBodyCount bodies and RecordJointCount joints per slot).
+    // writes them in one pass (RecordBodyCount bodies per slot).
     Rigidbody?[] recordBodies = [];
     Vector3[] recordPositions = [];
     float[] recordMasses = [];
-    ConfigurableJoint?[] recordJoints = [];
-    Quaternion[] recordTargets = [];
+    // Per slot, in the late frame: whether the soldier takes its record back, and whether it walks on.
+    bool[] handBack = [], pushes = [];
 
     readonly List<int> reuseActorIdxs = [];
     readonly List<int> removeActorIdxs = [];
@@ -296,13 +296,8 @@ public sealed class JobsManager : Behaviour
             }
             // Every soldier's bodies in one pass, then the records from the flat results (as SyncActor would).
             Physics.ReadBodies(recordBodies, slotCount * nb, recordPositions, recordMasses);
-            for (int i = 0; i < slotCount; i++)
-            {
-                if (!actorAliveStates[i]) continue;
-                var anim = actors[i]!;
-                anim.SyncActorBody(ref actorBodies[i], recordPositions.AsSpan(i * nb, nb), recordMasses.AsSpan(i * nb, nb));
-                anim.SyncActorPhysics(ref actorPhysics[i], in actorBodies[i]);
-            }
+            var sync = new SyncRecordsJob { Manager = this };
+            RunPerSlot(ref sync, slotCount);
             listed.Clear();
             var com = JobSystem.Schedule(new ActorTransformUpdateJob
             {
@@ -349,20 +344,18 @@ public sealed class JobsManager : Behaviour
         if (frameSlots > 0)
         {
             int n = Math.Min(frameSlots, slotCount);
-            const int nj = RagdollAnim.RecordJointCount;
-            var joints = recordJoints.AsSpan(0, n * nj);
-            joints.Clear();
             for (int i = 0; i < n; i++)
             {
+                handBack[i] = false;
                 if (!actorAliveStates[i] || !actorAlives[i]) continue;
-                var anim = actors[i];
-                if (!Component.IsAlive(anim)) { removeActorIdxs.Add(i); continue; }
-                anim!.PlaceMassCenter(actorComPositions[i], actorComRotations[i]);
-                anim.OnJobsUpdate(in actorPhysics[i], joints.Slice(i * nj, nj), recordTargets.AsSpan(i * nj, nj));
+                if (!Component.IsAlive(actors[i])) { removeActorIdxs.Add(i); continue; }
+                handBack[i] = true;
             }
-            // Every soldier's joint targets in one pass (OnJobsUpdate's writes; nothing above reads them back).
-            ConfigurableJoint.SetTargetRotations(recordJoints, recordTargets, n * nj);
-            joints.Clear();
+            // Each soldier takes its record and its joints' targets on the pool; the walking pushes
+            // then go into the shared force queue here, in slot order.
+            var job = new HandBackJob { Manager = this };
+            RunPerSlot(ref job, n);
+            for (int i = 0; i < n; i++) if (handBack[i] && pushes[i]) actors[i]!.Push(in actorPhysics[i]);
             foreach (int slot in removeActorIdxs) RemoveActor(slot);
             removeActorIdxs.Clear();
         }
@@ -417,8 +410,8 @@ public sealed class JobsManager : Behaviour
         recordBodies = [];
         recordPositions = [];
         recordMasses = [];
-        recordJoints = [];
-        recordTargets = [];
+        handBack = [];
+        pushes = [];
         tasks = new PhysicsTask[32];
         taskCount = 0;
         callbacks.Clear();
@@ -426,6 +419,49 @@ public sealed class JobsManager : Behaviour
         raycastHits = [];
         raycastCommands = [];
         rightDirs = [];
+    }
+
+    /// <summary>
+    /// Runs a per-slot job over the first <paramref name="count"/> slots: on the shared pool when
+    /// there are many (each slot's work touches only its own soldier; a crowd's worth one after the
+    /// other mostly waits on memory), else here. With sleeping on, a joint's new target may wake a
+    /// body, which the pool must not do, so the work stays on this thread.
+    /// </summary>
+    static void RunPerSlot<T>(ref T job, int count) where T : struct, IJobParallelFor
+    {
+        if (count < 64 || !Physics.MultiThreaded || Physics.SleepingEnabled) { for (int i = 0; i < count; i++) job.Execute(i); }
+        else JobSystem.ParallelFor(ref job, count, 16);
+    }
+
+    /// <summary>Fills a live slot's body and gait records from its soldier (after the bodies were read).</summary>
+    struct SyncRecordsJob : IJobParallelFor
+    {
+        public JobsManager Manager;
+
+        public readonly void Execute(int i)
+        {
+            var m = Manager;
+            if (!m.actorAliveStates[i]) return;
+            const int nb = RagdollAnim.RecordBodyCount;
+            var anim = m.actors[i]!;
+            anim.SyncActorBody(ref m.actorBodies[i], m.recordPositions.AsSpan(i * nb, nb), m.recordMasses.AsSpan(i * nb, nb));
+            anim.SyncActorPhysics(ref m.actorPhysics[i], in m.actorBodies[i]);
+        }
+    }
+
+    /// <summary>Hands a slot's stepped record back to its soldier: the mass-centre marker, the joint targets, the gait state.</summary>
+    struct HandBackJob : IJobParallelFor
+    {
+        public JobsManager Manager;
+
+        public readonly void Execute(int i)
+        {
+            var m = Manager;
+            if (!m.handBack[i]) return;
+            var anim = m.actors[i]!;
+            anim.PlaceMassCenter(m.actorComPositions[i], m.actorComRotations[i]);
+            m.pushes[i] = anim.TakeStepped(in m.actorPhysics[i]);
+        }
     }
 
     void Grow(int n)
@@ -445,11 +481,11 @@ public sealed class JobsManager : Behaviour
             recordBodies = new Rigidbody?[slots * RagdollAnim.RecordBodyCount];
             recordPositions = new Vector3[recordBodies.Length];
             recordMasses = new float[recordBodies.Length];
-            recordJoints = new ConfigurableJoint?[slots * RagdollAnim.RecordJointCount];
-            recordTargets = new Quaternion[recordJoints.Length];
         }
         if (actorComPositions.Length >= n) return;
         int size = Math.Max(n, actorBodies.Length);
+        handBack = new bool[size];
+        pushes = new bool[size];
         actorComPositions = new Vector3[size];
         actorComForwards = new Vector3[size];
         actorComRotations = new Quaternion[size];

@@ -316,6 +316,63 @@ public class RagdollAnim : BatchBehaviour
         if (stunTime > 0) stunTime -= GameTime.FixedDelta;
     }
 
+    // What the pooled step leaves to the main thread.
+    BodyState pendingState;
+    bool pendingWholeStep, pendingDamping;
+
+    /// <summary>
+    /// <see cref="OnFixedUpdate"/>'s part that touches only this soldier, for the batch to run for
+    /// many soldiers at once on the worker threads: the up forces go to the two entries given (left
+    /// null when there are none) for one batched add; the torso's damping and the stun countdown
+    /// are done here. True when <see cref="FinishStep"/> must follow on the main thread: a drive
+    /// state to enter, a sleeping torso to wake, or a soldier not set up yet (the whole step then).
+    /// </summary>
+    internal bool StepOnPool(Span<Rigidbody?> bodies, Span<Vector3> forces)
+    {
+        bodies[0] = bodies[1] = null;
+        if (!created) { pendingWholeStep = true; return true; }
+        if (isDied) return false;
+        var state = isRiding ? BodyState.Ride : grounded ? BodyState.Stand : BodyState.Fall;
+        bool finish = false;
+        if (bodyState != state) { pendingState = state; finish = true; }
+        if ((isRiding || grounded) && !Falling && torso != null)
+        {
+            bodies[0] = torso;
+            forces[0] = Vector3.UnitY * UpForce;
+            if (head != null)
+            {
+                bodies[1] = head;
+                forces[1] = Vector3.UnitY * (UpForce / 5f);
+            }
+            if (torso.IsSleeping) { pendingDamping = true; finish = true; }
+            else torso.Velocity *= 0.9f;
+        }
+        if (stunTime > 0) stunTime -= GameTime.FixedDelta;
+        return finish;
+    }
+
+    /// <summary>The main thread's part of a pooled step (see <see cref="StepOnPool"/>).</summary>
+    internal void FinishStep()
+    {
+        if (pendingWholeStep)
+        {
+            pendingWholeStep = false;
+            OnFixedUpdate();
+            return;
+        }
+        if (pendingState != BodyState.None)
+        {
+            var state = pendingState;
+            pendingState = BodyState.None;
+            EnterState(state);
+        }
+        if (pendingDamping)
+        {
+            pendingDamping = false;
+            if (torso != null) torso.Velocity *= 0.9f;
+        }
+    }
+
     public void ApplyUpForce()
     {
         if (torso == null) return;
@@ -428,26 +485,29 @@ public class RagdollAnim : BatchBehaviour
         TakeJobsRecord(in p);
     }
 
-    /// <summary>The record's joint targets (joint, target), for the batch to set all soldiers' at once.</summary>
-    internal const int RecordJointCount = 6;
-
     /// <summary>
-    /// As <see cref="OnJobsUpdate"/>, except that the joint targets are listed in
-    /// <paramref name="joints"/> and <paramref name="targets"/> for the caller to set (nothing between
-    /// reads them back).
+    /// As <see cref="OnJobsUpdate"/> without the walking push: the joint targets and the gait state are
+    /// taken; true when the push is due (<see cref="Push"/>). It touches only this soldier, so the
+    /// batch runs it for many soldiers at once.
     /// </summary>
-    internal void OnJobsUpdate(in ActorPhysics p, Span<ConfigurableJoint?> joints, Span<Quaternion> targets)
+    internal bool TakeStepped(in ActorPhysics p)
     {
-        joints[0] = torsoJoint; targets[0] = p.torsoJoint;
-        joints[1] = rootJoint; targets[1] = p.rootJoint;
-        joints[2] = rightLegJoint; targets[2] = p.rightLegJoint;
-        joints[3] = rightKneeJoint; targets[3] = p.rightKneeJoint;
-        joints[4] = leftLegJoint; targets[4] = p.leftLegJoint;
-        joints[5] = leftKneeJoint; targets[5] = p.leftKneeJoint;
-        TakeJobsRecord(in p);
+        if (torsoJoint != null) torsoJoint.TargetRotation = p.torsoJoint;
+        if (rootJoint != null) rootJoint.TargetRotation = p.rootJoint;
+        if (rightLegJoint != null) rightLegJoint.TargetRotation = p.rightLegJoint;
+        if (rightKneeJoint != null) rightKneeJoint.TargetRotation = p.rightKneeJoint;
+        if (leftLegJoint != null) leftLegJoint.TargetRotation = p.leftLegJoint;
+        if (leftKneeJoint != null) leftKneeJoint.TargetRotation = p.leftKneeJoint;
+        return TakeGait(in p);
     }
 
     void TakeJobsRecord(in ActorPhysics p)
+    {
+        if (TakeGait(in p)) Push(in p);
+    }
+
+    /// <summary>Takes the stepped gait state; true when this frame's walking push is due.</summary>
+    bool TakeGait(in ActorPhysics p)
     {
         TimeStep = p.TimeStep; LegsHeight = p.LegsHeight; FallFactor = p.FallFactor;
         Step_R_Time = p.Step_R_Time; Step_L_Time = p.Step_L_Time;
@@ -456,11 +516,14 @@ public class RagdollAnim : BatchBehaviour
         Falling = p.Falling; StandUp = p.StandUp; flag = p.flag; Flag_Leg_R = p.Flag_Leg_R; Flag_Leg_L = p.Flag_Leg_L;
         // The push is the one this frame's step worked out for a walking soldier; a soldier that
         // only started walking after the records were copied waits a frame rather than getting an old push.
-        if ((isRiding || grounded) && !Falling && walking && p.walking)
-        {
-            root?.AddForce(p.rootForce, ForceMode.Acceleration);
-            torso?.AddForce(p.torsoForce, ForceMode.Acceleration);
-        }
+        return (isRiding || grounded) && !Falling && walking && p.walking;
+    }
+
+    /// <summary>The walking push of a stepped record (into the shared force queue: main thread).</summary>
+    internal void Push(in ActorPhysics p)
+    {
+        root?.AddForce(p.rootForce, ForceMode.Acceleration);
+        torso?.AddForce(p.torsoForce, ForceMode.Acceleration);
     }
 
     /// <summary>Places the centre-of-mass marker (main thread, after the batch).</summary>

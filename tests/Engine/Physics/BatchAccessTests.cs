@@ -62,6 +62,43 @@ public class BatchAccessTests
             Assert.True(MathX.Angle(single[i].Transform.Rotation, batch[i]!.Transform.Rotation) < 0.01f, $"joint {i} turned otherwise");
     }
 
+    [Theory]
+    [InlineData(ForceMode.Force)]
+    [InlineData(ForceMode.Acceleration)]
+    public void AddForcesMatchesAddingEachForce(ForceMode mode)
+    {
+        using var t = PhysicsTestKit.Host();
+        global::Engine.Physics.Physics.MultiThreaded = true;   // past the size where the adds are spread over the pool
+        const int n = 300;
+        var batch = new Rigidbody?[n + 1];
+        var single = new Rigidbody[n];
+        var forces = new Vector3[n + 1];
+        for (int i = 0; i < n; i++)
+        {
+            batch[i] = PhysicsTestKit.Body(new Vector3(i % 20 * 2f, 2f + i / 20 * 2f, 0), mass: 1f + i % 3, gravity: false);
+            single[i] = PhysicsTestKit.Body(new Vector3(i % 20 * 2f, 2f + i / 20 * 2f, 80f), mass: 1f + i % 3, gravity: false);
+            forces[i] = new Vector3(i % 5, 1f, -(i % 3));
+        }
+        batch[n] = null;
+        forces[n] = new Vector3(100f);
+        t.Host.RunFrame(global::Engine.Timing.GameTime.FixedDelta);
+        for (int i = 0; i < n; i += 4)
+        {
+            // Some bodies are in the force queue already; one has nothing to add.
+            batch[i]!.AddForce(Vector3.UnitX, ForceMode.Impulse);
+            single[i].AddForce(Vector3.UnitX, ForceMode.Impulse);
+        }
+        forces[1] = Vector3.Zero;
+        global::Engine.Physics.Physics.AddForces(batch, forces, n + 1, mode);
+        for (int i = 0; i < n; i++) single[i].AddForce(forces[i], mode);
+        t.Host.RunFrame(global::Engine.Timing.GameTime.FixedDelta);
+        for (int i = 0; i < n; i++)
+        {
+            Assert.Equal(single[i].Velocity, batch[i]!.Velocity);
+            if (i != 1) Assert.NotEqual(Vector3.Zero, batch[i]!.Velocity);
+        }
+    }
+
     static ConfigurableJoint Joint(Vector3 at)
     {
         var rb = PhysicsTestKit.Body(at, mass: 2f, gravity: false);
