@@ -309,12 +309,16 @@ public class RagdollAnim : BatchBehaviour
     {
         EnsureCreated();
         if (isDied) return;
-        if (isRiding) EnterState(BodyState.Ride);
-        else if (grounded) EnterState(BodyState.Stand);
-        else EnterState(BodyState.Fall);
-        if ((isRiding || grounded) && !Falling) ApplyUpForce();
+        EnterState(StepState);
+        if (HoldsUp) ApplyUpForce();
         if (stunTime > 0) stunTime -= GameTime.FixedDelta;
     }
+
+    /// <summary>The drive state a physics step puts the soldier in.</summary>
+    BodyState StepState => isRiding ? BodyState.Ride : grounded ? BodyState.Stand : BodyState.Fall;
+
+    /// <summary>True while the up forces hold the soldier up (riding or on the ground, not falling).</summary>
+    bool HoldsUp => (isRiding || grounded) && !Falling;
 
     // What the pooled step leaves to the main thread.
     BodyState pendingState;
@@ -332,10 +336,10 @@ public class RagdollAnim : BatchBehaviour
         bodies[0] = bodies[1] = null;
         if (!created) { pendingWholeStep = true; return true; }
         if (isDied) return false;
-        var state = isRiding ? BodyState.Ride : grounded ? BodyState.Stand : BodyState.Fall;
+        var state = StepState;
         bool finish = false;
         if (bodyState != state) { pendingState = state; finish = true; }
-        if ((isRiding || grounded) && !Falling && torso != null)
+        if (HoldsUp && torso != null)
         {
             bodies[0] = torso;
             forces[0] = Vector3.UnitY * UpForce;
@@ -476,13 +480,7 @@ public class RagdollAnim : BatchBehaviour
 
     public void OnJobsUpdate(ActorPhysics p)
     {
-        if (torsoJoint != null) torsoJoint.TargetRotation = p.torsoJoint;
-        if (rootJoint != null) rootJoint.TargetRotation = p.rootJoint;
-        if (rightLegJoint != null) rightLegJoint.TargetRotation = p.rightLegJoint;
-        if (rightKneeJoint != null) rightKneeJoint.TargetRotation = p.rightKneeJoint;
-        if (leftLegJoint != null) leftLegJoint.TargetRotation = p.leftLegJoint;
-        if (leftKneeJoint != null) leftKneeJoint.TargetRotation = p.leftKneeJoint;
-        TakeJobsRecord(in p);
+        if (TakeStepped(in p)) Push(in p);
     }
 
     /// <summary>
@@ -501,11 +499,6 @@ public class RagdollAnim : BatchBehaviour
         return TakeGait(in p);
     }
 
-    void TakeJobsRecord(in ActorPhysics p)
-    {
-        if (TakeGait(in p)) Push(in p);
-    }
-
     /// <summary>Takes the stepped gait state; true when this frame's walking push is due.</summary>
     bool TakeGait(in ActorPhysics p)
     {
@@ -516,7 +509,7 @@ public class RagdollAnim : BatchBehaviour
         Falling = p.Falling; StandUp = p.StandUp; flag = p.flag; Flag_Leg_R = p.Flag_Leg_R; Flag_Leg_L = p.Flag_Leg_L;
         // The push is the one this frame's step worked out for a walking soldier; a soldier that
         // only started walking after the records were copied waits a frame rather than getting an old push.
-        return (isRiding || grounded) && !Falling && walking && p.walking;
+        return HoldsUp && walking && p.walking;
     }
 
     /// <summary>The walking push of a stepped record (into the shared force queue: main thread).</summary>
