@@ -88,6 +88,38 @@ public sealed class Mesh
         Normals = n;
     }
 
+    /// <summary>
+    /// A coarser copy of the same shape (the same submeshes, fewer triangles), drawn in this one's place
+    /// where the shape covers so few pixels on the screen that the two would look alike; null when there is none.
+    /// </summary>
+    public Mesh? Far { get; set; }
+
+    /// <summary>Sets <see cref="Far"/> and returns this mesh.</summary>
+    public Mesh WithFar(Mesh far)
+    {
+        Far = far;
+        return this;
+    }
+
+    /// <summary>How far the farthest vertex lies from the local origin.</summary>
+    public float Reach
+    {
+        get
+        {
+            if (reachVersion != Version)
+            {
+                float most = 0;
+                foreach (var v in vertices) most = MathF.Max(most, v.LengthSquared());
+                reach = MathF.Sqrt(most);
+                reachVersion = Version;
+            }
+            return reach;
+        }
+    }
+
+    float reach;
+    int reachVersion = -1;
+
     /// <summary>The window's uploaded copies, one per submesh (owned by the back end).</summary>
     internal object?[] Native = [];
 

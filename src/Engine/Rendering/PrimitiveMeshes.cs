@@ -10,6 +10,9 @@ public static class PrimitiveMeshes
 {
     // Low counts on purpose: a battle draws thousands of small body parts, often on a software renderer.
     const int Slices = 12, SphereRings = 8, CapRings = 3;
+
+    // The far copies (see Mesh.Far): a shape a few pixels across looks the same with half the slices.
+    const int FarSlices = 6, FarSphereRings = 4, FarCapRings = 1, FarDiscRim = 8;
     static Mesh? box, sphere, cylinder, plane, cone, disc;
     static readonly Dictionary<(int, int), Mesh> Capsules = [];
 
@@ -17,19 +20,19 @@ public static class PrimitiveMeshes
     public static Mesh UnitBox => box ??= BuildBox();
 
     /// <summary>A sphere of 0.5 m radius.</summary>
-    public static Mesh UnitSphere => sphere ??= BuildSphere();
+    public static Mesh UnitSphere => sphere ??= BuildSphere(Slices, SphereRings).WithFar(BuildSphere(FarSlices, FarSphereRings));
 
     /// <summary>A cylinder of 0.5 m radius and 1 m height along Y, centred on the origin.</summary>
-    public static Mesh UnitCylinder => cylinder ??= BuildCylinder();
+    public static Mesh UnitCylinder => cylinder ??= BuildCylinder(Slices).WithFar(BuildCylinder(FarSlices));
 
     /// <summary>A 1 m square in the XZ plane facing +Y.</summary>
     public static Mesh UnitPlane => plane ??= BuildPlane();
 
     /// <summary>A cone of 0.5 m base radius and 1 m height along Y, centred on the origin (apex up).</summary>
-    public static Mesh UnitCone => cone ??= BuildCone();
+    public static Mesh UnitCone => cone ??= BuildCone(Slices).WithFar(BuildCone(FarSlices));
 
     /// <summary>A flat disc of 0.5 m radius in the XZ plane facing +Y, its texture square laid over it.</summary>
-    public static Mesh UnitDisc => disc ??= BuildDisc();
+    public static Mesh UnitDisc => disc ??= BuildDisc(16).WithFar(BuildDisc(FarDiscRim));
 
     /// <summary>A capsule along Y centred on the origin: <paramref name="height"/> is the whole length, caps included (at least twice the radius).</summary>
     public static Mesh Capsule(float radius, float height)
@@ -39,7 +42,8 @@ public static class PrimitiveMeshes
         var key = ((int)MathF.Round(radius * 1000), (int)MathF.Round(height * 1000));
         if (!Capsules.TryGetValue(key, out var mesh))
         {
-            mesh = BuildCapsule(key.Item1 / 1000f, key.Item2 / 1000f);
+            float r = key.Item1 / 1000f, h = key.Item2 / 1000f;
+            mesh = BuildCapsule(r, h, Slices, CapRings).WithFar(BuildCapsule(r, h, FarSlices, FarCapRings));
             Capsules[key] = mesh;
         }
         return mesh;
@@ -64,66 +68,66 @@ public static class PrimitiveMeshes
         return Make("Box", v, n, t, uv);
     }
 
-    static Mesh BuildSphere()
+    static Mesh BuildSphere(int slices, int sphereRings)
     {
         var v = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<int>();
-        for (int r = 0; r <= SphereRings; r++)
+        for (int r = 0; r <= sphereRings; r++)
         {
-            float phi = MathF.PI * r / SphereRings;
-            for (int s = 0; s <= Slices; s++)
+            float phi = MathF.PI * r / sphereRings;
+            for (int s = 0; s <= slices; s++)
             {
-                float theta = 2 * MathF.PI * s / Slices;
+                float theta = 2 * MathF.PI * s / slices;
                 var dir = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
                 v.Add(dir * 0.5f); n.Add(dir);
             }
         }
-        Grid(t, v, SphereRings, Slices);
+        Grid(t, v, sphereRings, slices);
         return Make("Sphere", v, n, t);
     }
 
-    static Mesh BuildCapsule(float radius, float height)
+    static Mesh BuildCapsule(float radius, float height, int slices, int capRings)
     {
         var v = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<int>();
         float half = height * 0.5f - radius;
-        int rings = CapRings * 2 + 1; // top cap rings, one straight band, bottom cap rings
+        int rings = capRings * 2 + 1; // top cap rings, one straight band, bottom cap rings
         for (int r = 0; r <= rings; r++)
         {
             float phi; float centre;
-            if (r <= CapRings) { phi = MathF.PI * 0.5f * r / CapRings; centre = half; }
-            else { phi = MathF.PI * 0.5f + MathF.PI * 0.5f * (r - CapRings - 1) / CapRings; centre = -half; }
-            for (int s = 0; s <= Slices; s++)
+            if (r <= capRings) { phi = MathF.PI * 0.5f * r / capRings; centre = half; }
+            else { phi = MathF.PI * 0.5f + MathF.PI * 0.5f * (r - capRings - 1) / capRings; centre = -half; }
+            for (int s = 0; s <= slices; s++)
             {
-                float theta = 2 * MathF.PI * s / Slices;
+                float theta = 2 * MathF.PI * s / slices;
                 var dir = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
                 v.Add(dir * radius + new Vector3(0, centre, 0)); n.Add(dir);
             }
         }
-        Grid(t, v, rings, Slices);
+        Grid(t, v, rings, slices);
         return Make("Capsule", v, n, t);
     }
 
-    static Mesh BuildCylinder()
+    static Mesh BuildCylinder(int slices)
     {
         var v = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<int>();
         for (int y = 0; y <= 1; y++)
-            for (int s = 0; s <= Slices; s++)
+            for (int s = 0; s <= slices; s++)
             {
-                float theta = 2 * MathF.PI * s / Slices;
+                float theta = 2 * MathF.PI * s / slices;
                 var dir = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
                 v.Add(dir * 0.5f + new Vector3(0, 0.5f - y, 0)); n.Add(dir);
             }
-        Grid(t, v, 1, Slices);
+        Grid(t, v, 1, slices);
         foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
         {
             int centre = v.Count;
             var normal = new Vector3(0, side, 0);
             v.Add(new Vector3(0, 0.5f * side, 0)); n.Add(normal);
-            for (int s = 0; s <= Slices; s++)
+            for (int s = 0; s <= slices; s++)
             {
-                float theta = 2 * MathF.PI * s / Slices;
+                float theta = 2 * MathF.PI * s / slices;
                 v.Add(new Vector3(MathF.Cos(theta) * 0.5f, 0.5f * side, MathF.Sin(theta) * 0.5f)); n.Add(normal);
             }
-            for (int s = 0; s < Slices; s++) AddTriangle(t, v, centre, centre + 1 + s, centre + 2 + s, normal);
+            for (int s = 0; s < slices; s++) AddTriangle(t, v, centre, centre + 1 + s, centre + 2 + s, normal);
         }
         return Make("Cylinder", v, n, t);
     }
@@ -138,13 +142,13 @@ public static class PrimitiveMeshes
         return Make("Plane", v, n, t, uv);
     }
 
-    static Mesh BuildCone()
+    static Mesh BuildCone(int slices)
     {
         var v = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<int>();
         // The side: one apex vertex per slice, so that each face keeps its own slanted normal.
-        for (int s = 0; s < Slices; s++)
+        for (int s = 0; s < slices; s++)
         {
-            float a0 = 2 * MathF.PI * s / Slices, a1 = 2 * MathF.PI * (s + 1) / Slices, mid = (a0 + a1) * 0.5f;
+            float a0 = 2 * MathF.PI * s / slices, a1 = 2 * MathF.PI * (s + 1) / slices, mid = (a0 + a1) * 0.5f;
             var slant = Vector3.Normalize(new Vector3(MathF.Cos(mid), 0.5f, MathF.Sin(mid)));
             int b = v.Count;
             v.Add(new Vector3(MathF.Cos(a0) * 0.5f, -0.5f, MathF.Sin(a0) * 0.5f)); n.Add(Vector3.Normalize(new Vector3(MathF.Cos(a0), 0.5f, MathF.Sin(a0))));
@@ -154,18 +158,17 @@ public static class PrimitiveMeshes
         }
         int centre = v.Count;
         v.Add(new Vector3(0, -0.5f, 0)); n.Add(-Vector3.UnitY);
-        for (int s = 0; s <= Slices; s++)
+        for (int s = 0; s <= slices; s++)
         {
-            float a = 2 * MathF.PI * s / Slices;
+            float a = 2 * MathF.PI * s / slices;
             v.Add(new Vector3(MathF.Cos(a) * 0.5f, -0.5f, MathF.Sin(a) * 0.5f)); n.Add(-Vector3.UnitY);
         }
-        for (int s = 0; s < Slices; s++) AddTriangle(t, v, centre, centre + 1 + s, centre + 2 + s, -Vector3.UnitY);
+        for (int s = 0; s < slices; s++) AddTriangle(t, v, centre, centre + 1 + s, centre + 2 + s, -Vector3.UnitY);
         return Make("Cone", v, n, t);
     }
 
-    static Mesh BuildDisc()
+    static Mesh BuildDisc(int rim)
     {
-        const int rim = 16;
         var v = new List<Vector3> { Vector3.Zero }; var n = new List<Vector3> { Vector3.UnitY }; var uv = new List<Vector2> { new(0.5f, 0.5f) };
         var t = new List<int>();
         for (int s = 0; s <= rim; s++)

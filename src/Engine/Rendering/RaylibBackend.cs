@@ -504,6 +504,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         var viewToWorld = Matrix4x4.Identity;
         bool cull = !camera.Orthographic && Matrix4x4.Invert(view, out viewToWorld);
         var eye = viewToWorld.Translation;
+        var seen = new MergeView(eye, cull, view * projection, camera.Orthographic ? 0f : FarPixels / MathF.Max(1e-6f, projection.M22 * camera.PixelHeight * 0.5f));
         bool depthWrites = true;
         chunksUsed = 0;
         foreach (var (key, batch) in batches.InDrawOrder())
@@ -518,7 +519,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             }
             SetTexture(key.Texture, key.Repeat);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = C(key.Color);
-            if (Merging && batch.Count >= MergeFrom && mesh.VertexCount <= ChunkVertices && mesh.TriangleCount * 3 <= ChunkIndices) DrawMerged(mesh, batch, eye, cull);
+            if (Merging && batch.Count >= MergeFrom && Fits(mesh))
+            {
+                var far = FarShapes && seen.FarReach > 0 && key.Mesh.Far is { } f && Gpu(f, key.Submesh) is { } g && Fits(g) ? g : (RMesh?)null;
+                DrawMerged(mesh, far, key.Mesh.Reach, batch, seen);
+            }
             else
             {
                 fixed (Matrix4x4* m = batch.Transforms) Raylib.DrawMeshInstanced(mesh, material, m, batch.Count);
@@ -558,6 +563,21 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>Instances drawn merged since the window opened.</summary>
     internal long MergedInstances { get; private set; }
 
+    /// <summary>Whether small-on-screen instances of a merged group are drawn with their mesh's far copy (off: always the mesh itself, as tests compare).</summary>
+    internal bool FarShapes { get; set; } = true;
+
+    /// <summary>Merged instances drawn with their far copy since the window opened.</summary>
+    internal long FarInstances { get; private set; }
+
+    /// <summary>Merged instances left out since the window opened, as wholly outside the view.</summary>
+    internal long OutsideInstances { get; private set; }
+
+    /// <summary>
+    /// The most pixels a far copy's reach may cover on the screen: at this size a round shape of half the
+    /// slices strays from the full one's outline by about a pixel.
+    /// </summary>
+    const float FarPixels = 8f;
+
     /// <summary>Vertices and indices of one merged draw (16-bit indices).</summary>
     const int ChunkVertices = ushort.MaxValue, ChunkIndices = 3 * ushort.MaxValue;
 
@@ -572,22 +592,85 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     readonly ushort[] chunkIndices = new ushort[ChunkIndices];
     static readonly Matrix4x4 Identity = Matrix4x4.Identity;
 
-    void DrawMerged(RMesh mesh, RenderBatches.Batch batch, Vector3 eye, bool cull)
+    static bool Fits(RMesh mesh) => mesh.VertexCount <= ChunkVertices && mesh.TriangleCount * 3 <= ChunkIndices;
+
+    /// <summary>
+    /// What a camera's merged groups need: the eye (for faces that look away), the sides and near end of
+    /// the view (an instance wholly outside them is left out) and the reach, as a share of the distance
+    /// from the eye, below which an instance is drawn with its far copy (0: never).
+    /// </summary>
+    internal readonly struct MergeView
     {
-        int nv = mesh.VertexCount, ni = mesh.TriangleCount * 3;
-        float* vp = mesh.Vertices, vn = mesh.Normals, vt = mesh.TexCoords;
-        ushort* ix = mesh.Indices;
+        public readonly Vector3 Eye;
+        public readonly bool Cull;
+        public readonly float FarReach;
+        // Left, right, bottom, top and near, each pointing into the view: a point p is inside when Dot(N, p) + D >= 0.
+        readonly Plane left, right, bottom, top, nearEnd;
+
+        public MergeView(Vector3 eye, bool cull, Matrix4x4 worldToClip, float farReach)
+        {
+            Eye = eye;
+            Cull = cull;
+            FarReach = farReach;
+            // Row vectors: clip = p * worldToClip, so clip.x is p against the first column, and so on.
+            var x = new Vector4(worldToClip.M11, worldToClip.M21, worldToClip.M31, worldToClip.M41);
+            var y = new Vector4(worldToClip.M12, worldToClip.M22, worldToClip.M32, worldToClip.M42);
+            var z = new Vector4(worldToClip.M13, worldToClip.M23, worldToClip.M33, worldToClip.M43);
+            var w = new Vector4(worldToClip.M14, worldToClip.M24, worldToClip.M34, worldToClip.M44);
+            left = Side(w + x); right = Side(w - x); bottom = Side(w + y); top = Side(w - y); nearEnd = Side(w + z);
+        }
+
+        /// <summary>The camera's view as its pictures are drawn (faces culled in perspective only).</summary>
+        internal static MergeView For(Camera camera)
+        {
+            var view = camera.DrawViewMatrix;
+            bool cull = !camera.Orthographic & Matrix4x4.Invert(view, out var viewToWorld);
+            return new MergeView(viewToWorld.Translation, cull, view * camera.DrawProjectionMatrix, 0f);
+        }
+
+        static Plane Side(Vector4 v)
+        {
+            float length = new Vector3(v.X, v.Y, v.Z).Length();
+            return length > 0 ? new Plane(v.X / length, v.Y / length, v.Z / length, v.W / length) : new Plane(0, 0, 0, 1);
+        }
+
+        /// <summary>True when the ball at <paramref name="centre"/> of <paramref name="radius"/> lies wholly outside the view.</summary>
+        public bool Outside(Vector3 centre, float radius) =>
+            Plane.DotCoordinate(left, centre) < -radius || Plane.DotCoordinate(right, centre) < -radius
+            || Plane.DotCoordinate(bottom, centre) < -radius || Plane.DotCoordinate(top, centre) < -radius
+            || Plane.DotCoordinate(nearEnd, centre) < -radius;
+    }
+
+    /// <summary>
+    /// Draws a group merged. An instance whose reach (<paramref name="reach"/> scaled by its largest axis)
+    /// lies wholly outside the view is left out; with <paramref name="far"/> given, one whose reach is
+    /// below the view's far share of its distance from the eye is drawn with it.
+    /// </summary>
+    void DrawMerged(RMesh near, RMesh? far, float reach, RenderBatches.Batch batch, in MergeView seen)
+    {
         int verts = 0, indices = 0;
         MergedInstances += batch.Count;
+        var eye = seen.Eye;
+        bool cull = seen.Cull;
+        float farSquared = seen.FarReach * seen.FarReach / MathF.Max(1e-12f, reach * reach);
         for (int k = 0; k < batch.Count; k++)
         {
+            // Stored transposed (as the instanced draw reads it): the shader's instance matrix times a column vector.
+            ref readonly var t = ref batch.Transforms[k];
+            float scale = MathF.Max(t.M11 * t.M11 + t.M21 * t.M21 + t.M31 * t.M31,
+                MathF.Max(t.M12 * t.M12 + t.M22 * t.M22 + t.M32 * t.M32, t.M13 * t.M13 + t.M23 * t.M23 + t.M33 * t.M33));
+            var centre = new Vector3(t.M14, t.M24, t.M34);
+            if (seen.Outside(centre, reach * MathF.Sqrt(scale))) { OutsideInstances++; continue; }
+            var mesh = near;
+            if (far is { } coarse && scale < farSquared * Vector3.DistanceSquared(centre, eye)) { mesh = coarse; FarInstances++; }
+            int nv = mesh.VertexCount, ni = mesh.TriangleCount * 3;
+            float* vp = mesh.Vertices, vn = mesh.Normals, vt = mesh.TexCoords;
+            ushort* ix = mesh.Indices;
             if (verts + nv > ChunkVertices || indices + ni > ChunkIndices)
             {
                 DrawChunk(verts, indices);
                 verts = indices = 0;
             }
-            // Stored transposed (as the instanced draw reads it): the shader's instance matrix times a column vector.
-            ref readonly var t = ref batch.Transforms[k];
             int v0 = verts;
             for (int v = 0; v < nv; v++, verts++)
             {

@@ -12,6 +12,9 @@ namespace Game;
 public static class OutfitMeshes
 {
     const int Slices = 12, Rings = 4;
+
+    // The far copies (see Mesh.Far) of the shapes made here.
+    const int FarSlices = 6, FarRings = 2;
     static readonly Dictionary<(OutfitItem Piece, float Scale), Mesh> Made = new(new PieceComparer());
     static Mesh? dome, cone, wedge;
 
@@ -59,8 +62,8 @@ public static class OutfitMeshes
     {
         OutfitShape.Sphere => PrimitiveMeshes.UnitSphere,
         OutfitShape.Cylinder => PrimitiveMeshes.UnitCylinder,
-        OutfitShape.Dome => dome ??= BuildDome(),
-        OutfitShape.Cone => cone ??= BuildCone(),
+        OutfitShape.Dome => dome ??= BuildDome(Slices, Rings).WithFar(BuildDome(FarSlices, FarRings)),
+        OutfitShape.Cone => cone ??= BuildCone(Slices).WithFar(BuildCone(FarSlices)),
         OutfitShape.Wedge => wedge ??= BuildWedge(),
         _ => PrimitiveMeshes.UnitBox,
     };
@@ -81,21 +84,22 @@ public static class OutfitMeshes
         }
         var mesh = new Mesh(name) { Vertices = pv, Normals = pn };
         for (int s = 0; s < unit.SubmeshCount; s++) mesh.SetTriangles((int[])unit.GetTriangles(s).Clone(), s);
+        if (unit.Far != null) mesh.Far = Placed(unit.Far, place, name);
         return mesh;
     }
 
     // ---- the unit shapes that are not primitives ----
 
-    static Mesh BuildDome()
+    static Mesh BuildDome(int slices, int rings)
     {
         var b = new Builder();
         // Rings from the top down to the equator, which sits at the bottom of the box.
-        for (int r = 0; r < Rings; r++)
+        for (int r = 0; r < rings; r++)
         {
-            float p0 = MathF.PI * 0.5f * r / Rings, p1 = MathF.PI * 0.5f * (r + 1) / Rings;
-            for (int s = 0; s < Slices; s++)
+            float p0 = MathF.PI * 0.5f * r / rings, p1 = MathF.PI * 0.5f * (r + 1) / rings;
+            for (int s = 0; s < slices; s++)
             {
-                float t0 = 2 * MathF.PI * s / Slices, t1 = 2 * MathF.PI * (s + 1) / Slices;
+                float t0 = 2 * MathF.PI * s / slices, t1 = 2 * MathF.PI * (s + 1) / slices;
                 Vector3 P(float phi, float theta) => new(MathF.Sin(phi) * MathF.Cos(theta) * 0.5f, MathF.Cos(phi) - 0.5f, MathF.Sin(phi) * MathF.Sin(theta) * 0.5f);
                 Vector3 N(float phi, float theta) => Vector3.Normalize(new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi) * 0.5f, MathF.Sin(phi) * MathF.Sin(theta)));
                 b.Smooth(P(p0, t0), N(p0, t0), P(p1, t0), N(p1, t0), P(p1, t1), N(p1, t1));
@@ -103,21 +107,21 @@ public static class OutfitMeshes
             }
         }
         // The flat base, facing down.
-        for (int s = 0; s < Slices; s++)
+        for (int s = 0; s < slices; s++)
         {
-            float t0 = 2 * MathF.PI * s / Slices, t1 = 2 * MathF.PI * (s + 1) / Slices;
+            float t0 = 2 * MathF.PI * s / slices, t1 = 2 * MathF.PI * (s + 1) / slices;
             b.Flat(new Vector3(0, -0.5f, 0), new Vector3(MathF.Cos(t0) * 0.5f, -0.5f, MathF.Sin(t0) * 0.5f), new Vector3(MathF.Cos(t1) * 0.5f, -0.5f, MathF.Sin(t1) * 0.5f), -Vector3.UnitY);
         }
         return b.Make("Dome");
     }
 
-    static Mesh BuildCone()
+    static Mesh BuildCone(int slices)
     {
         var b = new Builder();
         var apex = new Vector3(0, 0.5f, 0);
-        for (int s = 0; s < Slices; s++)
+        for (int s = 0; s < slices; s++)
         {
-            float t0 = 2 * MathF.PI * s / Slices, t1 = 2 * MathF.PI * (s + 1) / Slices;
+            float t0 = 2 * MathF.PI * s / slices, t1 = 2 * MathF.PI * (s + 1) / slices;
             var a = new Vector3(MathF.Cos(t0) * 0.5f, -0.5f, MathF.Sin(t0) * 0.5f);
             var c = new Vector3(MathF.Cos(t1) * 0.5f, -0.5f, MathF.Sin(t1) * 0.5f);
             float mid = (t0 + t1) * 0.5f;

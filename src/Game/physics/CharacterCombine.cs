@@ -104,56 +104,72 @@ public class CharacterCombine : Behaviour
         return false;
     }
 
-    /// <summary>Merges the pieces' meshes into the part's space, one submesh per colour, the team-coloured ones in one slot.</summary>
+    /// <summary>
+    /// Merges the pieces' meshes into the part's space, one submesh per colour, the team-coloured ones in
+    /// one slot; where a piece's mesh has a far copy, the merged mesh gets one too, made of the far copies.
+    /// </summary>
     static Folded Fold(Transform part, List<SceneObject> pieces, Actor? actor, string[] names, string key)
     {
         Matrix4x4.Invert(part.LocalToWorld, out var worldToPart);
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
         var colors = new List<Color>();
-        var triangles = new List<List<int>>();
         int teamSlot = -1;
-        int SlotOf(Color c, bool team)
+        bool anyFar = false;
+        var near = Merge(far: false);
+        if (anyFar) near.Far = Merge(far: true);
+        return new Folded(near, [.. colors], teamSlot, names);
+
+        // The far pass meets the colours in the same order, so its slots are the near pass's.
+        Mesh Merge(bool far)
         {
-            if (team)
+            var vertices = new List<Vector3>();
+            var normals = new List<Vector3>();
+            var triangles = new List<List<int>>();
+            foreach (var _ in colors) triangles.Add([]);
+            int SlotOf(Color c, bool team)
             {
-                if (teamSlot < 0) { teamSlot = colors.Count; colors.Add(c); triangles.Add([]); }
-                return teamSlot;
+                if (team)
+                {
+                    if (teamSlot < 0) { teamSlot = colors.Count; colors.Add(c); }
+                    while (triangles.Count < colors.Count) triangles.Add([]);
+                    return teamSlot;
+                }
+                for (int i = 0; i < colors.Count; i++) if (i != teamSlot && colors[i] == c) return i;
+                colors.Add(c);
+                triangles.Add([]);
+                return colors.Count - 1;
             }
-            for (int i = 0; i < colors.Count; i++) if (i != teamSlot && colors[i] == c) return i;
-            colors.Add(c);
-            triangles.Add([]);
-            return colors.Count - 1;
-        }
-        foreach (var piece in pieces)
-        {
-            bool team = IsTeamPiece(actor, piece);
-            foreach (var r in piece.GetComponentsInChildren<MeshRenderer>())
+            foreach (var piece in pieces)
             {
-                var (mesh, meshToLocal) = r.Resolve();
-                if (mesh == null || mesh.Vertices.Length == 0) continue;
-                var toPart = meshToLocal * r.Transform.LocalToWorld * worldToPart;
-                Matrix4x4.Invert(toPart, out var inverse);
-                var normalMatrix = Matrix4x4.Transpose(inverse);
-                int first = vertices.Count;
-                var v = mesh.Vertices;
-                var n = mesh.Normals;
-                for (int i = 0; i < v.Length; i++)
+                bool team = IsTeamPiece(actor, piece);
+                foreach (var r in piece.GetComponentsInChildren<MeshRenderer>())
                 {
-                    vertices.Add(Vector3.Transform(v[i], toPart));
-                    normals.Add(MathX.SafeNormalize(Vector3.TransformNormal(i < n.Length ? n[i] : Vector3.UnitY, normalMatrix)));
-                }
-                for (int s = 0; s < mesh.SubmeshCount; s++)
-                {
-                    var list = triangles[SlotOf(r.GetColor(s), team)];
-                    foreach (int index in mesh.GetTriangles(s)) list.Add(first + index);
+                    var (mesh, meshToLocal) = r.Resolve();
+                    if (mesh == null || mesh.Vertices.Length == 0) continue;
+                    anyFar |= mesh.Far != null;
+                    if (far && mesh.Far != null) mesh = mesh.Far;
+                    var toPart = meshToLocal * r.Transform.LocalToWorld * worldToPart;
+                    Matrix4x4.Invert(toPart, out var inverse);
+                    var normalMatrix = Matrix4x4.Transpose(inverse);
+                    int first = vertices.Count;
+                    var v = mesh.Vertices;
+                    var n = mesh.Normals;
+                    for (int i = 0; i < v.Length; i++)
+                    {
+                        vertices.Add(Vector3.Transform(v[i], toPart));
+                        normals.Add(MathX.SafeNormalize(Vector3.TransformNormal(i < n.Length ? n[i] : Vector3.UnitY, normalMatrix)));
+                    }
+                    for (int s = 0; s < mesh.SubmeshCount; s++)
+                    {
+                        var list = triangles[SlotOf(r.GetColor(s), team)];
+                        foreach (int index in mesh.GetTriangles(s)) list.Add(first + index);
+                    }
                 }
             }
+            var merged = new Mesh(key) { Vertices = [.. vertices], Normals = [.. normals] };
+            merged.SubmeshCount = Math.Max(1, triangles.Count);
+            for (int s = 0; s < triangles.Count; s++) merged.SetTriangles([.. triangles[s]], s);
+            return merged;
         }
-        var merged = new Mesh(key) { Vertices = [.. vertices], Normals = [.. normals] };
-        merged.SubmeshCount = Math.Max(1, triangles.Count);
-        for (int s = 0; s < triangles.Count; s++) merged.SetTriangles([.. triangles[s]], s);
-        return new Folded(merged, [.. colors], teamSlot, names);
     }
 
     /// <summary>Puts the merged mesh on the part in the pieces' place, with this unit's side colour in the team slot.</summary>

@@ -136,4 +136,30 @@ public class CameraTests
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) < eps;
         public int GetHashCode(Vector3 v) => 0;
     }
+
+    // The merged drawing leaves out what is wholly out of sight: for a turned and tilted camera, a point is
+    // outside the view's sides and near end exactly when the camera puts it off the picture or behind it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheViewsSidesLeaveOutWhatTheCameraPutsOffThePicture(bool ortho)
+    {
+        using var t = new TestHost();
+        var cam = MakeCamera(new Vector3(2, 7, -9), new Vector3(-3, 0, 4), ortho);
+        var seen = RaylibBackend.MergeView.For(cam);
+        var random = new Random(3);
+        int inside = 0, outside = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            var p = new Vector3(random.NextSingle() * 24 - 15, random.NextSingle() * 20 - 8, random.NextSingle() * 40 - 16);
+            var v = cam.WorldToViewportPoint(p);
+            // Points on an edge could go either way by rounding.
+            float edge = MathF.Min(MathF.Min(MathF.Abs(v.X), MathF.Abs(v.X - 1)), MathF.Min(MathF.Abs(v.Y), MathF.Abs(v.Y - 1)));
+            if (edge < 1e-3f || MathF.Abs(v.Z - cam.NearClip) < 1e-3f) continue;
+            bool off = v.Z < cam.NearClip || v.X < 0 || v.X > 1 || v.Y < 0 || v.Y > 1;
+            Assert.True(off == seen.Outside(p, 0), $"{p}: viewport {v}, the view says {(off ? "inside" : "outside")}");
+            if (off) outside++; else inside++;
+        }
+        Assert.True(inside > 200 && outside > 200, $"{inside} inside, {outside} outside");
+    }
 }

@@ -10,7 +10,7 @@ namespace Tests.Rendering;
 [Collection("Engine")]
 public class MeshTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "sphere", "cylinder", "capsule", "plane" };
+    public static TheoryData<string> Shapes => new() { "box", "sphere", "cylinder", "capsule", "plane", "far sphere", "far cylinder", "far capsule" };
 
     static Mesh Get(string name) => name switch
     {
@@ -18,8 +18,24 @@ public class MeshTests
         "sphere" => PrimitiveMeshes.UnitSphere,
         "cylinder" => PrimitiveMeshes.UnitCylinder,
         "capsule" => PrimitiveMeshes.Capsule(0.2f, 1.0f),
+        _ when name.StartsWith("far ", StringComparison.Ordinal) => Get(name[4..]).Far!,
         _ => PrimitiveMeshes.UnitPlane,
     };
+
+    // A far copy stands in for its mesh on the screen: the same size, fewer triangles.
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("cylinder")]
+    [InlineData("capsule")]
+    public void AFarCopyIsTheSameShapeWithFewerTriangles(string shape)
+    {
+        var near = Get(shape);
+        var far = near.Far;
+        Assert.NotNull(far);
+        Assert.Equal(near.Reach, far.Reach, 3);
+        Assert.True(far.GetTriangles().Length * 2 <= near.GetTriangles().Length, $"{far.GetTriangles().Length / 3} far triangles for {near.GetTriangles().Length / 3}");
+        Assert.Null(PrimitiveMeshes.UnitBox.Far);
+    }
 
     // Culling keeps only front faces, so a triangle wound inwards would be a hole in the figure.
     [Theory]
@@ -34,7 +50,7 @@ public class MeshTests
             var a = mesh.Vertices[tris[i]]; var b = mesh.Vertices[tris[i + 1]]; var c = mesh.Vertices[tris[i + 2]];
             var normal = Vector3.Cross(b - a, c - a);
             var centre = (a + b + c) / 3;
-            var outward = shape == "plane" ? Vector3.UnitY : shape == "capsule" ? CapsuleOutward(centre, 0.2f, 1.0f) : centre;
+            var outward = shape == "plane" ? Vector3.UnitY : shape.EndsWith("capsule", StringComparison.Ordinal) ? CapsuleOutward(centre, 0.2f, 1.0f) : centre;
             Assert.True(Vector3.Dot(normal, outward) > 0, $"{shape} triangle {i / 3} faces inwards");
             Assert.Equal(1f, mesh.Normals[tris[i]].Length(), 3);
         }

@@ -99,6 +99,18 @@ public sealed class CharacterCombineTests(ITestOutputHelper output)
         static HashSet<Mesh> Meshes(IEnumerable<SceneObject> parts) =>
             [.. parts.SelectMany(p => p.GetComponentsInChildren<MeshRenderer>()).Where(r => r.Object.Name.EndsWith(".Outfit", StringComparison.Ordinal)).Select(r => r.Mesh!)];
         Assert.Equal(Meshes(Parts(folded)), Meshes(Parts(friend)));
+        // Where a merged part has a far copy, it keeps the colour slots, each with fewer triangles, and stays in the part's reach.
+        var withFar = Meshes(Parts(folded)).Where(m => m.Far != null).ToList();
+        Assert.NotEmpty(withFar);
+        foreach (var m in withFar)
+        {
+            Assert.Equal(m.SubmeshCount, m.Far!.SubmeshCount);
+            for (int s = 0; s < m.SubmeshCount; s++)
+                Assert.InRange(m.Far.GetTriangles(s).Length, Math.Min(1, m.GetTriangles(s).Length), m.GetTriangles(s).Length);
+            int Total(Mesh mesh) => Enumerable.Range(0, mesh.SubmeshCount).Sum(s => mesh.GetTriangles(s).Length);
+            Assert.True(Total(m.Far) < Total(m), $"{m.Name}: {Total(m.Far) / 3} far triangles for {Total(m) / 3}");
+            Assert.True(m.Far.Reach <= m.Reach * 1.01f, $"{m.Name}: far reach {m.Far.Reach}, full {m.Reach}");
+        }
         Assert.DoesNotContain(Parts(friend).SelectMany(p => p.GetComponentsInChildren<MeshRenderer>()), r => r.Colors.Contains(red));
     }
 
