@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Bench.Battle;
 using Engine.Jobs;
 using Engine.Physics;
@@ -74,6 +75,16 @@ internal sealed unsafe class StepRecorder : IStepRecorder
         public readonly (ushort Offset, ushort Length)[] Fields = fields;
         public readonly int[] SteppedFields = stepped;
         public readonly string[] Skipped = skipped;
+
+        /// <summary>All ones over the recorded fields' bytes past the header, zero elsewhere: one compare finds whether any changed.</summary>
+        public readonly byte[] Mask = MaskOf(size - RawBattleWorld.HeaderBytes, fields);
+
+        static byte[] MaskOf(int length, (ushort Offset, ushort Length)[] fields)
+        {
+            var mask = new byte[length];
+            foreach (var (o, l) in fields) mask.AsSpan(o, l).Fill(0xFF);
+            return mask;
+        }
     }
 
     /// <summary>Fields the solver fills in before it reads them in each step, whatever they held.</summary>
@@ -96,6 +107,11 @@ internal sealed unsafe class StepRecorder : IStepRecorder
     bool[] small = [];
     Layout[] layouts = [];
     int[] snapOffsets = [];
+
+    // The recorded fields the step writes, flat in ours' order (constraint, offset past the header,
+    // length), and where each chunk's start among them.
+    int[] steppedConstraint = [], steppedChunkStart = [];
+    ushort[] steppedOffset = [], steppedLength = [];
 
     // What the last step left (ours): bodies and the constraints' recorded fields (at their own offsets).
     BodyValues[] bodySnap = [];
@@ -223,6 +239,24 @@ internal sealed unsafe class StepRecorder : IStepRecorder
             layouts[i] = layout;
             snapOffsets[i + 1] = snapOffsets[i] + layout.Size - RawBattleWorld.HeaderBytes;
         }
+        var sc = new List<int>();
+        var so = new List<ushort>();
+        var sl = new List<ushort>();
+        steppedChunkStart = new int[ChunkCount + 1];
+        for (int i = 0; i < nc; i++)
+        {
+            if (i % Chunk == 0) steppedChunkStart[i / Chunk] = sc.Count;
+            foreach (int f in layouts[i].SteppedFields)
+            {
+                sc.Add(i);
+                so.Add(layouts[i].Fields[f].Offset);
+                sl.Add(layouts[i].Fields[f].Length);
+            }
+        }
+        for (int k = (nc + Chunk - 1) / Chunk; k < steppedChunkStart.Length; k++) steppedChunkStart[k] = sc.Count;
+        steppedConstraint = [.. sc];
+        steppedOffset = [.. so];
+        steppedLength = [.. sl];
         bodySnap = new BodyValues[nb];
         constraintSnap = new byte[snapOffsets[nc]];
         enabledSnap = new bool[nc];
@@ -344,25 +378,27 @@ internal sealed unsafe class StepRecorder : IStepRecorder
             int from = chunk * Chunk;
             int to = Math.Min(r.oursBodies.Length, from + Chunk);
             for (int i = from; i < to; i++) r.bodySnap[i] = r.Read(i);
+            if (!Whole)
+            {
+                fixed (byte* snapBase = r.constraintSnap)
+                {
+                    for (int k = r.steppedChunkStart[chunk], end = r.steppedChunkStart[chunk + 1]; k < end; k++)
+                    {
+                        int i = r.steppedConstraint[k], o = r.steppedOffset[k];
+                        byte* past = Data(r.oursConstraintData[i]) + RawBattleWorld.HeaderBytes;
+                        Unsafe.CopyBlockUnaligned(snapBase + r.snapOffsets[i] + o, past + o, r.steppedLength[k]);
+                    }
+                }
+                return;
+            }
             to = Math.Min(r.oursConstraints.Length, from + Chunk);
             for (int i = from; i < to; i++)
             {
                 var layout = r.layouts[i];
                 byte* data = Data(r.oursConstraintData[i]);
                 int length = layout.Size - RawBattleWorld.HeaderBytes;
-                var now = new ReadOnlySpan<byte>(data + RawBattleWorld.HeaderBytes, length);
-                var snap = r.constraintSnap.AsSpan(r.snapOffsets[i], length);
-                if (Whole)
-                {
-                    now.CopyTo(snap);
-                    r.enabledSnap[i] = IsEnabled(data, r.small[i]);
-                    continue;
-                }
-                foreach (int f in layout.SteppedFields)
-                {
-                    var (o, l) = layout.Fields[f];
-                    now.Slice(o, l).CopyTo(snap.Slice(o, l));
-                }
+                new ReadOnlySpan<byte>(data + RawBattleWorld.HeaderBytes, length).CopyTo(r.constraintSnap.AsSpan(r.snapOffsets[i], length));
+                r.enabledSnap[i] = IsEnabled(data, r.small[i]);
             }
         }
     }
@@ -404,6 +440,13 @@ internal sealed unsafe class StepRecorder : IStepRecorder
                 byte* data = Data(r.oursConstraintData[i]);
                 byte* past = data + RawBattleWorld.HeaderBytes;
                 var snap = r.constraintSnap.AsSpan(r.snapOffsets[i], layout.Size - RawBattleWorld.HeaderBytes);
+                bool enabled = IsEnabled(data, r.small[i]);
+                if (enabled != r.enabledSnap[i])
+                {
+                    r.enabledSnap[i] = enabled;
+                    r.scratchEnables[enableBase + ne++] = new EnableWrite { Constraint = i, Enabled = enabled };
+                }
+                if (!Differs(past, snap, layout.Mask)) continue;
                 var fields = layout.Fields;
                 for (int f = 0; f < fields.Length; f++)
                 {
@@ -417,17 +460,34 @@ internal sealed unsafe class StepRecorder : IStepRecorder
                     writes[writeBase + nc++] = new ConstraintWrite { Constraint = i, Offset = o, Length = l, Payload = np };
                     np += l;
                 }
-                bool enabled = IsEnabled(data, r.small[i]);
-                if (enabled != r.enabledSnap[i])
-                {
-                    r.enabledSnap[i] = enabled;
-                    r.scratchEnables[enableBase + ne++] = new EnableWrite { Constraint = i, Enabled = enabled };
-                }
             }
             r.chunkConstraints[chunk] = nc;
             r.chunkPayload[chunk] = np;
             r.chunkEnables[chunk] = ne;
         }
+    }
+
+    /// <summary>Whether any byte under the mask differs between the data and its snapshot (lengths are the mask's).</summary>
+    static bool Differs(byte* data, Span<byte> snap, byte[] mask)
+    {
+        int n = mask.Length, k = 0;
+        fixed (byte* s = snap)
+        fixed (byte* m = mask)
+        {
+            if (Vector256.IsHardwareAccelerated)
+            {
+                for (; k + 32 <= n; k += 32)
+                {
+                    var d = (Vector256.Load(data + k) ^ Vector256.Load(s + k)) & Vector256.Load(m + k);
+                    if (d != Vector256<byte>.Zero) return true;
+                }
+            }
+            for (; k + 8 <= n; k += 8)
+                if (((Unsafe.ReadUnaligned<ulong>(data + k) ^ Unsafe.ReadUnaligned<ulong>(s + k)) & Unsafe.ReadUnaligned<ulong>(m + k)) != 0) return true;
+            for (; k < n; k++)
+                if (((data[k] ^ s[k]) & m[k]) != 0) return true;
+        }
+        return false;
     }
 
     void Record()

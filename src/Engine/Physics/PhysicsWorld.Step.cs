@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Jobs;
+using Engine.Logging;
 using Engine.Timing;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -64,7 +67,7 @@ internal sealed partial class PhysicsWorld
         {
             J.Step(dt, Physics.MultiThreaded);
             if (J.DynamicTree.HashSetInfo.Item2 > Physics.PairsPerContactBeforePruning * Math.Max(256, ActiveContactCount))
-                for (int k = 0; k < Physics.PairPruningPasses; k++) J.DynamicTree.Update(Physics.MultiThreaded, dt);
+                PrunePairs(dt);
         }
         finally { JobSystem.WorldStepping = false; }
         long t2 = Stopwatch.GetTimestamp();
@@ -93,6 +96,35 @@ internal sealed partial class PhysicsWorld
         SectionTicks[(int)StepSection.AfterStep] += t4 - t3;
         LastStepTicks = t4 - stepStart;
     }
+
+    /// <summary>
+    /// The extra passes over the tree's pair set (see <see cref="Physics.PairPruningPasses"/>). The
+    /// first is the tree's whole update: it files the shapes the step moved, so that the casts
+    /// between steps see them where they are. Nothing moves after it, so the passes after it only
+    /// drop parted pairs, without boxing every shape again first (a crowd's boxes cost far more
+    /// than the pruning). Where this Jitter2 has no pruning of its own to call, every pass is a
+    /// whole update.
+    /// </summary>
+    void PrunePairs(float dt)
+    {
+        var tree = J.DynamicTree;
+        for (int k = 0; k < Physics.PairPruningPasses; k++)
+        {
+            if (k == 0 || !pruneOnly) { tree.Update(Physics.MultiThreaded, dt); continue; }
+            try { PruneInvalidPairs(tree); }
+            catch (MissingMethodException)
+            {
+                pruneOnly = false;
+                Log.Warning("Physics", "this Jitter2 cannot prune its tree's pairs alone; the extra passes update the whole tree");
+                tree.Update(Physics.MultiThreaded, dt);
+            }
+        }
+    }
+
+    static bool pruneOnly = true;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "PruneInvalidPairs")]
+    static extern void PruneInvalidPairs(DynamicTree tree);
 
     /// <summary>
     /// Turns the queued forces into velocity changes. An army queues thousands a step (the up force,

@@ -109,7 +109,16 @@ public class ActorHandler : BatchBehaviour
 
     public override void OnFixedUpdate()
     {
-        if (mIdle) return;
+        if (StepOnPool()) FinishStep();
+    }
+
+    /// <summary>
+    /// The step's part that touches only this unit (its bottom marker, timers and attack reach), which
+    /// the batch runs for a crowd on the worker threads; true when <see cref="FinishStep"/> must follow.
+    /// </summary>
+    internal bool StepOnPool()
+    {
+        if (mIdle) return false;
         if (Bottom != null && Bottom != Transform)
         {
             Bottom.Position = FeetPosition;
@@ -118,13 +127,7 @@ public class ActorHandler : BatchBehaviour
         float dt = GameTime.FixedDelta;
         lifeCounter += dt;
         peopleTargetingMeValue = peopleTargetingMeValue > 0 ? peopleTargetingMeValue - dt : 0;
-        if (dead) return;
-        if (target != null && !target.Object.IsDestroyed)
-        {
-            var d = target.Position - Position;
-            distanceToTarget = d.Length();
-            enemyDir = distanceToTarget > 0 ? d / distanceToTarget : Vector3.Zero;
-        }
+        if (dead) return false;
         for (int i = attacks.Length - 1; i >= 0; i--)
         {
             if (!attacks[i].IsAttackReady) continue;
@@ -132,6 +135,16 @@ public class ActorHandler : BatchBehaviour
             if (Owner != null) Owner.FindTargetMode = attacks[i].FindTargetMode;
             break;
         }
+        return target != null;
+    }
+
+    /// <summary>The step's part that reads another unit (where the target is), on the main thread after every unit's own part.</summary>
+    internal void FinishStep()
+    {
+        if (target == null || target.Object.IsDestroyed) return;
+        var d = target.Position - Position;
+        distanceToTarget = d.Length();
+        enemyDir = distanceToTarget > 0 ? d / distanceToTarget : Vector3.Zero;
     }
 
     /// <summary>Starts the first attack (smallest reach first) that reaches the distance and is ready.</summary>

@@ -189,10 +189,12 @@ public sealed class BatchBehaviourManager : Behaviour
         var walked = batchBehaviours;
         int typeCount = batchTypes.Count;
         int ragdolls = batchTypes.IndexOf(typeof(RagdollAnim));
+        int handlers = batchTypes.IndexOf(typeof(ActorHandler));
         for (int index = 0; index < typeCount; index++)
         {
             if (!walked.TryGetValue(index, out var inner)) continue;
-            if (index != ragdolls || !StepRagdollsOnPool(inner))
+            bool pooled = index == ragdolls ? StepRagdollsOnPool(inner) : index == handlers && StepHandlersOnPool(inner);
+            if (!pooled)
             {
                 foreach (var behaviour in inner.Values)
                 {
@@ -253,13 +255,7 @@ public sealed class BatchBehaviourManager : Behaviour
         stepped.Clear();
         foreach (var behaviour in inner.Values) stepped.Add((RagdollAnim)behaviour);
         int n = stepped.Count;
-        if (finishes.Length < n)
-        {
-            finishes = new bool[n];
-            failures = new Exception?[n];
-            upBodies = new Rigidbody?[2 * n];
-            upForces = new Vector3[2 * n];
-        }
+        SizeStepArrays(n);
         var job = new RagdollStepJob { Manager = this };
         JobSystem.ParallelFor(ref job, n, 16);
         Physics.AddForces(upBodies, upForces, 2 * n);
@@ -279,6 +275,63 @@ public sealed class BatchBehaviourManager : Behaviour
         Array.Clear(upBodies, 0, 2 * n);
         stepped.Clear();
         return true;
+    }
+
+    void SizeStepArrays(int n)
+    {
+        if (finishes.Length >= n) return;
+        finishes = new bool[n];
+        failures = new Exception?[n];
+        upBodies = new Rigidbody?[2 * n];
+        upForces = new Vector3[2 * n];
+    }
+
+    readonly List<ActorHandler> handlersStepped = [];
+
+    /// <summary>
+    /// Steps every installed unit handler's own part at once on the worker threads
+    /// (<see cref="ActorHandler.StepOnPool"/>), then, in the handlers' order here, the part that
+    /// reads the unit's target. False (nothing done) when the crowd is small or the pool may not be used.
+    /// </summary>
+    bool StepHandlersOnPool(Dictionary<int, BatchBehaviour> inner)
+    {
+        if (!Pooled(inner.Count)) return false;
+        handlersStepped.Clear();
+        foreach (var behaviour in inner.Values) handlersStepped.Add((ActorHandler)behaviour);
+        int n = handlersStepped.Count;
+        SizeStepArrays(n);
+        var job = new HandlerStepJob { Manager = this };
+        JobSystem.ParallelFor(ref job, n, 16);
+        for (int i = 0; i < n; i++)
+        {
+            var handler = handlersStepped[i];
+            if (failures[i] is { } failed)
+            {
+                failures[i] = null;
+                Log.Error(handler.Name, $"{handler.GetType().Name}.OnFixedUpdate failed: {failed.Message}", failed);
+                continue;
+            }
+            if (!finishes[i]) continue;
+            try { handler.FinishStep(); }
+            catch (Exception ex) { Log.Error(handler.Name, $"{handler.GetType().Name}.OnFixedUpdate failed: {ex.Message}", ex); }
+        }
+        handlersStepped.Clear();
+        return true;
+    }
+
+    struct HandlerStepJob : IJobParallelFor
+    {
+        public BatchBehaviourManager Manager;
+
+        public readonly void Execute(int i)
+        {
+            var m = Manager;
+            var handler = m.handlersStepped[i];
+            m.finishes[i] = false;
+            if (!Component.IsAlive(handler)) return;
+            try { m.finishes[i] = handler.StepOnPool(); }
+            catch (Exception ex) { m.failures[i] = ex; }
+        }
     }
 
     struct RagdollStepJob : IJobParallelFor
