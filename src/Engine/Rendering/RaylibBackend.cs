@@ -500,11 +500,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.SetCullFace(RlCullFaceFront);
 
         SetLight(camera);
-        // Where the picture is seen from, for dropping the faces that look away from it (perspective only).
-        var viewToWorld = Matrix4x4.Identity;
-        bool cull = !camera.Orthographic && Matrix4x4.Invert(view, out viewToWorld);
-        var eye = viewToWorld.Translation;
-        var seen = new MergeView(eye, cull, view * projection, camera.Orthographic ? 0f : FarPixels / MathF.Max(1e-6f, projection.M22 * camera.PixelHeight * 0.5f));
+        var seen = MergeView.For(camera, FarPixels);
         bool depthWrites = true;
         chunksUsed = 0;
         foreach (var (key, batch) in batches.InDrawOrder())
@@ -607,7 +603,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         // Left, right, bottom, top and near, each pointing into the view: a point p is inside when Dot(N, p) + D >= 0.
         readonly Plane left, right, bottom, top, nearEnd;
 
-        public MergeView(Vector3 eye, bool cull, Matrix4x4 worldToClip, float farReach)
+        MergeView(Vector3 eye, bool cull, Matrix4x4 worldToClip, float farReach)
         {
             Eye = eye;
             Cull = cull;
@@ -620,12 +616,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             left = Side(w + x); right = Side(w - x); bottom = Side(w + y); top = Side(w - y); nearEnd = Side(w + z);
         }
 
-        /// <summary>The camera's view as its pictures are drawn (faces culled in perspective only).</summary>
-        internal static MergeView For(Camera camera)
+        /// <summary>
+        /// The camera's view as its pictures are drawn: faces that look away are dropped in perspective
+        /// only, and there an instance whose reach covers at most <paramref name="farPixels"/> is drawn far.
+        /// </summary>
+        internal static MergeView For(Camera camera, float farPixels = 0f)
         {
             var view = camera.DrawViewMatrix;
-            bool cull = !camera.Orthographic & Matrix4x4.Invert(view, out var viewToWorld);
-            return new MergeView(viewToWorld.Translation, cull, view * camera.DrawProjectionMatrix, 0f);
+            var projection = camera.DrawProjectionMatrix;
+            var viewToWorld = Matrix4x4.Identity;
+            bool cull = !camera.Orthographic && Matrix4x4.Invert(view, out viewToWorld);
+            float farReach = camera.Orthographic ? 0f : farPixels / MathF.Max(1e-6f, projection.M22 * camera.PixelHeight * 0.5f);
+            return new MergeView(viewToWorld.Translation, cull, view * projection, farReach);
         }
 
         static Plane Side(Vector4 v)
