@@ -22,14 +22,14 @@ public sealed class Mesh
     public Vector3[] Vertices
     {
         get => vertices;
-        set { vertices = value ?? []; Version++; }
+        set { vertices = value ?? []; Changed(); }
     }
 
     /// <summary>Vertex normals (unit length, one per vertex); see <see cref="RecalculateNormals"/>.</summary>
     public Vector3[] Normals
     {
         get => normals;
-        set { normals = value ?? []; Version++; }
+        set { normals = value ?? []; Changed(); }
     }
 
     /// <summary>
@@ -39,7 +39,7 @@ public sealed class Mesh
     public Vector2[] Uvs
     {
         get => uvs;
-        set { uvs = value ?? []; Version++; }
+        set { uvs = value ?? []; Changed(); }
     }
 
     /// <summary>Number of triangle lists, each drawn with its own colour slot.</summary>
@@ -51,8 +51,15 @@ public sealed class Mesh
             int n = Math.Max(1, value);
             while (submeshes.Count < n) submeshes.Add([]);
             if (submeshes.Count > n) submeshes.RemoveRange(n, submeshes.Count - n);
-            Version++;
+            Changed();
         }
+    }
+
+    /// <summary>A change to the mesh: the window uploads it again, and a far copy made of what it was no longer stands for it.</summary>
+    void Changed()
+    {
+        Version++;
+        Far = null;
     }
 
     /// <summary>Bumped on every change, so that the window re-uploads the mesh.</summary>
@@ -70,7 +77,7 @@ public sealed class Mesh
             if ((uint)i >= (uint)vertices.Length) throw new ArgumentOutOfRangeException(nameof(triangles), $"index {i} names no vertex (there are {vertices.Length})");
         if (submesh >= submeshes.Count) SubmeshCount = submesh + 1;
         submeshes[submesh] = triangles;
-        Version++;
+        Changed();
     }
 
     /// <summary>Smooth normals from the triangles (area-weighted average of the faces around each vertex).</summary>
@@ -90,7 +97,8 @@ public sealed class Mesh
 
     /// <summary>
     /// A coarser copy of the same shape (the same submeshes, fewer triangles), drawn in this one's place
-    /// where the shape covers so few pixels on the screen that the two would look alike; null when there is none.
+    /// where the shape covers so few pixels on the screen that the two would look alike; null when there is
+    /// none. A change to this mesh drops it.
     /// </summary>
     public Mesh? Far { get; set; }
 

@@ -56,6 +56,18 @@ public class MeshTests
         }
     }
 
+    // A far copy is made of the mesh as it was: once the mesh changes it is dropped, not drawn in the new shape's place.
+    [Fact]
+    public void ChangingAMeshDropsItsFarCopy()
+    {
+        var mesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY] };
+        mesh.SetTriangles([0, 1, 2]);
+        mesh.WithFar(new Mesh());
+        mesh.Vertices = [Vector3.Zero, 2 * Vector3.UnitX, 2 * Vector3.UnitY];
+        Assert.Null(mesh.Far);
+        Assert.Equal(2f, mesh.Reach);
+    }
+
     static Vector3 CapsuleOutward(Vector3 p, float r, float h)
     {
         float half = h / 2 - r;
