@@ -556,7 +556,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>Whether groups are merged at all (off: every group is one instanced draw, as tests compare).</summary>
     internal bool Merging { get; set; } = true;
 
-    /// <summary>Instances drawn merged since the window opened.</summary>
+    /// <summary>Instances of merged groups since the window opened (those left out as out of sight included).</summary>
     internal long MergedInstances { get; private set; }
 
     /// <summary>Whether small-on-screen instances of a merged group are drawn with their mesh's far copy (off: always the mesh itself, as tests compare).</summary>

@@ -200,7 +200,7 @@ public sealed class BatchBehaviourManager : Behaviour
                 {
                     if (!Component.IsAlive(behaviour)) continue;
                     try { behaviour.OnFixedUpdate(); }
-                    catch (Exception ex) { Log.Error(behaviour.Name, $"{behaviour.GetType().Name}.OnFixedUpdate failed: {ex.Message}", ex); }
+                    catch (Exception ex) { StepFailed(behaviour, ex); }
                 }
             }
             long t2 = Stopwatch.GetTimestamp();
@@ -259,23 +259,35 @@ public sealed class BatchBehaviourManager : Behaviour
         var job = new RagdollStepJob { Manager = this };
         JobSystem.ParallelFor(ref job, n, 16);
         Physics.AddForces(upBodies, upForces, 2 * n);
-        for (int i = 0; i < n; i++)
-        {
-            var anim = stepped[i];
-            if (failures[i] is { } failed)
-            {
-                failures[i] = null;
-                Log.Error(anim.Name, $"{anim.GetType().Name}.OnFixedUpdate failed: {failed.Message}", failed);
-                continue;
-            }
-            if (!finishes[i]) continue;
-            try { anim.FinishStep(); }
-            catch (Exception ex) { Log.Error(anim.Name, $"{anim.GetType().Name}.OnFixedUpdate failed: {ex.Message}", ex); }
-        }
+        FinishPooled(stepped, static anim => anim.FinishStep());
         Array.Clear(upBodies, 0, 2 * n);
         stepped.Clear();
         return true;
     }
+
+    /// <summary>
+    /// After a pooled step, in the list's order: logs each behaviour whose part on the pool failed, and
+    /// runs <paramref name="finish"/> (the part that must run here) for each whose part asked for it.
+    /// </summary>
+    void FinishPooled<T>(List<T> pooled, Action<T> finish) where T : BatchBehaviour
+    {
+        for (int i = 0; i < pooled.Count; i++)
+        {
+            var behaviour = pooled[i];
+            if (failures[i] is { } failed)
+            {
+                failures[i] = null;
+                StepFailed(behaviour, failed);
+                continue;
+            }
+            if (!finishes[i]) continue;
+            try { finish(behaviour); }
+            catch (Exception ex) { StepFailed(behaviour, ex); }
+        }
+    }
+
+    static void StepFailed(BatchBehaviour behaviour, Exception ex) =>
+        Log.Error(behaviour.Name, $"{behaviour.GetType().Name}.OnFixedUpdate failed: {ex.Message}", ex);
 
     void SizeStepArrays(int n)
     {
@@ -302,19 +314,7 @@ public sealed class BatchBehaviourManager : Behaviour
         SizeStepArrays(n);
         var job = new HandlerStepJob { Manager = this };
         JobSystem.ParallelFor(ref job, n, 16);
-        for (int i = 0; i < n; i++)
-        {
-            var handler = handlersStepped[i];
-            if (failures[i] is { } failed)
-            {
-                failures[i] = null;
-                Log.Error(handler.Name, $"{handler.GetType().Name}.OnFixedUpdate failed: {failed.Message}", failed);
-                continue;
-            }
-            if (!finishes[i]) continue;
-            try { handler.FinishStep(); }
-            catch (Exception ex) { Log.Error(handler.Name, $"{handler.GetType().Name}.OnFixedUpdate failed: {ex.Message}", ex); }
-        }
+        FinishPooled(handlersStepped, static handler => handler.FinishStep());
         handlersStepped.Clear();
         return true;
     }

@@ -24,12 +24,7 @@ public sealed class MergedDrawTests
         var random = new Random(7);
         for (int i = 0; i < 120; i++)
         {
-            var r = new SceneObject("Piece" + i).AddComponent<MeshRenderer>();
-            r.Shape = (i % 3) switch { 0 => PrimitiveShape.Sphere, 1 => PrimitiveShape.Capsule, _ => PrimitiveShape.Box };
-            r.Radius = 0.35f;
-            r.Height = 1.2f;
-            r.Size = new Vector3(0.6f, 0.9f, 0.4f);
-            r.Color = i % 2 == 0 ? Color.FromBytes(58, 111, 224) : Color.FromBytes(216, 66, 58);
+            var r = Piece("Piece", i);
             r.Transform.Position = new Vector3(random.NextSingle() * 10 - 5, random.NextSingle() * 1.5f, random.NextSingle() * 8 - 4);
             r.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6, random.NextSingle() * 6, random.NextSingle() * 6);
         }
@@ -50,21 +45,25 @@ public sealed class MergedDrawTests
             dot.Transform.Position = new Vector3(i % 30 * 0.4f - 6f, 0.1f, 4.5f + i / 30 * 0.3f);
         }
         for (int i = 0; i < OutOfSight; i++)
-        {
-            var r = new SceneObject("Unseen" + i).AddComponent<MeshRenderer>();
-            r.Shape = (i % 3) switch { 0 => PrimitiveShape.Sphere, 1 => PrimitiveShape.Capsule, _ => PrimitiveShape.Box };
-            r.Radius = 0.35f;
-            r.Height = 1.2f;
-            r.Size = new Vector3(0.6f, 0.9f, 0.4f);
-            r.Color = i % 2 == 0 ? Color.FromBytes(58, 111, 224) : Color.FromBytes(216, 66, 58);
-            r.Transform.Position = (i % 3) switch { 0 => new Vector3(-25, 1, i * 0.3f), 1 => new Vector3(25, 1, i * 0.3f), _ => new Vector3(i * 0.3f - 3, 6, -14) };
-        }
+            Piece("Unseen", i).Transform.Position = (i % 3) switch { 0 => new Vector3(-25, 1, i * 0.3f), 1 => new Vector3(25, 1, i * 0.3f), _ => new Vector3(i * 0.3f - 3, 6, -14) };
         var lone = new SceneObject("Lone").AddComponent<MeshRenderer>();
         lone.Color = Color.FromBytes(40, 160, 60);
         lone.Transform.Position = new Vector3(0, 0.5f, -2);
     }
 
     const int OutOfSight = 30;
+
+    /// <summary>The crowd's <paramref name="i"/>th shape: a sphere, capsule or box in turn, blue or red in turn, at the origin.</summary>
+    static MeshRenderer Piece(string name, int i)
+    {
+        var r = new SceneObject(name + i).AddComponent<MeshRenderer>();
+        r.Shape = (i % 3) switch { 0 => PrimitiveShape.Sphere, 1 => PrimitiveShape.Capsule, _ => PrimitiveShape.Box };
+        r.Radius = 0.35f;
+        r.Height = 1.2f;
+        r.Size = new Vector3(0.6f, 0.9f, 0.4f);
+        r.Color = i % 2 == 0 ? Color.FromBytes(58, 111, 224) : Color.FromBytes(216, 66, 58);
+        return r;
+    }
 
     static PngImage Shot(TestHost t, string file)
     {
